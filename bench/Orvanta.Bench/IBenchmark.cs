@@ -1,0 +1,7 @@
+namespace Orvanta.Bench;
+
+public interface IBenchmark
+{
+    string Name { get; }
+    void Run();
+}

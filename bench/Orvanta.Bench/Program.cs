@@ -1,0 +1,14 @@
+using Orvanta.Bench;
+
+// Each benchmark prints its own lines; pass names to run only some (e.g. "frame-loop").
+var benchmarks = new IBenchmark[]
+{
+    new FrameLoopBenchmark(),
+};
+var wanted = args.Length == 0 ? null : new HashSet<string>(args);
+foreach (var benchmark in benchmarks)
+{
+    if (wanted is not null && !wanted.Contains(benchmark.Name)) continue;
+    Console.WriteLine($"== {benchmark.Name}");
+    benchmark.Run();
+}

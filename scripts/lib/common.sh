@@ -1,0 +1,46 @@
+# Shared by the run, test and bench scripts: find the checkout, install what a fresh Debian machine lacks.
+set -euo pipefail
+
+ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+
+# Debian packages the app and its tests use: ffmpeg for export, Xvfb for the window under test,
+# Mesa for software OpenGL, X11 libraries for the window, fontconfig and a font, zenity for file panels.
+APT_PACKAGES=(
+  ffmpeg xvfb xauth
+  libgl1 libgl1-mesa-dri libglx-mesa0 libegl1
+  libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6 libxrender1 libxfixes3
+  libasound2
+  fontconfig fonts-dejavu-core
+  zenity
+)
+
+if [ "$(id -u)" -eq 0 ]; then SUDO=(); else SUDO=(sudo); fi
+_apt_updated=0
+
+ensure_apt() {
+  local missing=() p
+  for p in "$@"; do
+    dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+  done
+  [ ${#missing[@]} -eq 0 ] && return 0
+  if ! command -v apt-get >/dev/null; then
+    echo "These packages are missing and there is no apt-get to install them: ${missing[*]}" >&2
+    return 1
+  fi
+  echo "Installing: ${missing[*]}"
+  if [ $_apt_updated -eq 0 ]; then "${SUDO[@]}" apt-get update -qq; _apt_updated=1; fi
+  "${SUDO[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}"
+}
+
+ensure_dotnet() {
+  if ! command -v dotnet >/dev/null || ! dotnet --list-sdks | grep -q '^10\.'; then
+    echo "The .NET 10 SDK is needed (dotnet on PATH); install it and run this again." >&2
+    exit 1
+  fi
+}
+
+ensure_all() {
+  ensure_dotnet
+  ensure_apt "${APT_PACKAGES[@]}"
+}

@@ -1,0 +1,76 @@
+namespace Orvanta.Engine;
+
+/// <summary>
+/// The frame loop without window, GPU or audio device, on a manual clock that tests advance.
+/// Each frame moves the clock by <see cref="FrameDuration"/> and runs the world once.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly string? _ownedRoot;
+
+    public HeadlessHost(PlatformProfile profile = PlatformProfile.Desktop, AppPaths? paths = null, bool rethrowComponentExceptions = true)
+    {
+        if (paths is null)
+        {
+            _ownedRoot = Path.Combine(Path.GetTempPath(), "orvanta-test-" + Guid.NewGuid().ToString("N"));
+            paths = AppPaths.UnderRoot(_ownedRoot);
+        }
+        paths.EnsureCreated();
+        Clock = new ManualClock();
+        World = new World(new WorldOptions
+        {
+            Clock = Clock,
+            Paths = paths,
+            Platform = new PlatformInfo(profile),
+            Log = new Log(Path.Combine(paths.PersistentDataPath, "Logs", "orvanta.log"), writeToConsole: false),
+            RethrowComponentExceptions = rethrowComponentExceptions,
+        });
+    }
+
+    public World World { get; }
+    public ManualClock Clock { get; }
+    public InputState Input => World.Input;
+    public Log Log => World.Log;
+    public double FrameDuration { get; set; } = 1.0 / 60.0;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Clock.Advance(FrameDuration);
+            World.RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until the clock has moved by <paramref name="seconds"/>; the last frame may be shorter.</summary>
+    public void Advance(double seconds)
+    {
+        double end = Clock.Now + seconds;
+        while (Clock.Now < end - 1e-9)
+        {
+            Clock.Advance(Math.Min(FrameDuration, end - Clock.Now));
+            World.RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Step();
+        }
+        if (!condition()) throw new TimeoutException($"The condition did not hold within {maxFrames} frames.");
+    }
+
+    public void Dispose()
+    {
+        World.NotifyQuit();
+        World.Dispose();
+        if (_ownedRoot is not null)
+        {
+            try { Directory.Delete(_ownedRoot, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,0 +1,69 @@
+namespace Orvanta.Engine;
+
+/// <summary>
+/// Where the app keeps its files: its own data folder (the project library, the autosave and
+/// the settings files), the user's documents folder and a temporary folder.
+/// </summary>
+public sealed record AppPaths(string PersistentDataPath, string DocumentsPath, string TemporaryPath)
+{
+    public const string AppFolderName = "Orvanta";
+
+    /// <summary>The XDG folders of the current user (data: $XDG_DATA_HOME/Orvanta, else ~/.local/share/Orvanta).</summary>
+    public static AppPaths ForCurrentUser(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsWindows())
+        {
+            return new AppPaths(
+                Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName),
+                Environment.GetFolderPath(Environment.SpecialFolder.MyDocuments),
+                Path.Combine(Path.GetTempPath(), AppFolderName));
+        }
+        var dataHome = environment("XDG_DATA_HOME") is { Length: > 0 } d ? d : Path.Combine(home, ".local", "share");
+        return new AppPaths(
+            Path.Combine(dataHome, AppFolderName),
+            XdgUserDir("XDG_DOCUMENTS_DIR", "Documents", home, environment),
+            Path.Combine(Path.GetTempPath(), AppFolderName));
+    }
+
+    /// <summary>Every folder inside one root; tests use it with a temporary folder.</summary>
+    public static AppPaths UnderRoot(string root) => new(
+        Path.Combine(root, "data"), Path.Combine(root, "documents"), Path.Combine(root, "temp"));
+
+    /// <summary>The user's music folder (XDG music folder, else ~/Music).</summary>
+    public static string MusicFolder(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return XdgUserDir("XDG_MUSIC_DIR", "Music", home, environment);
+    }
+
+    /// <summary>A folder from the environment or ~/.config/user-dirs.dirs, else ~/<paramref name="fallback"/>.</summary>
+    public static string XdgUserDir(string key, string fallback, string home, Func<string, string?> environment)
+    {
+        if (environment(key) is { Length: > 0 } direct) return direct;
+        var configHome = environment("XDG_CONFIG_HOME") is { Length: > 0 } c ? c : Path.Combine(home, ".config");
+        var file = Path.Combine(configHome, "user-dirs.dirs");
+        try
+        {
+            if (File.Exists(file))
+                foreach (var raw in File.ReadAllLines(file))
+                {
+                    var line = raw.Trim();
+                    if (!line.StartsWith(key + "=", StringComparison.Ordinal)) continue;
+                    var value = line[(key.Length + 1)..].Trim('"').Replace("$HOME", home);
+                    if (value.Length > 0) return value;
+                }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return Path.Combine(home, fallback);
+    }
+
+    public void EnsureCreated()
+    {
+        Directory.CreateDirectory(PersistentDataPath);
+        Directory.CreateDirectory(TemporaryPath);
+    }
+}

@@ -1,0 +1,42 @@
+namespace Orvanta.Engine;
+
+/// <summary>A value between a minimum and a maximum, optionally whole numbers only.</summary>
+public class Slider : Behaviour
+{
+    private float _value;
+    private float _min;
+    private float _max = 1f;
+    private bool _wholeNumbers;
+
+    /// <summary>Raised with the new value whenever it changes, from code or from the user.</summary>
+    public event Action<float>? ValueChanged;
+
+    public float MinValue { get => _min; set { _min = value; Value = _value; } }
+    public float MaxValue { get => _max; set { _max = value; Value = _value; } }
+    public bool WholeNumbers { get => _wholeNumbers; set { _wholeNumbers = value; Value = _value; } }
+
+    public float Value
+    {
+        get => _value;
+        set => Set(value, notify: true);
+    }
+
+    /// <summary>0 to 1 across the range.</summary>
+    public float NormalizedValue
+    {
+        get => _max == _min ? 0 : (_value - _min) / (_max - _min);
+        set => Value = _min + Math.Clamp(value, 0, 1) * (_max - _min);
+    }
+
+    public void SetValueWithoutNotify(float value) => Set(value, notify: false);
+
+    private void Set(float value, bool notify)
+    {
+        float lo = MathF.Min(_min, _max), hi = MathF.Max(_min, _max);
+        float clamped = Math.Clamp(value, lo, hi);
+        if (_wholeNumbers) clamped = MathF.Round(clamped, MidpointRounding.ToEven);
+        if (clamped == _value) return;
+        _value = clamped;
+        if (notify) ValueChanged?.Invoke(clamped);
+    }
+}
