@@ -31,6 +31,7 @@ public sealed class World : IDisposable
         Routines = new RoutineScheduler(this);
         Screens = new ScreenManager(this);
         Physics = new Physics(this);
+        Audio = new AudioSystem(this);
     }
 
     public IClock Clock { get; }
@@ -42,6 +43,8 @@ public sealed class World : IDisposable
     public ScreenManager Screens { get; }
     public RoutineScheduler Routines { get; }
     public Physics Physics { get; }
+    /// <summary>The mixer, its output device and the queries on what the scene plays.</summary>
+    public AudioSystem Audio { get; }
     public ServiceRegistry Services { get; } = new();
     internal Lifecycle Lifecycle { get; }
     public bool RethrowComponentExceptions { get; }
@@ -195,6 +198,7 @@ public sealed class World : IDisposable
     public void RunFrame()
     {
         Time.BeginFrame();
+        Audio.BeginFrame();
         Input.BeginFrame();
         Lifecycle.RunStarts();
 
@@ -224,5 +228,9 @@ public sealed class World : IDisposable
     public void NotifyPause(bool paused) => Lifecycle.NotifyPause(paused);
     public void NotifyQuit() => Lifecycle.NotifyQuit();
 
-    public void Dispose() => Log.Dispose();
+    public void Dispose()
+    {
+        Audio.Dispose();
+        Log.Dispose();
+    }
 }

@@ -31,6 +31,8 @@ public sealed class HeadlessHost : IDisposable
     public ManualClock Clock { get; }
     public InputState Input => World.Input;
     public Log Log => World.Log;
+    /// <summary>The world's audio, on the null device clocked by <see cref="Clock"/>: playback follows the manual clock.</summary>
+    public AudioSystem Audio => World.Audio;
     public double FrameDuration { get; set; } = 1.0 / 60.0;
 
     public void Step(int frames = 1)

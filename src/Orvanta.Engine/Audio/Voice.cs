@@ -1,0 +1,109 @@
+namespace Orvanta.Engine;
+
+/// <summary>
+/// The playback state of one source: its clip, position, whether it plays, and the newest samples
+/// it produced. Kept apart from the component so a copied source starts with a fresh one.
+/// Rendering reads it on the mixer's thread under the audio lock.
+/// </summary>
+internal sealed class Voice(AudioSource owner, int channels)
+{
+    private readonly List<IAudioTap> _taps = new();
+
+    public readonly AudioSource Owner = owner;
+    public readonly SampleHistory History = new(channels);
+    public readonly SpectrumCache Spectra = new();
+    public AudioClip? Clip;
+    /// <summary>Position in frames of the clip (fractional when the clip's rate differs from the output's).</summary>
+    public double Position;
+    public volatile bool Playing;
+    public bool Paused;
+
+    /// <summary>The gain of this source in the mix: its group's, or 0 when the group is muted.</summary>
+    public float MixGain
+    {
+        get
+        {
+            var group = Owner.OutputGroup;
+            return group is null ? 1f : group.Mute ? 0f : Math.Clamp(group.Volume, 0f, 1f);
+        }
+    }
+
+    public void AddTap(IAudioTap tap)
+    {
+        if (!_taps.Contains(tap)) _taps.Add(tap);
+    }
+
+    public void RemoveTap(IAudioTap tap) => _taps.Remove(tap);
+
+    public void NotifyTaps(ReadOnlySpan<float> block, int channels, int sampleRate)
+    {
+        for (int i = 0; i < _taps.Count; i++) _taps[i].OnAudioRendered(block, channels, sampleRate);
+    }
+
+    /// <summary>Renders the next frames of the clip into an interleaved block; false once playback has ended.</summary>
+    public bool Render(Span<float> block, int frames, int channels, int outputRate)
+    {
+        var clip = Clip;
+        if (clip is null || !clip.IsReadyToPlay || clip.Samples == 0)
+        {
+            block.Clear();
+            End();
+            return false;
+        }
+        float gain = Owner.Mute ? 0f : Math.Clamp(Owner.Volume, 0f, 1f);
+        bool loop = Owner.Loop;
+        var data = clip.Data;
+        int cc = clip.Channels;
+        int total = clip.Samples;
+        double step = (double)clip.Frequency / outputRate;
+        double pos = Position;
+
+        for (int f = 0; f < frames; f++)
+        {
+            if (pos >= total)
+            {
+                if (!loop)
+                {
+                    block[(f * channels)..].Clear();
+                    End();
+                    return false;
+                }
+                pos %= total;
+            }
+            int i0 = (int)pos;
+            int o = f * channels;
+            if (step == 1.0)
+            {
+                int b = i0 * cc;
+                for (int c = 0; c < channels; c++) block[o + c] = data[b + Math.Min(c, cc - 1)] * gain;
+            }
+            else
+            {
+                float frac = (float)(pos - i0);
+                int i1 = i0 + 1 < total ? i0 + 1 : loop ? 0 : i0;
+                int b0 = i0 * cc, b1 = i1 * cc;
+                for (int c = 0; c < channels; c++)
+                {
+                    int k = Math.Min(c, cc - 1);
+                    float a = data[b0 + k];
+                    block[o + c] = (a + (data[b1 + k] - a) * frac) * gain;
+                }
+            }
+            pos += step;
+        }
+        if (pos >= total && !loop)
+        {
+            End();
+            return false;
+        }
+        Position = loop && pos >= total ? pos % total : pos;
+        return true;
+    }
+
+    private void End()
+    {
+        Playing = false;
+        Paused = false;
+        Position = 0;
+    }
+}
