@@ -10,6 +10,7 @@ public static class HeadlessRun
         var paths = AppPaths.ForCurrentUser();
         paths.EnsureCreated();
         using var world = new World(new WorldOptions { Clock = new StopwatchClock(), Paths = paths, Platform = options.Platform });
+        world.Presenter = new HeadlessPresenter(world);
         AppScreens.Register(world);
         world.Screens.Load(AppScreens.First);
         world.Log.Info($"Orvanta started headless in the {options.Platform.Profile} profile.");

@@ -25,11 +25,15 @@ public sealed class HeadlessHost : IDisposable
             Log = new Log(Path.Combine(paths.PersistentDataPath, "Logs", "orvanta.log"), writeToConsole: false),
             RethrowComponentExceptions = rethrowComponentExceptions,
         });
+        Presenter = new HeadlessPresenter(World);
+        World.Presenter = Presenter;
     }
 
     public World World { get; }
     public ManualClock Clock { get; }
     public InputState Input => World.Input;
+    /// <summary>Lays out and feeds the interface each frame and keeps the overlay shapes for tests.</summary>
+    public HeadlessPresenter Presenter { get; }
     public Log Log => World.Log;
     /// <summary>The world's audio, on the null device clocked by <see cref="Clock"/>: playback follows the manual clock.</summary>
     public AudioSystem Audio => World.Audio;

@@ -25,11 +25,18 @@ public sealed class Camera : Behaviour
     /// <summary>x, y, width, height as fractions of the window.</summary>
     public Vector4 Viewport { get; set; } = new(0, 0, 1, 1);
 
+    /// <summary>Where the camera draws instead of the window, when set (export, previews); it then fills the whole texture.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    protected internal override void OnEnable() => RendererRegistry.For(World).Add(this);
+    protected internal override void OnDisable() => RendererRegistry.For(World).Remove(this);
+
     /// <summary>The camera's pixel rectangle in the window: x, y (top-left), width, height.</summary>
     public Vector4 PixelRect
     {
         get
         {
+            if (TargetTexture is not null) return new Vector4(0, 0, TargetTexture.Width, TargetTexture.Height);
             var size = World.ScreenSize;
             return new Vector4(Viewport.X * size.X, Viewport.Y * size.Y, Viewport.Z * size.X, Viewport.W * size.Y);
         }

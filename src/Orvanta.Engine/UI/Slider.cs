@@ -1,7 +1,7 @@
 namespace Orvanta.Engine;
 
-/// <summary>A value between a minimum and a maximum, optionally whole numbers only.</summary>
-public class Slider : Behaviour
+/// <summary>A value between a minimum and a maximum, optionally whole numbers only; dragged left to right.</summary>
+public class Slider : Selectable, IPointerDownHandler, IDragHandler
 {
     private float _value;
     private float _min;
@@ -14,6 +14,10 @@ public class Slider : Behaviour
     public float MinValue { get => _min; set { _min = value; Value = _value; } }
     public float MaxValue { get => _max; set { _max = value; Value = _value; } }
     public bool WholeNumbers { get => _wholeNumbers; set { _wholeNumbers = value; Value = _value; } }
+
+    public Color TrackColor { get; set; } = Color.FromHex("#2A2750");
+    public Color FillColor { get; set; } = Color.FromHex("#F11A4A");
+    public Color HandleColor { get; set; } = Color.White;
 
     public float Value
     {
@@ -38,5 +42,16 @@ public class Slider : Behaviour
         if (clamped == _value) return;
         _value = clamped;
         if (notify) ValueChanged?.Invoke(clamped);
+    }
+
+    public void OnPointerDown(PointerEventData e) => SetFromPointer(e);
+    public void OnDrag(PointerEventData e) => SetFromPointer(e);
+
+    private void SetFromPointer(PointerEventData e)
+    {
+        if (!AcceptsInput) return;
+        var rect = ScreenRect;
+        if (rect.Width <= 0) return;
+        NormalizedValue = Math.Clamp((e.Position.X - rect.X) / rect.Width, 0f, 1f);
     }
 }

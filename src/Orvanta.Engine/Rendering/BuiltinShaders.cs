@@ -1,0 +1,77 @@
+namespace Orvanta.Engine;
+
+/// <summary>The shaders the engine itself needs: plain colour and texture, the overlay lines and the selection outline.</summary>
+internal static class BuiltinShaders
+{
+    public const string StandardName = "Standard";
+    public const string UnlitColorName = "Unlit/Color";
+    public const string UnlitTextureName = "Unlit/Texture";
+    public const string SpritesName = "Sprites/Default";
+    public const string LinesName = "Custom/Lines";
+    public const string OutlineName = "Custom/Outline";
+
+    // A lit look without lights: the face normal shades the colour a little, so cube sides read apart.
+    private const string StandardVs = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
+        uniform mat4 mvp; uniform mat4 matModel;
+        out vec2 uv; out vec4 vcolor; out vec3 normal;
+        void main() {
+            uv = vertexTexCoord; vcolor = vertexColor;
+            normal = normalize(mat3(matModel) * vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string StandardFs = """
+        #version 330
+        in vec2 uv; in vec4 vcolor; in vec3 normal;
+        uniform sampler2D texture0; uniform vec4 _Color;
+        out vec4 finalColor;
+        void main() {
+            float light = 0.65 + 0.35 * max(dot(normal, normalize(vec3(0.3, 0.8, 0.5))), 0.0);
+            vec4 c = texture(texture0, uv) * _Color;
+            finalColor = vec4(c.rgb * light, c.a);
+        }
+        """;
+
+    private const string UnlitFs = """
+        #version 330
+        in vec2 fragTexCoord; in vec4 fragColor;
+        uniform sampler2D texture0; uniform vec4 _Color;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * _Color * fragColor; }
+        """;
+
+    private const string LinesFs = """
+        #version 330
+        in vec2 fragTexCoord; in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    // The outline is the mesh grown along its normals, drawn with its front faces culled behind the object.
+    private const string OutlineVs = """
+        #version 330
+        in vec3 vertexPosition; in vec3 vertexNormal;
+        uniform mat4 mvp; uniform float _Outline;
+        void main() { gl_Position = mvp * vec4(vertexPosition + vertexNormal * _Outline, 1.0); }
+        """;
+
+    private const string OutlineFs = """
+        #version 330
+        uniform vec4 _OutlineColor;
+        out vec4 finalColor;
+        void main() { finalColor = _OutlineColor; }
+        """;
+
+    public static readonly (string Name, string? Vs, string? Fs)[] All =
+    {
+        (StandardName, StandardVs, StandardFs),
+        (UnlitColorName, null, UnlitFs),
+        (UnlitTextureName, null, UnlitFs),
+        (SpritesName, null, UnlitFs),
+        (LinesName, null, LinesFs),
+        (OutlineName, OutlineVs, OutlineFs),
+    };
+}

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+
+namespace Orvanta.Engine;
+
+/// <summary>An installed font face as fontconfig lists it.</summary>
+public sealed record InstalledFont(string Family, string Style, string FilePath);
+
+/// <summary>Raised when no installed font has the family name asked for.</summary>
+public sealed class FontNotFoundException(string family)
+    : Exception($"No installed font has the family name \"{family}\" (fontconfig's fc-list shows the installed ones).")
+{
+    public string Family { get; } = family;
+}
+
+/// <summary>
+/// A font face at a pixel size, made from an installed font's family name (fontconfig finds the file).
+/// The window host turns it into a glyph atlas on first use.
+/// </summary>
+public sealed class Font
+{
+    private static List<InstalledFont>? _installed;
+    private static readonly Dictionary<string, FontMetrics> MetricsByFile = new(StringComparer.Ordinal);
+    private FontMetrics? _metrics;
+
+    public Font(string filePath, int size, string family = "", string style = "")
+    {
+        if (size <= 0) throw new ArgumentOutOfRangeException(nameof(size), "A font size must be positive.");
+        FilePath = filePath;
+        Size = size;
+        Family = family.Length > 0 ? family : Path.GetFileNameWithoutExtension(filePath);
+        Style = style;
+    }
+
+    public string FilePath { get; }
+    public string Family { get; }
+    public string Style { get; }
+    /// <summary>Pixel height the glyph atlas is made at.</summary>
+    public int Size { get; }
+    public string Name => Family;
+
+    public FontMetrics Metrics
+    {
+        get
+        {
+            if (_metrics is not null) return _metrics;
+            lock (MetricsByFile)
+            {
+                if (!MetricsByFile.TryGetValue(FilePath, out var m)) MetricsByFile[FilePath] = m = FontMetrics.Load(FilePath);
+                return _metrics = m;
+            }
+        }
+    }
+
+    /// <summary>The font of an installed family (regular face preferred) at a size; fails clearly when none has that name.</summary>
+    public static Font CreateDynamicFontFromOSFont(string familyName, int size)
+    {
+        var face = FindInstalled(familyName) ?? throw new FontNotFoundException(familyName);
+        return new Font(face.FilePath, size, face.Family, face.Style);
+    }
+
+    public static InstalledFont? FindInstalled(string familyName)
+    {
+        InstalledFont? best = null;
+        foreach (var face in GetInstalledFonts())
+        {
+            if (!string.Equals(face.Family, familyName, StringComparison.OrdinalIgnoreCase)) continue;
+            if (IsRegular(face.Style)) return face;
+            best ??= face;
+        }
+        return best;
+    }
+
+    /// <summary>The default sans font for controls and new texts.</summary>
+    public static Font Default(int size) => CreateDynamicFontFromOSFont(DefaultFamily, size);
+
+    public const string DefaultFamily = "DejaVu Sans";
+
+    private static bool IsRegular(string style) =>
+        style.Equals("Regular", StringComparison.OrdinalIgnoreCase) || style.Equals("Book", StringComparison.OrdinalIgnoreCase) ||
+        style.Equals("Normal", StringComparison.OrdinalIgnoreCase) || style.Equals("Roman", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The installed TrueType and OpenType faces (fontconfig's list, read once), sorted by family.</summary>
+    public static IReadOnlyList<InstalledFont> GetInstalledFonts()
+    {
+        if (_installed is not null) return _installed;
+        var list = new List<InstalledFont>();
+        try
+        {
+            var info = new ProcessStartInfo("fc-list", "--format=%{family[0]}\\t%{style[0]}\\t%{file}\\n")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var process = Process.Start(info);
+            if (process is not null)
+            {
+                string output = process.StandardOutput.ReadToEnd();
+                process.WaitForExit();
+                foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    var parts = line.Split('\t');
+                    if (parts.Length < 3) continue;
+                    var ext = Path.GetExtension(parts[2]).ToLowerInvariant();
+                    if (ext is not (".ttf" or ".otf")) continue;
+                    list.Add(new InstalledFont(parts[0], parts[1], parts[2]));
+                }
+            }
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            // No fontconfig: no installed fonts to offer.
+        }
+        list.Sort(static (a, b) => string.Compare(a.Family, b.Family, StringComparison.OrdinalIgnoreCase) is var c && c != 0 ? c : string.Compare(a.Style, b.Style, StringComparison.Ordinal));
+        return _installed = list;
+    }
+
+    /// <summary>The family names of the installed fonts, each once, sorted.</summary>
+    public static List<string> GetOSInstalledFontNames()
+    {
+        var names = new List<string>();
+        foreach (var face in GetInstalledFonts())
+            if (names.Count == 0 || !string.Equals(names[^1], face.Family, StringComparison.OrdinalIgnoreCase)) names.Add(face.Family);
+        return names;
+    }
+
+    public override string ToString() => $"{Family} {Style} {Size}px";
+}

@@ -1,0 +1,59 @@
+namespace Orvanta.Engine;
+
+/// <summary>
+/// A shader with values for its named properties: colours ("_Color", "_Color1", …), floats ("_Val", …)
+/// and textures ("_MainTex", …). Renderers share a material unless they ask for their own copy.
+/// </summary>
+public sealed class Material
+{
+    public const string ColorProperty = "_Color";
+    public const string MainTextureProperty = "_MainTex";
+
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+
+    public Material(Shader shader)
+    {
+        Shader = shader;
+        Name = shader.Name;
+        _colors[ColorProperty] = Color.White;
+    }
+
+    /// <summary>A material with the named shader; fails when the name is unknown.</summary>
+    public Material(string shaderName) : this(Shader.Get(shaderName)) { }
+
+    /// <summary>A copy with the same shader and property values.</summary>
+    public Material(Material source)
+    {
+        Shader = source.Shader;
+        Name = source.Name;
+        RenderQueue = source.RenderQueue;
+        foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
+        foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
+        foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
+    }
+
+    public Shader Shader { get; set; }
+    public string Name { get; set; }
+    /// <summary>Drawing order among materials: larger draws later (transparent things last).</summary>
+    public int RenderQueue { get; set; } = 2000;
+
+    public Color color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
+    public Texture? mainTexture { get => GetTexture(MainTextureProperty); set => SetTexture(MainTextureProperty, value); }
+
+    public void SetColor(string name, Color value) => _colors[name] = value;
+    public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.Black;
+    public void SetFloat(string name, float value) => _floats[name] = value;
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
+    public void SetTexture(string name, Texture? value) => _textures[name] = value;
+    public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
+
+    public bool HasProperty(string name) => _colors.ContainsKey(name) || _floats.ContainsKey(name) || _textures.ContainsKey(name);
+
+    public IReadOnlyDictionary<string, Color> Colors => _colors;
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+    public IReadOnlyDictionary<string, Texture?> Textures => _textures;
+
+    public override string ToString() => $"Material {Name} ({Shader.Name})";
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Orvanta.Engine;
+
+/// <summary>
+/// Triangles in an object's space. Front faces wind clockwise seen from outside (the engine's world
+/// is left-handed). Changing the data raises <see cref="Version"/> so GPU copies refresh.
+/// </summary>
+public sealed class Mesh
+{
+    public string Name { get; set; } = "";
+    public Vector3[] Vertices { get; private set; } = Array.Empty<Vector3>();
+    public Vector3[] Normals { get; private set; } = Array.Empty<Vector3>();
+    public Vector2[] UV { get; private set; } = Array.Empty<Vector2>();
+    public int[] Triangles { get; private set; } = Array.Empty<int>();
+    public int Version { get; private set; }
+
+    public void Set(Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles)
+    {
+        if (normals.Length != vertices.Length || uv.Length != vertices.Length)
+            throw new ArgumentException("Normals and texture coordinates must match the vertices one to one.");
+        foreach (var i in triangles)
+            if ((uint)i >= (uint)vertices.Length) throw new ArgumentException("A triangle refers to a vertex that does not exist.");
+        Vertices = vertices;
+        Normals = normals;
+        UV = uv;
+        Triangles = triangles;
+        Version++;
+    }
+
+    /// <summary>The box around the vertices, in the mesh's own space.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (Vertices.Length == 0) return default;
+            var b = new Bounds(Vertices[0], Vector3.Zero);
+            foreach (var v in Vertices) b.Encapsulate(v);
+            return b;
+        }
+    }
+
+    private static Mesh? _cube, _quad;
+
+    /// <summary>A shared unit cube centred on the origin. Do not change it; make your own mesh instead.</summary>
+    public static Mesh Cube => _cube ??= CreateCube();
+
+    /// <summary>A shared unit quad in the XY plane, centred, facing −Z (towards an unrotated camera).</summary>
+    public static Mesh Quad => _quad ??= CreateQuad();
+
+    public static Mesh CreateQuad()
+    {
+        var mesh = new Mesh { Name = "Quad" };
+        mesh.Set(
+            new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(0.5f, -0.5f, 0) },
+            new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
+            new[] { new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1) },
+            new[] { 0, 1, 2, 0, 2, 3 });
+        return mesh;
+    }
+
+    public static Mesh CreateCube()
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var triangles = new List<int>();
+        // For each face: its outward normal and two in-face axes u, v with u × v = −normal,
+        // so (0,0) → (0,1) → (1,1) winds clockwise seen from outside.
+        void Face(Vector3 n, Vector3 u, Vector3 v)
+        {
+            int start = vertices.Count;
+            var c = n * 0.5f;
+            vertices.Add(c - u * 0.5f - v * 0.5f);
+            vertices.Add(c - u * 0.5f + v * 0.5f);
+            vertices.Add(c + u * 0.5f + v * 0.5f);
+            vertices.Add(c + u * 0.5f - v * 0.5f);
+            for (int i = 0; i < 4; i++) normals.Add(n);
+            uv.Add(new Vector2(0, 1)); uv.Add(new Vector2(0, 0)); uv.Add(new Vector2(1, 0)); uv.Add(new Vector2(1, 1));
+            triangles.AddRange(new[] { start, start + 1, start + 2, start, start + 2, start + 3 });
+        }
+        Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        Face(Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
+        Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        Face(-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
+        Face(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+        Face(-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
+        var mesh = new Mesh { Name = "Cube" };
+        mesh.Set(vertices.ToArray(), normals.ToArray(), uv.ToArray(), triangles.ToArray());
+        return mesh;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Orvanta.Engine;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum TextAlignment { Left, Center, Right }
+
+/// <summary>
+/// Text drawn in the world, in the object's XY plane. One font pixel is <see cref="CharacterSize"/> × 0.1
+/// world units; <see cref="FontSize"/> 0 uses the font's own size. Lines split at '\n'.
+/// </summary>
+public sealed class TextMesh : Renderer
+{
+    private string _text = "";
+
+    public string Text { get => _text; set => _text = value ?? ""; }
+    public Font? Font { get; set; }
+    public int FontSize { get; set; }
+    public float CharacterSize { get; set; } = 1f;
+    public float LineSpacing { get; set; } = 1f;
+    public Color Color { get; set; } = Color.White;
+    public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    /// <summary>The font used for drawing and measuring: the set one, else the default sans.</summary>
+    public Font EffectiveFont => Font ??= Font.Default(64);
+
+    public float PixelSize => FontSize > 0 ? FontSize : EffectiveFont.Size;
+    public float UnitsPerPixel => CharacterSize * 0.1f;
+
+    /// <summary>Width of each line in world units (object space, before scale) and the line height.</summary>
+    public float LineHeight => PixelSize * LineSpacing * UnitsPerPixel;
+
+    public float MeasureLine(ReadOnlySpan<char> line) => EffectiveFont.Metrics.MeasureLine(line, PixelSize) * UnitsPerPixel;
+
+    /// <summary>Size of the text block in object units.</summary>
+    public Vector2 BlockSize
+    {
+        get
+        {
+            float width = 0;
+            int lines = 1;
+            var span = _text.AsSpan();
+            int start = 0;
+            for (int i = 0; i <= span.Length; i++)
+            {
+                if (i < span.Length && span[i] != '\n') continue;
+                width = MathF.Max(width, MeasureLine(span[start..i]));
+                if (i < span.Length) lines++;
+                start = i + 1;
+            }
+            float height = PixelSize * UnitsPerPixel + (lines - 1) * LineHeight;
+            return new Vector2(width, height);
+        }
+    }
+
+    /// <summary>The top-left corner of the block in object units (x right, y up) for the anchor.</summary>
+    public Vector2 BlockOrigin
+    {
+        get
+        {
+            var size = BlockSize;
+            int col = (int)Anchor % 3, row = (int)Anchor / 3;
+            float x = col switch { 0 => 0, 1 => -size.X * 0.5f, _ => -size.X };
+            float y = row switch { 0 => 0, 1 => size.Y * 0.5f, _ => size.Y };
+            return new Vector2(x, y);
+        }
+    }
+
+    public override Bounds LocalBounds
+    {
+        get
+        {
+            var size = BlockSize;
+            var origin = BlockOrigin;
+            return new Bounds(new Vector3(origin.X + size.X * 0.5f, origin.Y - size.Y * 0.5f, 0), new Vector3(size, 0));
+        }
+    }
+
+    public override Bounds Bounds => ToWorld(LocalBounds);
+}

@@ -1,0 +1,86 @@
+namespace Orvanta.Engine;
+
+/// <summary>
+/// A control the user works with. While not <see cref="Interactable"/> it ignores the pointer and is drawn dimmed.
+/// Its look comes from <see cref="TargetGraphic"/> (the image on its object by default), tinted by the state.
+/// </summary>
+public abstract class Selectable : UIBehaviour
+{
+    public bool Interactable { get; set; } = true;
+    public Graphic? TargetGraphic { get; set; }
+
+    public Color NormalTint { get; set; } = Color.White;
+    public Color HighlightedTint { get; set; } = new(1.15f, 1.15f, 1.15f, 1f);
+    public Color PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f, 1f);
+    public Color DisabledTint { get; set; } = new(0.55f, 0.55f, 0.55f, 0.6f);
+
+    /// <summary>The pointer is over the control (set by the interface each frame).</summary>
+    public bool IsHovered { get; internal set; }
+    /// <summary>The pointer went down on the control and is still held.</summary>
+    public bool IsPressed { get; internal set; }
+
+    public Color CurrentTint => !Interactable ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HighlightedTint : NormalTint;
+
+    /// <summary>The graphic the state tint applies to.</summary>
+    public Graphic? EffectiveTargetGraphic => TargetGraphic.IsAlive() ? TargetGraphic : SceneObject.GetComponent<Image>();
+
+    /// <summary>Whether the control takes input now: shown, enabled and interactable.</summary>
+    public bool AcceptsInput => Interactable && IsActiveAndEnabled;
+
+    protected internal override void OnDisable()
+    {
+        IsHovered = IsPressed = false;
+        UISystem.For(World).Forget(this);
+    }
+}
+
+/// <summary>A button: a press and release over it while interactable raises <see cref="Clicked"/>.</summary>
+public class Button : Selectable, IPointerClickHandler
+{
+    public event Action? Clicked;
+
+    /// <summary>Raises the click as the pointer would, when the button is shown and interactable; true when it did.</summary>
+    public bool Click()
+    {
+        if (!AcceptsInput) return false;
+        Clicked?.Invoke();
+        return true;
+    }
+
+    public void OnPointerClick(PointerEventData e) => Click();
+
+    /// <summary>Removes every handler of <see cref="Clicked"/>.</summary>
+    public void RemoveAllListeners() => Clicked = null;
+}
+
+/// <summary>An on/off switch. Setting <see cref="IsOn"/> to a new value raises <see cref="ValueChanged"/>, from code or from a click.</summary>
+public sealed class Toggle : Selectable, IPointerClickHandler
+{
+    private bool _isOn;
+
+    public event Action<bool>? ValueChanged;
+
+    /// <summary>The check mark shown while on, when the toggle has one as a child; otherwise the toggle draws its own.</summary>
+    public Graphic? Checkmark { get; set; }
+
+    public bool IsOn
+    {
+        get => _isOn;
+        set => Set(value, notify: true);
+    }
+
+    public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
+
+    private void Set(bool value, bool notify)
+    {
+        if (_isOn == value) return;
+        _isOn = value;
+        if (Checkmark.IsAlive()) Checkmark.Enabled = value;
+        if (notify) ValueChanged?.Invoke(value);
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (AcceptsInput) IsOn = !IsOn;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Orvanta.Engine;
+
+/// <summary>
+/// A control or picture of the user interface. It lives in the rectangle of the <see cref="RectTransform"/>
+/// on its object (added when missing). Hidden controls (inactive object or disabled component) are not
+/// drawn and take no input.
+/// </summary>
+public abstract class UIBehaviour : Behaviour
+{
+    /// <summary>Whether the pointer can hit this control (pictures and labels under a button pass it on to the button).</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    public RectTransform Rect => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+
+    public RectF ScreenRect => Rect.ScreenRect;
+
+    protected internal override void Awake()
+    {
+        if (SceneObject.GetComponent<RectTransform>() is null) SceneObject.AddComponent<RectTransform>();
+    }
+
+    protected UISystem UI => UISystem.For(World);
+}
+
+/// <summary>A pointer event handed to controls: where the pointer is, how it moved, where it went down.</summary>
+public sealed class PointerEventData
+{
+    public Vector2 Position { get; internal set; }
+    public Vector2 Delta { get; internal set; }
+    public Vector2 PressPosition { get; internal set; }
+    public PointerButton Button { get; internal set; }
+    public Vector2 ScrollDelta { get; internal set; }
+    /// <summary>The camera of the press, when the control lies on a camera's canvas; none on the window overlay.</summary>
+    public Camera? PressCamera { get; internal set; }
+    public SceneObject? PointerPress { get; internal set; }
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IScrollHandler { void OnScroll(PointerEventData e); }
+
+/// <summary>The root of a tree of controls. Overlay canvases draw over the scene in order of <see cref="SortingOrder"/>;
+/// a background canvas draws inside its camera's picture, behind the 3D objects, and takes no input.</summary>
+public sealed class Canvas : Behaviour
+{
+    public int SortingOrder { get; set; }
+    /// <summary>When set, the canvas is drawn by this camera behind its objects and fills the camera's picture.</summary>
+    public Camera? BackgroundOf { get; set; }
+
+    internal RectF RootRect
+    {
+        get
+        {
+            if (BackgroundOf.IsAlive())
+            {
+                var r = BackgroundOf.PixelRect;
+                return new RectF(r.X, r.Y, r.Z, r.W);
+            }
+            return new RectF(0, 0, World.ScreenSize.X, World.ScreenSize.Y);
+        }
+    }
+
+    /// <summary>Brings layout up to date for every canvas now (normally done once a frame before drawing).</summary>
+    public static void ForceUpdateCanvases(World world) => UISystem.For(world).UpdateLayout();
+}
+
+/// <summary>Immediate layout of one control tree.</summary>
+public static class LayoutRebuilder
+{
+    public static void ForceRebuildLayoutImmediate(RectTransform rect) => UISystem.Layout(rect.SceneObject);
+}

@@ -1,0 +1,306 @@
+using System.Numerics;
+
+namespace Orvanta.Engine;
+
+/// <summary>One control to draw, with its rectangle and the clip rectangle of the scroll views around it.</summary>
+public readonly record struct UIDrawItem(UIBehaviour Element, RectF Rect, RectF Clip, Canvas? Canvas);
+
+/// <summary>
+/// The user interface of a world: once a frame (called by the host before drawing) it lays out every
+/// control tree, lists the shown controls in drawing order, and hands the pointer and the keyboard to them:
+/// the topmost control under the pointer gets the press, its nearest handler on itself or a parent the
+/// click, drag and wheel. Hidden controls are not listed, so they are neither drawn nor hit.
+/// </summary>
+public sealed class UISystem
+{
+    private readonly World _world;
+    private readonly List<UIDrawItem> _items = new(512);
+    private readonly List<SceneObject> _roots = new(32);
+    private readonly PointerEventData _event = new();
+    private SceneObject? _pressObject;
+    private IPointerClickHandler? _clickTarget;
+    private IDragHandler? _dragTarget;
+    private IPointerUpHandler? _upTarget;
+    private Selectable? _pressed;
+    private Selectable? _hovered;
+    private InputField? _focused;
+    private Dropdown? _openDropdown;
+    private int _dropdownPressIndex = -1;
+    private bool _pressOnDropdownList;
+
+    private UISystem(World world) => _world = world;
+
+    public static UISystem For(World world)
+    {
+        var ui = world.Services.TryGet<UISystem>();
+        if (ui is null) world.Services.Set(ui = new UISystem(world));
+        return ui;
+    }
+
+    /// <summary>Shown controls of overlay and background canvases, bottom first, from the last update.</summary>
+    public IReadOnlyList<UIDrawItem> Items => _items;
+    public InputField? Focused => _focused.OrNone();
+    public Dropdown? OpenDropdown => _openDropdown.OrNone();
+    /// <summary>Whether the pointer was over a control that takes it at the last update.</summary>
+    public bool IsPointerOverUI { get; private set; }
+
+    /// <summary>Lays out, lists and handles input: once a frame, by the host.</summary>
+    public void Process()
+    {
+        UpdateLayout();
+        HandlePointer();
+        HandleKeyboard();
+    }
+
+    // ---- layout and listing ----
+
+    public void UpdateLayout()
+    {
+        _items.Clear();
+        _roots.Clear();
+        var screens = _world.Screens.Loaded;
+        for (int s = 0; s < screens.Count; s++)
+        {
+            var roots = screens[s].RootList;
+            for (int i = 0; i < roots.Count; i++) CollectRoots(roots[i]);
+        }
+        // Background canvases first, then overlays by sorting order; equal orders keep their order.
+        for (int i = 1; i < _roots.Count; i++)
+        {
+            var item = _roots[i];
+            int key = SortKey(item);
+            int j = i - 1;
+            while (j >= 0 && SortKey(_roots[j]) > key) { _roots[j + 1] = _roots[j]; j--; }
+            _roots[j + 1] = item;
+        }
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            Layout(_roots[i]);
+            var canvas = _roots[i].GetComponent<Canvas>();
+            var screenRect = new RectF(0, 0, _world.ScreenSize.X, _world.ScreenSize.Y);
+            List(_roots[i], canvas, screenRect);
+        }
+    }
+
+    private static int SortKey(SceneObject root)
+    {
+        var canvas = root.GetComponent<Canvas>();
+        if (canvas is null) return 0;
+        return canvas.BackgroundOf.IsAlive() ? int.MinValue : canvas.SortingOrder;
+    }
+
+    private void CollectRoots(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        if (obj.GetComponent<RectTransform>() is not null)
+        {
+            _roots.Add(obj);
+            return;
+        }
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectRoots(children[i].SceneObject);
+    }
+
+    /// <summary>Lays out a control tree: children before parents, so a fitted content knows its children's heights.</summary>
+    internal static void Layout(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Layout(children[i].SceneObject);
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case AspectRatioFitter { Enabled: true } fitter: fitter.Apply(); break;
+                case VerticalLayoutGroup { Enabled: true } group: group.Arrange(); break;
+            }
+        }
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ScrollRect { Enabled: true } scroll) scroll.Clamp();
+    }
+
+    private void List(SceneObject obj, Canvas? canvas, RectF clip)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        var rectTransform = obj.GetComponent<RectTransform>();
+        RectF rect = rectTransform?.ScreenRect ?? clip;
+        var components = obj.ComponentList;
+        RectF childClip = clip;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not UIBehaviour ui || !ui.IsActiveAndEnabled) continue;
+            _items.Add(new UIDrawItem(ui, rect, clip, canvas));
+            if (ui is ScrollRect) childClip = clip.Intersect(rect);
+        }
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) List(children[i].SceneObject, canvas, childClip);
+    }
+
+    // ---- pointer ----
+
+    /// <summary>The topmost shown control under a window point that the pointer can hit, if any.</summary>
+    public UIBehaviour? HitTest(Vector2 point)
+    {
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            var item = _items[i];
+            if (item.Canvas is { } c && c.BackgroundOf.IsAlive()) continue;
+            if (!item.Element.RaycastTarget || !item.Element.IsActiveAndEnabled) continue;
+            if (item.Rect.Contains(point) && item.Clip.Contains(point)) return item.Element;
+        }
+        return null;
+    }
+
+    private static T? HandlerFrom<T>(UIBehaviour? hit) where T : class
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T handler && components[i] is not Behaviour { IsActiveAndEnabled: false }) return handler;
+        }
+        return null;
+    }
+
+    private void HandlePointer()
+    {
+        var input = _world.Input;
+        var pointer = input.PointerPosition;
+        _event.Position = pointer;
+        _event.Delta = input.PointerDelta;
+        _event.Button = PointerButton.Primary;
+        _event.ScrollDelta = input.ScrollDelta;
+
+        var dropdown = OpenDropdown;
+        bool overList = dropdown is not null && dropdown.ListRect.Contains(pointer);
+        var hit = overList ? dropdown : HitTest(pointer);
+        IsPointerOverUI = hit is not null;
+
+        var hovered = overList ? null : HandlerFrom<IPointerClickHandler>(hit) as Selectable ?? HandlerFrom<IPointerDownHandler>(hit) as Selectable;
+        if (!ReferenceEquals(hovered, _hovered))
+        {
+            if (_hovered.IsAlive()) _hovered.IsHovered = false;
+            _hovered = hovered;
+            if (hovered is not null) hovered.IsHovered = true;
+        }
+
+        if (input.ScrollDelta != Vector2.Zero)
+        {
+            if (dropdown is not null && overList)
+                dropdown.FirstVisibleItem = Math.Clamp(dropdown.FirstVisibleItem - Math.Sign(input.ScrollDelta.Y), 0, Math.Max(0, dropdown.Options.Count - dropdown.MaxVisibleItems));
+            else HandlerFrom<IScrollHandler>(hit)?.OnScroll(_event);
+        }
+
+        if (input.GetButtonDown(PointerButton.Primary)) PointerDown(hit, dropdown, overList, pointer);
+        else if (input.GetButton(PointerButton.Primary) && _pressObject is not null && input.PointerDelta != Vector2.Zero)
+        {
+            if (_pressObject.IsAlive() && _pressObject.ActiveInHierarchy) _dragTarget?.OnDrag(_event);
+        }
+        if (input.GetButtonUp(PointerButton.Primary)) PointerUp(pointer);
+    }
+
+    private void PointerDown(UIBehaviour? hit, Dropdown? dropdown, bool overList, Vector2 pointer)
+    {
+        _event.PressPosition = pointer;
+        _pressOnDropdownList = false;
+        if (dropdown is not null)
+        {
+            if (overList)
+            {
+                _pressOnDropdownList = true;
+                _dropdownPressIndex = (int)((pointer.Y - dropdown.ListRect.Y) / dropdown.ItemHeight) + dropdown.FirstVisibleItem;
+                return;
+            }
+            // A press outside the open list closes it; on the list's own button the click closes it instead.
+            if (!ReferenceEquals(HandlerFrom<IPointerClickHandler>(hit), dropdown))
+            {
+                dropdown.Hide();
+                ClearPress();
+                return;
+            }
+        }
+        _pressObject = hit?.SceneObject;
+        _event.PointerPress = _pressObject;
+        _clickTarget = HandlerFrom<IPointerClickHandler>(hit);
+        _dragTarget = HandlerFrom<IDragHandler>(hit);
+        _upTarget = HandlerFrom<IPointerUpHandler>(hit);
+        if (_focused.IsAlive() && !ReferenceEquals(_clickTarget, _focused)) Focus(null);
+        _pressed = _clickTarget as Selectable ?? HandlerFrom<IPointerDownHandler>(hit) as Selectable;
+        if (_pressed is { AcceptsInput: true }) _pressed.IsPressed = true;
+        else _pressed = null;
+        HandlerFrom<IPointerDownHandler>(hit)?.OnPointerDown(_event);
+    }
+
+    private void PointerUp(Vector2 pointer)
+    {
+        if (_pressOnDropdownList)
+        {
+            _pressOnDropdownList = false;
+            var dropdown = OpenDropdown;
+            if (dropdown is not null && dropdown.ListRect.Contains(pointer))
+            {
+                int index = (int)((pointer.Y - dropdown.ListRect.Y) / dropdown.ItemHeight) + dropdown.FirstVisibleItem;
+                if (index == _dropdownPressIndex && index < dropdown.Options.Count)
+                {
+                    dropdown.Hide();
+                    dropdown.Value = index;
+                }
+            }
+            return;
+        }
+        var press = _pressObject;
+        var click = _clickTarget;
+        var up = _upTarget;
+        ClearPress();
+        if (!press.IsAlive() || !press.ActiveInHierarchy) return;
+        up?.OnPointerUp(_event);
+        if (click is not null && ReferenceEquals(HandlerFrom<IPointerClickHandler>(HitTest(pointer)), click)) click.OnPointerClick(_event);
+    }
+
+    private void ClearPress()
+    {
+        if (_pressed.IsAlive()) _pressed.IsPressed = false;
+        _pressed = null;
+        _pressObject = null;
+        _clickTarget = null;
+        _dragTarget = null;
+        _upTarget = null;
+    }
+
+    // ---- keyboard ----
+
+    private void HandleKeyboard()
+    {
+        var field = Focused;
+        if (field is null) return;
+        if (!field.AcceptsInput) { Focus(null); return; }
+        var input = _world.Input;
+        if (input.TypedText.Length > 0) field.Type(input.TypedText);
+        if (input.GetKeyDown(KeyCode.Backspace)) field.Backspace();
+        if (input.GetKeyDown(KeyCode.Enter)) Focus(null);
+    }
+
+    /// <summary>Gives the keyboard to a text box (or to none), ending the previous one's edit.</summary>
+    public void Focus(InputField? field)
+    {
+        var previous = _focused;
+        if (ReferenceEquals(previous, field)) return;
+        _focused = field;
+        if (previous.IsAlive()) previous.SetFocused(false);
+        field?.SetFocused(true);
+    }
+
+    internal void SetOpenDropdown(Dropdown? dropdown)
+    {
+        var previous = _openDropdown;
+        _openDropdown = dropdown;
+        if (previous.IsAlive() && !ReferenceEquals(previous, dropdown)) previous.Hide();
+    }
+
+    internal void Forget(Selectable selectable)
+    {
+        if (ReferenceEquals(_pressed, selectable)) ClearPress();
+        if (ReferenceEquals(_hovered, selectable)) _hovered = null;
+    }
+}
