@@ -4,6 +4,7 @@ using Orvanta.Bench;
 var benchmarks = new IBenchmark[]
 {
     new FrameLoopBenchmark(),
+    new AudioBenchmark(),
 };
 var wanted = args.Length == 0 ? null : new HashSet<string>(args);
 foreach (var benchmark in benchmarks)

@@ -8,8 +8,9 @@ internal readonly record struct DecodedAudio(float[] Samples, int Channels, int 
 
 /// <summary>
 /// Decodes MP3, WAV, OGG Vorbis, FLAC and QOA from memory with raylib's wave loader (no audio
-/// device needed) and converts to float samples at the wanted rate with its resampler. The
-/// format is told by the data's own signature, else by the file name's extension.
+/// device needed) and converts to float samples at the wanted rate: our polyphase resampler for
+/// the usual rates, raylib's for odd ones. The format is told by the data's own signature, else
+/// by the file name's extension.
 /// </summary>
 internal static unsafe class WaveDecoder
 {
@@ -30,15 +31,29 @@ internal static unsafe class WaveDecoder
                 throw new AudioDecodeException($"\"{fileName}\" could not be decoded as {type[1..].ToUpperInvariant()} audio: the file is damaged or is not audio.");
             int channels = (int)wave.Channels;
             int sourceRate = (int)wave.SampleRate;
-            if (wave.SampleRate != sampleRate || wave.SampleSize != 32)
+            if (wave.SampleSize != 32)
+            {
+                Raylib.WaveFormat(ref wave, sourceRate, 32, channels);
+                if (wave.Data == null) throw new AudioDecodeException($"\"{fileName}\" could not be converted to float samples.");
+            }
+            float[] samples;
+            if (sourceRate == sampleRate)
+            {
+                samples = GC.AllocateUninitializedArray<float>(checked((int)((long)wave.SampleCount * channels)));
+                new ReadOnlySpan<float>(wave.Data, samples.Length).CopyTo(samples);
+            }
+            else if (Resampler.Supports(sourceRate, sampleRate))
+            {
+                samples = Resampler.Resample((float*)wave.Data, wave.SampleCount, channels, sourceRate, sampleRate);
+            }
+            else
             {
                 Raylib.WaveFormat(ref wave, sampleRate, 32, channels);
                 if (wave.Data == null || wave.SampleCount == 0)
                     throw new AudioDecodeException($"\"{fileName}\" could not be converted to {sampleRate} Hz.");
+                samples = GC.AllocateUninitializedArray<float>(checked((int)((long)wave.SampleCount * channels)));
+                new ReadOnlySpan<float>(wave.Data, samples.Length).CopyTo(samples);
             }
-            long count = (long)wave.SampleCount * channels;
-            var samples = new float[count];
-            new ReadOnlySpan<float>(wave.Data, checked((int)count)).CopyTo(samples);
             return new DecodedAudio(samples, channels, sampleRate, sourceRate);
         }
         finally
