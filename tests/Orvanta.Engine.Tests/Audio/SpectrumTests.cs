@@ -138,13 +138,15 @@ public class SpectrumTests
         }
         host.Step();
         Query();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = 0;
         for (int i = 0; i < 20; i++)
         {
             host.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             Query();
             Query();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

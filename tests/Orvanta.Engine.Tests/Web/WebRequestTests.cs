@@ -78,7 +78,10 @@ public sealed class WebRequestTests : IDisposable
         loader.StartRoutine(loader.Load("file://" + path));
         var clip = loader.Request!.AudioClip!;
         Assert.Equal("tone", clip.Name);
-        host.StepUntil(() => loader.ResumedOnFrame > 0);
+        host.Step();
+        Wait(loader.Request);
+        host.Step();
+        Assert.InRange(loader.ResumedOnFrame, 1, host.World.Time.FrameCount);
         Assert.True(loader.Request.IsSuccess, loader.Request.Error);
         Assert.Equal(AudioClipLoadState.Loaded, clip.LoadState);
         Assert.Equal(48000, clip.Frequency);
