@@ -1,0 +1,49 @@
+using System.Diagnostics;
+
+namespace Orvanta.Engine.Tests.Storage;
+
+/// <summary>Kills a process that saves in a loop, at several moments, and checks that the file always loads.</summary>
+public class StoreKillTests
+{
+    [Fact]
+    public void Killing_a_process_in_the_middle_of_a_save_loop_leaves_a_file_that_loads()
+    {
+        using var dir = new TempFolder();
+        var file = dir["loop.sav"];
+        var writer = Path.Combine(AppContext.BaseDirectory, "Orvanta.StoreWriter.dll");
+        Assert.True(System.IO.File.Exists(writer), $"The writer program is missing at {writer}.");
+        var random = new Random(1234);
+        int lastStep = -1;
+
+        for (int round = 0; round < 6; round++)
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            start.ArgumentList.Add(writer);
+            start.ArgumentList.Add(file);
+            using var child = Process.Start(start)!;
+            try
+            {
+                Assert.Equal("ready", child.StandardOutput.ReadLine());
+                Thread.Sleep(random.Next(20, 250));
+            }
+            finally
+            {
+                child.Kill();
+                child.WaitForExit();
+            }
+
+            // Whatever moment the kill hit, the file is a whole one: the step and the payload belong together.
+            int step = KeyValueStore.Load<int>("Step", file);
+            var payload = KeyValueStore.Load<string>("Payload", file);
+            Assert.True(payload == StoreWriterPayload.For(step) || payload == StoreWriterPayload.For(step + 1),
+                $"Round {round}: the payload belongs to neither step {step} nor the next one.");
+            Assert.True(step >= 0);
+            lastStep = step;
+        }
+
+        // A later save sweeps the temporary files the killed writers left behind.
+        KeyValueStore.Save("After", lastStep, file);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+        Assert.Equal(lastStep, KeyValueStore.Load<int>("After", file));
+    }
+}
