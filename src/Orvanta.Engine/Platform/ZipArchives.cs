@@ -1,0 +1,95 @@
+using System.IO.Compression;
+
+namespace Orvanta.Engine;
+
+/// <summary>
+/// Zip archives of folders. Compressing writes the folder's contents with paths relative to it;
+/// extracting writes every entry below the destination and refuses archives with an entry that would
+/// land outside it (an absolute path, a drive letter or ".." steps), before anything is written.
+/// </summary>
+public static class ZipArchives
+{
+    /// <summary>Packs the files and folders inside <paramref name="sourceFolder"/> (not the folder itself) into <paramref name="zipPath"/>.</summary>
+    public static void Compress(string sourceFolder, string zipPath, bool replaceExisting)
+    {
+        var source = Path.GetFullPath(sourceFolder);
+        var target = Path.GetFullPath(zipPath);
+        if (!Directory.Exists(source)) throw new DirectoryNotFoundException($"The folder \"{sourceFolder}\" to compress does not exist.");
+        if (File.Exists(target) && !replaceExisting) throw new IOException($"The archive \"{zipPath}\" already exists.");
+        if (Directory.Exists(target)) throw new IOException($"\"{zipPath}\" is a folder, not an archive file.");
+
+        // List first, so an archive written inside the source folder never packs itself.
+        var folders = Directory.GetDirectories(source, "*", SearchOption.AllDirectories);
+        var files = Directory.GetFiles(source, "*", SearchOption.AllDirectories);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        var temp = Path.Combine(Path.GetDirectoryName(target)!, $".{Path.GetFileName(target)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+            using (var archive = new ZipArchive(stream, ZipArchiveMode.Create))
+            {
+                foreach (var folder in folders)
+                    if (!Directory.EnumerateFileSystemEntries(folder).Any())
+                        archive.CreateEntry(EntryName(source, folder) + "/");
+                foreach (var file in files)
+                    archive.CreateEntryFromFile(file, EntryName(source, file), CompressionLevel.Optimal);
+            }
+            File.Move(temp, target, overwrite: replaceExisting);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>Extracts every entry of <paramref name="zipPath"/> below <paramref name="destinationFolder"/>,
+    /// creating it when missing. An existing file is not replaced: meeting one is an error.</summary>
+    public static void Decompress(string zipPath, string destinationFolder)
+    {
+        if (!File.Exists(zipPath)) throw new FileNotFoundException($"The archive \"{zipPath}\" does not exist.", zipPath);
+        var destination = Path.GetFullPath(destinationFolder);
+        using var archive = OpenRead(zipPath);
+
+        var targets = new List<(ZipArchiveEntry Entry, string Path)>(archive.Entries.Count);
+        foreach (var entry in archive.Entries) targets.Add((entry, TargetOf(entry.FullName, destination)));
+
+        Directory.CreateDirectory(destination);
+        foreach (var (entry, target) in targets)
+        {
+            if (IsFolderEntry(entry.FullName))
+            {
+                Directory.CreateDirectory(target);
+                continue;
+            }
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            entry.ExtractToFile(target, overwrite: false);
+        }
+    }
+
+    /// <summary>Where an entry lands below <paramref name="destination"/>; an error when that is outside it.</summary>
+    public static string TargetOf(string entryName, string destination)
+    {
+        var name = entryName.Replace('\\', '/');
+        bool escapes = name.StartsWith('/')
+            || (name.Length >= 2 && name[1] == ':' && char.IsAsciiLetter(name[0]))
+            || name.Split('/').Any(part => part == "..")
+            || name.Contains('\0');
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(destination));
+        var target = escapes ? "" : Path.GetFullPath(Path.Combine(root, name.Replace('/', Path.DirectorySeparatorChar)));
+        if (escapes || !(target.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || IsFolderEntry(name) && target == root))
+            throw new InvalidDataException($"The archive entry \"{entryName}\" would be written outside \"{destination}\"; the archive was not extracted.");
+        return target;
+    }
+
+    private static ZipArchive OpenRead(string zipPath)
+    {
+        try { return ZipFile.OpenRead(zipPath); }
+        catch (InvalidDataException e) { throw new InvalidDataException($"\"{zipPath}\" is not a readable zip archive: {e.Message}", e); }
+    }
+
+    private static bool IsFolderEntry(string name) => name.EndsWith('/') || name.EndsWith('\\');
+
+    private static string EntryName(string root, string path) =>
+        Path.GetRelativePath(root, path).Replace(Path.DirectorySeparatorChar, '/');
+}
