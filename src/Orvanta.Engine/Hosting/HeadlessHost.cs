@@ -27,7 +27,12 @@ public sealed class HeadlessHost : IDisposable
         });
         Presenter = new HeadlessPresenter(World);
         World.Presenter = Presenter;
+        FilePanels = new ScriptedFilePanels();
+        PlatformServices.Wire(World, FilePanels, Path.Combine(paths.TemporaryPath, "Videos"));
     }
+
+    /// <summary>The file panels of this world: tests script their answers.</summary>
+    public ScriptedFilePanels FilePanels { get; }
 
     public World World { get; }
     public ManualClock Clock { get; }

@@ -39,6 +39,14 @@ public sealed record AppPaths(string PersistentDataPath, string DocumentsPath, s
         return XdgUserDir("XDG_MUSIC_DIR", "Music", home, environment);
     }
 
+    /// <summary>The user's videos folder (XDG videos folder, else ~/Videos); the gallery stand-in saves albums in it.</summary>
+    public static string VideosFolder(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return XdgUserDir("XDG_VIDEOS_DIR", "Videos", home, environment);
+    }
+
     /// <summary>A folder from the environment or ~/.config/user-dirs.dirs, else ~/<paramref name="fallback"/>.</summary>
     public static string XdgUserDir(string key, string fallback, string home, Func<string, string?> environment)
     {

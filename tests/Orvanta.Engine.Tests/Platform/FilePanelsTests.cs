@@ -1,0 +1,125 @@
+namespace Orvanta.Engine.Tests.Platform;
+
+public class FilePanelsTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void Zenity_arguments_carry_title_start_folder_filters_and_mode()
+    {
+        var images = new[] { new FileFilter("Image Files", "png", "jpg", "jpeg") };
+        Assert.Equal(
+            new[] { "--file-selection", "--title=Choose a Image File", "--file-filter=Image Files | *.png *.PNG *.jpg *.JPG *.jpeg *.JPEG" },
+            ZenityFilePanels.OpenFileArguments("Choose a Image File", "", images, false));
+
+        Assert.Equal(
+            new[] { "--file-selection", "--title=Open Project", "--filename=/home/u/Projects/", "--multiple", "--separator=\n", "--file-filter=*.sav *.SAV" },
+            ZenityFilePanels.OpenFileArguments("Open Project", "/home/u/Projects", FilePanels.SingleExtension("sav"), true));
+
+        var sep = Path.DirectorySeparatorChar;
+        Assert.Equal(
+            new[] { "--file-selection", "--save", "--title=Save Project Location", $"--filename=/home/u/Documents{sep}Orvanta{sep}Orvanta Project.sav", "--confirm-overwrite", "--file-filter=*.sav *.SAV" },
+            ZenityFilePanels.SaveFileArguments("Save Project Location", "/home/u/Documents\\Orvanta\\", "Orvanta Project", "sav"));
+
+        Assert.Equal(
+            new[] { "--file-selection", "--save", "--title=Save Video File", "--confirm-overwrite", "--file-filter=*.mp4 *.MP4" },
+            ZenityFilePanels.SaveFileArguments("Save Video File", "", "", "mp4"));
+
+        Assert.Equal(
+            new[] { "--file-selection", "--directory", "--title=Save Project Location" },
+            ZenityFilePanels.OpenFolderArguments("Save Project Location", "", false));
+    }
+
+    [Theory]
+    [InlineData(null, null, "/usr/bin", false)]
+    [InlineData(":0", null, "", false)]
+    [InlineData(null, "wayland-0", "/nowhere", false)]
+    public void Zenity_needs_a_display_and_the_program(string? display, string? wayland, string path, bool expected)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["PATH"] = path };
+        Assert.Equal(expected, ZenityFilePanels.IsAvailable(n => env.GetValueOrDefault(n)));
+    }
+
+    [Fact]
+    public void Without_zenity_the_world_gets_the_in_app_chooser_which_cancels_without_a_window()
+    {
+        using var host = new HeadlessHost();
+        var panels = PlatformServices.ChooseFilePanels(host.World, modalHost: null, _ => null);
+        var inApp = Assert.IsType<InAppFilePanels>(panels);
+        Assert.Empty(inApp.OpenFilePanel("Open Project", "", "sav", false));
+        Assert.Equal("", inApp.SaveFilePanel("Save Video File", "", "", "mp4"));
+        Assert.True(host.Log.Contains("cannot be shown without a window"));
+    }
+
+    [Fact]
+    public void The_scripted_panels_answer_in_order_record_requests_and_fail_when_nothing_is_scripted()
+    {
+        var panels = new ScriptedFilePanels().Answer("/a.mp3").Cancel().Answer("/out.mp4");
+        Assert.Equal(new[] { "/a.mp3" }, panels.OpenFilePanel("Choose MP3 Audio File", "", new[] { new FileFilter("Music Files", "mp3") }, false));
+        Assert.Empty(panels.OpenFilePanel("Open Project", "", "sav", false));
+        Assert.Equal("/out.mp4", panels.SaveFilePanel("Save Video File", "", "", "mp4"));
+
+        Assert.Equal("Music Files", panels.Requests[0].Filters.Single().Name);
+        Assert.Equal(new FileFilter("", "sav").Name, panels.Requests[1].Filters.Single().Name);
+        Assert.Equal(new[] { "sav" }, panels.Requests[1].Filters.Single().Extensions);
+        Assert.Equal(FilePanelKind.SaveFile, panels.Requests[2].Kind);
+
+        var e = Assert.Throws<InvalidOperationException>(() => panels.OpenFolderPanel("Save Project Location", "", false));
+        Assert.Contains("Save Project Location", e.Message);
+    }
+
+    private void Touch(params string[] relative)
+    {
+        foreach (var r in relative)
+        {
+            var p = _dir[r];
+            Directory.CreateDirectory(Path.GetDirectoryName(p)!);
+            File.WriteAllText(p, "x");
+        }
+    }
+
+    [Fact]
+    public void The_in_app_chooser_lists_folders_first_then_matching_files_in_any_letter_case()
+    {
+        Touch("b.PNG", "a.jpg", "notes.txt", "zeta/inner.png");
+        Directory.CreateDirectory(_dir["alpha"]);
+        var request = new FilePanelRequest(FilePanelKind.OpenFile, "Choose a Image File", _dir.Path, new[] { new FileFilter("Image Files", "png", "jpg", "jpeg") }, false);
+        var chooser = new FilePanelChooser(request, "/");
+
+        Assert.Equal(new[] { "alpha", "zeta", "a.jpg", "b.PNG" }, chooser.Entries.Select(e => e.Name));
+
+        chooser.Pick(chooser.Entries[1]);            // enter zeta
+        Assert.Equal(_dir["zeta"], chooser.Folder);
+        chooser.Name = "missing.png";
+        chooser.Confirm();
+        Assert.False(chooser.IsFinished);
+        Assert.NotNull(chooser.Error);
+        chooser.Pick(chooser.Entries.Single());       // a file click opens it
+        Assert.True(chooser.IsFinished);
+        Assert.Equal(new[] { _dir["zeta/inner.png"] }, chooser.Result);
+    }
+
+    [Fact]
+    public void The_in_app_chooser_saves_with_the_extension_and_chooses_folders()
+    {
+        Directory.CreateDirectory(_dir["Orvanta"]);
+        var save = new FilePanelChooser(new FilePanelRequest(FilePanelKind.SaveFile, "Save Project Location", _dir.Path + "\\Orvanta\\", FilePanels.SingleExtension("sav"), false, "Orvanta Project", "sav"), "/");
+        Assert.Equal(_dir["Orvanta"], save.Folder);
+        Assert.Equal("Orvanta Project.sav", save.Name);
+        save.Name = "Mine";
+        save.Confirm();
+        Assert.Equal(new[] { _dir["Orvanta/Mine.sav"] }, save.Result);
+
+        var folder = new FilePanelChooser(new FilePanelRequest(FilePanelKind.OpenFolder, "Save Project Location", _dir.Path, Array.Empty<FileFilter>(), false), "/");
+        Assert.Equal(new[] { "Orvanta" }, folder.Entries.Select(e => e.Name));
+        folder.Up();
+        Assert.Equal(Path.GetDirectoryName(_dir.Path), folder.Folder);
+        folder.Cancel();
+        Assert.True(folder.IsFinished);
+        Assert.Empty(folder.Result);
+
+        var missingStart = new FilePanelChooser(new FilePanelRequest(FilePanelKind.OpenFile, "t", _dir["nope"], Array.Empty<FileFilter>(), false), _dir.Path);
+        Assert.Equal(_dir.Path, missingStart.Folder);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+
+namespace Orvanta.Engine.Tests.Platform;
+
+/// <summary>Runs only where zenity, xdotool and an X server (the current display or Xvfb) exist; otherwise the runner shows why it was skipped.</summary>
+public sealed class ZenitySmokeFactAttribute : FactAttribute
+{
+    public ZenitySmokeFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "The zenity file panel exists on Linux only.";
+        else if (ZenityFilePanels.FindProgram("zenity") is null) Skip = "zenity is not installed (Debian package zenity); the native file panel check cannot run.";
+        else if (ZenityFilePanels.FindProgram("xdotool") is null) Skip = "xdotool is not installed (Debian package xdotool); nothing can press a key in the panel.";
+        else if (ZenityFilePanels.FindProgram("Xvfb") is null && !ZenityFilePanels.HasDisplay(Environment.GetEnvironmentVariable))
+            Skip = "There is no display and no Xvfb (Debian package xvfb) to show the panel on.";
+    }
+}
+
+/// <summary>A virtual X server of our own, so the smoke check never draws on the user's screen.</summary>
+internal sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process _server;
+    public string Name { get; }
+
+    private VirtualDisplay(Process server, string name) { _server = server; Name = name; }
+
+    public static VirtualDisplay Start()
+    {
+        for (int n = 140 + Environment.ProcessId % 50; n < 400; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1024x768x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            var server = Process.Start(start)!;
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            server.BeginOutputReadLine();
+            for (int wait = 0; wait < 100 && !server.HasExited; wait++)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay(server, $":{n}");
+                Thread.Sleep(50);
+            }
+            if (!server.HasExited) { server.Kill(); server.WaitForExit(); }
+            server.Dispose();
+        }
+        throw new InvalidOperationException("Xvfb did not start on any display.");
+    }
+
+    public void Dispose()
+    {
+        if (!_server.HasExited) { _server.Kill(); _server.WaitForExit(); }
+        _server.Dispose();
+    }
+}
+
+public class ZenitySmokeTests
+{
+    private static int Xdotool(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
+    [ZenitySmokeFact]
+    public void A_zenity_open_panel_is_answered_by_a_key_press_and_cancelled_by_escape()
+    {
+        using var display = VirtualDisplay.Start();
+        using var dir = new TempFolder();
+        File.WriteAllText(dir["answer.txt"], "x");
+        var panels = new ZenityFilePanels(environment: new Dictionary<string, string> { ["DISPLAY"] = display.Name });
+
+        // The panel opens in the folder; the user types the name into the location box and presses Enter.
+        var opened = Task.Run(() => panels.OpenFilePanel("Smoke Open Panel", dir.Path, new[] { new FileFilter("Text Files", "txt") }, false));
+        // Separate xdotool runs, so the keys go through XTEST like a real keyboard (GTK ignores sent events).
+        Assert.Equal(0, Xdotool(display.Name, "search", "--sync", "--name", "Smoke Open Panel", "windowfocus", "--sync"));
+        Thread.Sleep(300);
+        Assert.Equal(0, Xdotool(display.Name, "key", "ctrl+l"));
+        Thread.Sleep(300);
+        Assert.Equal(0, Xdotool(display.Name, "type", "--delay", "30", "answer.txt"));
+        Thread.Sleep(300);
+        Assert.Equal(0, Xdotool(display.Name, "key", "Return"));
+        Assert.True(opened.Wait(TimeSpan.FromSeconds(30)), "The panel did not close after Enter.");
+        Assert.Equal(new[] { dir["answer.txt"] }, opened.Result);
+
+        var cancelled = Task.Run(() => panels.SaveFilePanel("Smoke Save Panel", dir.Path, "name", "txt"));
+        Assert.Equal(0, Xdotool(display.Name, "search", "--sync", "--name", "Smoke Save Panel", "windowfocus", "--sync"));
+        Thread.Sleep(300);
+        Assert.Equal(0, Xdotool(display.Name, "key", "Escape"));
+        Assert.True(cancelled.Wait(TimeSpan.FromSeconds(30)), "The panel did not close after Escape.");
+        Assert.Equal("", cancelled.Result);
+    }
+}
