@@ -5,6 +5,7 @@ var benchmarks = new IBenchmark[]
 {
     new FrameLoopBenchmark(),
     new AudioBenchmark(),
+    new GizmoBenchmark(),
 };
 var wanted = args.Length == 0 ? null : new HashSet<string>(args);
 foreach (var benchmark in benchmarks)
