@@ -108,15 +108,24 @@ public sealed partial class TransformGizmo : Behaviour
 
     protected override void Awake()
     {
-        myCamera = GetComponent<Camera>();
+        FindNeighbours();
         CreateMaterials();
         translatingType = transformType;
     }
 
     protected override void Start()
     {
+        // Components added to the controller after this one are there by now.
+        FindNeighbours();
         // The engine's development editor would keep left Shift; the app always uses Control.
         ActionKey = KeyCode.LeftControl;
+    }
+
+    /// <summary>The camera and the settings panel sit on the same editor controller object, unless linked otherwise.</summary>
+    private void FindNeighbours()
+    {
+        if (!myCamera.IsAlive()) myCamera = GetComponent<Camera>();
+        if (!ObjectSetting.IsAlive()) ObjectSetting = GetComponent<ObjectsSettings>();
     }
 
     protected override void OnEnable() => StartRoutine(ForceUpdatePivotPointAtEndOfFrame());

@@ -219,4 +219,18 @@ public class SelectionTests
         Assert.Equal(CenterType.Solo, f.Gizmo.centerType);
         Assert.Equal(APosition, f.Gizmo.pivotPoint);
     }
+
+    [Fact]
+    public void The_gizmo_finds_the_camera_and_the_settings_panel_added_after_it_on_its_object()
+    {
+        using var host = new HeadlessHost();
+        var editor = host.World.CreateObject("Editor");
+        var gizmo = editor.AddComponent<TransformGizmo>();
+        var camera = editor.AddComponent<Camera>();
+        var settings = editor.AddComponent<Orvanta.Settings.ObjectsSettings>();
+        host.Step();
+        Assert.Same(camera, gizmo.myCamera);
+        Assert.Same(settings, gizmo.ObjectSetting);
+        Assert.Equal(KeyCode.LeftControl, gizmo.ActionKey);
+    }
 }
