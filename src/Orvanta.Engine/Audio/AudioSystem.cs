@@ -48,12 +48,14 @@ public sealed class AudioSystem : IDisposable
     public Microphone Microphone { get; }
 
     /// <summary>
-    /// Opens the sound card and feeds it from the mixer; the window host calls this once. When no
-    /// device opens (no card, no sound server) the null device clocked by the world's clock stays,
-    /// and false is returned.
+    /// Opens the sound card and feeds it from the mixer, and lists the machine's recording devices
+    /// for <see cref="Microphone"/>; the window host calls this once. When no output device opens
+    /// (no card, no sound server) the null device clocked by the world's clock stays, and false is
+    /// returned.
     /// </summary>
     public bool OpenSystemDevice()
     {
+        if (Microphone.Backend is NoCaptureBackend && ArecordCaptureBackend.TryCreate() is { } capture) Microphone.Backend = capture;
         if (HasSystemDevice) return true;
         var device = RaylibAudioDevice.TryOpen(this);
         if (device is null)

@@ -45,6 +45,7 @@ public sealed class WebRequest : IAsyncOperation
 
     public string Text => Bytes is null ? "" : System.Text.Encoding.UTF8.GetString(Bytes);
 
+    /// <summary>Raised once when the request ends, on the worker that finished it (routines should yield the request instead).</summary>
     public event Action<WebRequest>? Completed;
 
     private WebRequest(string url, WebContentKind kind, AudioClip clip) : this(url, kind) => AudioClip = clip;

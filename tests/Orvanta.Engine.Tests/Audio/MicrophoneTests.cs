@@ -98,4 +98,24 @@ public class MicrophoneTests
         Assert.False(host.Audio.Microphone.IsRecording("Mic"));
         Assert.Null(host.Audio.Microphone.Start("Headset", true, 1, 8000));
     }
+
+    [Fact]
+    public void The_alsa_listing_gives_one_named_device_per_card_and_device()
+    {
+        const string listing = """
+            **** List of CAPTURE Hardware Devices ****
+            card 0: PCH [HDA Intel PCH], device 0: ALC3246 Analog [ALC3246 Analog]
+              Subdevices: 1/1
+              Subdevice #0: subdevice #0
+            card 0: PCH [HDA Intel PCH], device 2: ALC3246 Alt Analog [ALC3246 Alt Analog]
+              Subdevices: 1/1
+            card 2: Webcam [C922 Pro Stream Webcam], device 0: USB Audio [USB Audio]
+              Subdevices: 1/1
+            """;
+        var devices = ArecordCaptureBackend.ParseDeviceList(listing);
+        Assert.Equal(
+            [("HDA Intel PCH: ALC3246 Analog", "hw:0,0"), ("HDA Intel PCH: ALC3246 Alt Analog", "hw:0,2"), ("C922 Pro Stream Webcam: USB Audio", "hw:2,0")],
+            devices);
+        Assert.Empty(ArecordCaptureBackend.ParseDeviceList("arecord: device_list:279: no soundcards found..."));
+    }
 }
