@@ -1,0 +1,84 @@
+using Orvanta.Engine;
+
+namespace Orvanta.Ui;
+
+/// <summary>A modal box with a message, an optional title and a set of buttons; reports the pressed button.</summary>
+public sealed class MessageBox : ModalBox
+{
+    /// <summary>The template among the app's resources.</summary>
+    public static string PrefabResourceName { get; set; } = "Message Box";
+
+    /// <summary>Applied to every button label (and to title and message when <see cref="LocalizeTitleAndMessage"/>).</summary>
+    public static Func<string, string> Localize { get; set; } = static text => text;
+
+    public static bool LocalizeTitleAndMessage { get; set; }
+
+    private static readonly (string Label, DialogResult Result)[][] Sets =
+    {
+        new[] { ("OK", DialogResult.OK) },
+        new[] { ("OK", DialogResult.OK), ("Cancel", DialogResult.Cancel) },
+        new[] { ("Yes", DialogResult.Yes), ("No", DialogResult.No) },
+        new[] { ("Yes", DialogResult.Yes), ("No", DialogResult.No), ("Cancel", DialogResult.Cancel) },
+        new[] { ("Retry", DialogResult.Retry), ("Cancel", DialogResult.Cancel) },
+        new[] { ("Abort", DialogResult.Abort), ("Retry", DialogResult.Retry), ("Ignore", DialogResult.Ignore) },
+    };
+
+    /// <summary>The result to report; <see cref="DialogResult.Yes"/> until a button sets it.</summary>
+    public DialogResult Result { get; set; } = DialogResult.Yes;
+
+    public Action<DialogResult>? OnFinished { get; set; }
+
+    public static MessageBox Show(World world, string message, string? title = null, Action<DialogResult>? onFinished = null, MessageBoxButtons buttons = MessageBoxButtons.OK)
+    {
+        var box = world.Instantiate(AppResources.For(world).Load(PrefabResourceName)).GetComponent<MessageBox>()
+            ?? throw new InvalidOperationException($"The template \"{PrefabResourceName}\" has no MessageBox.");
+        box.OnFinished = onFinished;
+        box.SetUpButtons(buttons);
+        box.SetText(message, title);
+        return box;
+    }
+
+    public static MessageBox Show(World world, string message, Action<DialogResult>? onFinished, MessageBoxButtons buttons = MessageBoxButtons.OK) =>
+        Show(world, message, null, onFinished, buttons);
+
+    /// <summary>The template's button becomes the first; copies of it follow under the same parent, in order.</summary>
+    private void SetUpButtons(MessageBoxButtons buttons)
+    {
+        if (!Button.IsAlive() || (int)buttons < 0 || (int)buttons >= Sets.Length) return;
+        var set = Sets[(int)buttons];
+        var all = new Button[set.Length];
+        all[0] = Button;
+        for (int i = 1; i < set.Length; i++)
+            all[i] = World.Instantiate(Button.SceneObject, Button.Transform.Parent).GetComponent<Button>()!;
+        for (int i = 0; i < set.Length; i++)
+        {
+            var result = set[i].Result;
+            SetLabel(all[i], Localize(set[i].Label));
+            all[i].Clicked += () =>
+            {
+                Result = result;
+                Close();
+            };
+        }
+    }
+
+    internal static void SetLabel(Button button, string label)
+    {
+        var text = button.SceneObject.GetComponentInChildren<Text>(includeInactive: true);
+        if (text is not null) text.Value = label;
+    }
+
+    /// <summary>The button labels, in order (for tests and tools).</summary>
+    public IReadOnlyList<Button> Buttons =>
+        ButtonParent.IsAlive() ? ButtonParent.Children.Select(c => c.SceneObject.GetComponent<Button>()).OfType<Button>().Where(b => b.IsAlive()).ToList() : Array.Empty<Button>();
+
+    protected override string LocalizeText(string text) => LocalizeTitleAndMessage ? Localize(text) : text;
+
+    /// <summary>Reports the result to the on-finish callback, then closes.</summary>
+    public override void Close()
+    {
+        if (IsClosed) return;
+        OnFinished?.Invoke(Result);
+        base.Close();
+    }
+}
