@@ -1,0 +1,143 @@
+using System.Numerics;
+using Orvanta.Engine;
+using Orvanta.Scene;
+using Orvanta.Visualizer;
+
+namespace Orvanta.Tests.Screens;
+
+public class EditorTemplatesTests
+{
+    private sealed class Stage : IDisposable
+    {
+        public readonly HeadlessHost Host = new();
+        public readonly AddObjects Registry;
+        public readonly Camera Camera;
+        public readonly EditorTemplates Templates;
+
+        public Stage()
+        {
+            var world = Host.World;
+            // A composition view a little wider than tall, as beside the editor's side panel.
+            world.ScreenSize = new Vector2(860, 620);
+            var editor = world.CreateObject("Editor");
+            editor.Transform.LocalPosition = EditorStage.CameraPosition;
+            Camera = editor.AddComponent<Camera>();
+            Camera.FieldOfView = EditorStage.CameraFieldOfView;
+            Camera.FarClipPlane = EditorStage.CameraFarClip;
+            Registry = editor.AddComponent<AddObjects>();
+            var parent = world.CreateObject("ParentObject");
+            parent.Transform.LocalPosition = EditorStage.ParentPosition;
+            Registry.ParentObject = parent.Transform;
+            Templates = EditorTemplates.For(world);
+            Registry.CircularSpectrum = Templates.CircularSpectrum;
+            Registry.CircularSpectrum2 = Templates.CircularSpectrum2;
+            Registry.RadialSpectrum = Templates.RadialSpectrum;
+            Registry.Barvane = Templates.Barvane;
+            Registry.CustomSpectrum = Templates.CustomSpectrum;
+            Registry.TextObject = Templates.TextObject;
+            Registry.ImageObject = Templates.ImageObject;
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    private static readonly string[] Operations =
+    {
+        nameof(AddObjects.AddCircularSpectrum), nameof(AddObjects.AddCircularSpectrum2), nameof(AddObjects.AddRadialSpectrum),
+        nameof(AddObjects.AddBarvane), nameof(AddObjects.AddCustomSpectrum), nameof(AddObjects.AddText), nameof(AddObjects.AddImage),
+    };
+
+    public static TheoryData<string> AddOperations => new(Operations);
+
+    [Theory]
+    [MemberData(nameof(AddOperations))]
+    public void Each_template_added_in_place_is_centred_and_wholly_visible_even_with_loud_bars(string operation)
+    {
+        using var stage = new Stage();
+        typeof(AddObjects).GetMethod(operation)!.Invoke(stage.Registry, null);
+        stage.Host.Step();
+        var added = stage.Registry.LastAddedObject!;
+        var barvane = added.GetComponent<Barvane>();
+        if (barvane is not null)
+        {
+            // The loudest bars the demo track drives are about 0.8 × the height scale.
+            foreach (var bar in added.Transform.Children)
+                bar.LocalScale = new Vector3(bar.LocalScale.X, 0.8f * barvane.barYScale, 1);
+        }
+
+        var renderers = added.GetComponentsInChildren<Renderer>();
+        Assert.NotEmpty(renderers);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var renderer in renderers)
+        {
+            var b = renderer.Bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var p = stage.Camera.WorldToScreenPoint(corner);
+                Assert.True(p.Z > 0, "behind the camera");
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            }
+        }
+        var size = stage.Host.World.ScreenSize;
+        Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= size.X && max.Y <= size.Y, $"on screen from {min} to {max}");
+        var centre = (min + max) / 2;
+        Assert.InRange(centre.X, size.X * 0.4f, size.X * 0.6f);
+        Assert.InRange(centre.Y, size.Y * 0.3f, size.Y * 0.7f);
+        // Large enough to be seen: at least a tenth of the view's height.
+        Assert.True(max.Y - min.Y > size.Y / 10, $"only {max.Y - min.Y} pixels tall");
+    }
+
+    [Fact]
+    public void Every_template_is_picked_by_a_ray_through_its_centre_and_the_spectrums_have_their_bar_styles()
+    {
+        using var stage = new Stage();
+        foreach (var operation in Operations)
+        {
+            typeof(AddObjects).GetMethod(operation)!.Invoke(stage.Registry, null);
+            stage.Host.Step();
+            var added = stage.Registry.LastAddedObject!;
+            var screenCentre = stage.Camera.WorldToScreenPoint(added.Transform.Position);
+            var ray = stage.Camera.ScreenPointToRay(new Vector2(screenCentre.X, screenCentre.Y));
+            Assert.True(stage.Host.World.Physics.Raycast(ray, out var hit), $"{added.Name} is not picked");
+            Assert.Same(added, hit.SceneObject);
+            added.SetActive(false);
+        }
+        Assert.Equal(new[] { "Middle", "Bottom", "Bottom", "Lower", "" }, stage.Registry.AddedSpectrums.Select(s => s.GetComponent<Barvane>()!.BarPrefabName));
+        Assert.Equal("Custom Spectrum(Clone)", stage.Registry.AddedSpectrums[4].Name);
+        Assert.NotNull(stage.Registry.AddedSpectrums[4].GetComponentInChildren<SpriteRenderer>(includeInactive: true));
+    }
+
+    [Fact]
+    public void The_six_bar_styles_carry_a_colourable_first_child_with_both_colours_and_the_blend()
+    {
+        using var stage = new Stage();
+        var t = stage.Templates;
+        foreach (var name in new[] { "Bottom", "Lower", "Middle", "ShadedBottom", "ShadedLower", "ShadedMiddle" })
+        {
+            var bar = t.BarFor(name)!;
+            Assert.Equal(name, bar.Name);
+            var material = bar.Transform.GetChild(0).SceneObject.GetComponent<Renderer>()!.SharedMaterial!;
+            Assert.True(material.HasProperty("_Color1") && material.HasProperty("_Color2") && material.HasProperty("_Val"));
+            Assert.Equal(name.StartsWith("Shaded") ? BarShaders.Shaded : BarShaders.Plain, material.Shader.Name);
+        }
+        Assert.Null(t.BarFor(""));
+        Assert.Equal(EditorTemplates.DefaultText, t.TextObject.GetComponent<TextMesh>()!.Text);
+        Assert.True(File.Exists(t.ImageObject.GetComponent<ImageURL>()!.ImageLocation));
+    }
+
+    [Fact]
+    public void A_text_objects_picking_box_follows_its_text()
+    {
+        using var stage = new Stage();
+        stage.Registry.AddText();
+        stage.Host.Step();
+        var text = stage.Registry.LastAddedObject!;
+        float before = text.GetComponent<BoxCollider>()!.Size.X;
+        text.GetComponent<TextMesh>()!.Text = "A much longer line of text";
+        stage.Host.Step();
+        Assert.True(text.GetComponent<BoxCollider>()!.Size.X > before * 2);
+    }
+}
