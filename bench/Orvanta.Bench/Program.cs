@@ -6,6 +6,7 @@ var benchmarks = new IBenchmark[]
     new FrameLoopBenchmark(),
     new AudioBenchmark(),
     new GizmoBenchmark(),
+    new KeyValueStoreBenchmark(),
 };
 var wanted = args.Length == 0 ? null : new HashSet<string>(args);
 foreach (var benchmark in benchmarks)

@@ -38,6 +38,14 @@ public static class KeyValueStore
     /// <summary>The stored value (string, bool, int, float, Color, Placement, StoreRecord), or null when none was stored; an error when the key is missing.</summary>
     public static object? Load(string key, string path) => LoadStored(key, path);
 
+    /// <summary>Writes the picture to <paramref name="imagePath"/>: JPEG when the path ends in ".jpg", PNG otherwise. The write is atomic.</summary>
+    public static void SaveImage(Texture2D texture, string imagePath)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        var bytes = imagePath.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase) ? texture.EncodeToJPG(90) : texture.EncodeToPNG();
+        StoreFile.WriteBytes(imagePath, bytes);
+    }
+
     /// <summary>Every key of the file, in writing order; an error when the file is missing.</summary>
     public static IReadOnlyList<string> Keys(string path) => StoreFile.ReadExisting(path).Select(p => p.Key).ToList();
 

@@ -41,7 +41,16 @@ internal static class StoreFile
     public static JsonObject ReadExisting(string path) =>
         Read(path) ?? throw new StoreException($"The store file \"{path}\" does not exist.");
 
-    public static void Write(string path, JsonObject keys)
+    public static void Write(string path, JsonObject keys) =>
+        WriteAtomically(path, stream =>
+        {
+            using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            keys.WriteTo(writer, Indented);
+        });
+
+    public static void WriteBytes(string path, byte[] bytes) => WriteAtomically(path, stream => stream.Write(bytes));
+
+    private static void WriteAtomically(string path, Action<Stream> write)
     {
         string full;
         try { full = Path.GetFullPath(path); }
@@ -58,8 +67,7 @@ internal static class StoreFile
             RemoveStaleTemporaries(folder, name);
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                    keys.WriteTo(writer, Indented);
+                write(stream);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, full, overwrite: true);
@@ -67,7 +75,7 @@ internal static class StoreFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             TryDelete(temp);
-            throw new StoreException($"The store file \"{path}\" cannot be written: {e.Message}", e);
+            throw new StoreException($"The file \"{path}\" cannot be written: {e.Message}", e);
         }
     }
 

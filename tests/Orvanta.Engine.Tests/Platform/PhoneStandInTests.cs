@@ -71,3 +71,67 @@ public class PhoneStandInTests
         Assert.Equal("Audio Visualizer created with Orvanta - Audio Visualizer Maker", ((SaveAsShareSheet)sheet).Shared[0].Text);
     }
 }
+
+public class GalleryImageTests
+{
+    [Fact]
+    public void Loading_an_image_file_fits_the_largest_side_and_gives_none_for_what_does_not_decode()
+    {
+        using var host = new HeadlessHost(PlatformProfile.Android);
+        using var dir = new TempFolder();
+        var picture = new Texture2D(2048, 512);
+        File.WriteAllBytes(dir["wide.png"], picture.EncodeToPNG());
+        File.WriteAllText(dir["broken.png"], "not a picture");
+        var gallery = host.World.Services.Get<IGallery>();
+
+        var loaded = gallery.LoadImageAtPath(dir["wide.png"], 1024, true, true, false)!;
+        Assert.Equal((1024, 256), (loaded.Width, loaded.Height));
+        Assert.Null(gallery.LoadImageAtPath(dir["broken.png"], 1024, true, true, false));
+        Assert.Null(gallery.LoadImageAtPath(dir["missing.png"], 1024, true, true, false));
+    }
+}
+
+public class MusicPickerTests
+{
+    private static void WriteWav(string path, int frames)
+    {
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8); w.Write(36 + frames * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(48000); w.Write(96000); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(frames * 2);
+        for (int i = 0; i < frames; i++) w.Write((short)(i % 100 * 100));
+    }
+
+    [Fact]
+    public void The_picker_delivers_a_path_or_a_decoded_clip_as_set_and_an_error_on_cancel()
+    {
+        using var host = new HeadlessHost(PlatformProfile.Android);
+        using var dir = new TempFolder();
+        var song = dir["song.wav"];
+        WriteWav(song, 4800);
+        var picker = host.World.CreateObject("Picker").AddComponent<MusicPicker>();
+        var events = new List<string>();
+        PickedAudio? audio = null;
+        picker.AudioPathReady += p => events.Add("path " + p);
+        picker.AudioReady += a => { audio = a; events.Add("audio " + a.FileName); };
+        picker.Error += e => events.Add("error " + e);
+
+        host.FilePanels.Answer(song).Cancel().Answer(song);
+        picker.ChooseAudioFile();
+        host.Step();
+        Assert.Equal(new[] { "path " + song }, events);
+        Assert.Equal("Audio Files", host.FilePanels.Requests[0].Filters.Single().Name);
+
+        picker.ChooseAudioFile();
+        host.Step();
+        Assert.Equal("error " + MusicPicker.NothingChosen, events[^1]);
+
+        picker.DeliverDecodedAudio = true;
+        picker.ChooseAudioFile();
+        host.StepUntil(() => audio is not null, maxFrames: 100_000);
+        Assert.Equal("audio song.wav", events[^1]);
+        Assert.True(audio!.Clip!.IsReadyToPlay);
+        picker.Unload(audio);
+        Assert.Null(audio.Clip);
+    }
+}

@@ -223,3 +223,23 @@ public class KeyValueStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.tmp"));
     }
 }
+
+public class SaveImageTests
+{
+    [Theory]
+    [InlineData("BackgroundImage.jpg", new byte[] { 0xFF, 0xD8 })]
+    [InlineData("Image0.png", new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' })]
+    public void A_picture_is_written_as_jpeg_for_jpg_paths_and_png_otherwise(string name, byte[] magic)
+    {
+        using var dir = new TempFolder();
+        var texture = new Texture2D(8, 4);
+        texture.Fill(new Color(1, 0, 0, 1));
+        var path = dir[Path.Combine("Data", name)];
+        KeyValueStore.SaveImage(texture, path);
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal(magic, bytes[..magic.Length]);
+        var back = ImageCodec.Decode(bytes);
+        Assert.Equal((8, 4), (back.Width, back.Height));
+        Assert.True(back.GetPixel(3, 2).R > 0.9f);
+    }
+}
