@@ -7,6 +7,7 @@ var benchmarks = new IBenchmark[]
     new AudioBenchmark(),
     new GizmoBenchmark(),
     new KeyValueStoreBenchmark(),
+    new VisualizerBenchmark(),
 };
 var wanted = args.Length == 0 ? null : new HashSet<string>(args);
 foreach (var benchmark in benchmarks)
