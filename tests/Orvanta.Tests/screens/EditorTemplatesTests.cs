@@ -17,8 +17,8 @@ public class EditorTemplatesTests
         public Stage()
         {
             var world = Host.World;
-            // A composition view a little wider than tall, as beside the editor's side panel.
-            world.ScreenSize = new Vector2(860, 620);
+            // The composition view at 1280×720: a 16:9 frame beside the side panel.
+            world.ScreenSize = new Vector2(878, 494);
             var editor = world.CreateObject("Editor");
             editor.Transform.LocalPosition = EditorStage.CameraPosition;
             Camera = editor.AddComponent<Camera>();
