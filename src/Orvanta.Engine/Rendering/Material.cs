@@ -52,6 +52,9 @@ public sealed class Material
     public bool HasProperty(string name) => _colors.ContainsKey(name) || _floats.ContainsKey(name) || _textures.ContainsKey(name);
 
     public IReadOnlyDictionary<string, Color> Colors => _colors;
+    // Concrete tables for the host's per-frame loops, whose enumerators do not allocate.
+    internal Dictionary<string, Color> ColorTable => _colors;
+    internal Dictionary<string, float> FloatTable => _floats;
     public IReadOnlyDictionary<string, float> Floats => _floats;
     public IReadOnlyDictionary<string, Texture?> Textures => _textures;
 

@@ -1,0 +1,195 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+using RlMesh = Raylib_cs.Mesh;
+using RlShader = Raylib_cs.Shader;
+using RlTexture = Raylib_cs.Texture2D;
+using RlImage = Raylib_cs.Image;
+
+namespace Orvanta.Engine;
+
+/// <summary>
+/// The GPU copies of the engine's textures, meshes, shaders and fonts, made on first use and refreshed
+/// when the source's version moves. Window host only; everything here needs the GL context.
+/// </summary>
+internal sealed class GpuCache : IDisposable
+{
+    private sealed class TextureEntry { public RlTexture Gpu; public int Version = -1; public int Width, Height; }
+    private sealed class MeshEntry { public RlMesh Gpu; public int Version = -1; }
+
+    internal sealed class ShaderEntry
+    {
+        public RlShader Gpu;
+        public readonly Dictionary<string, int> Locations = new(StringComparer.Ordinal);
+        public int Location(string name)
+        {
+            if (!Locations.TryGetValue(name, out var loc)) Locations[name] = loc = Raylib.GetShaderLocation(Gpu, name);
+            return loc;
+        }
+    }
+
+    private readonly ConditionalWeakTable<Engine.Texture2D, TextureEntry> _textures = new();
+    private readonly ConditionalWeakTable<Engine.RenderTexture, RenderTextureHolder> _renderTextures = new();
+    private readonly ConditionalWeakTable<Engine.Mesh, MeshEntry> _meshes = new();
+    private readonly Dictionary<Engine.Shader, ShaderEntry> _shaders = new();
+    private readonly Dictionary<(string, int), RlFont> _fonts = new();
+    private readonly List<IDisposable> _owned = new();
+    private readonly Log _log;
+    private RlTexture _white;
+
+    public GpuCache(Log log)
+    {
+        _log = log;
+        var image = Raylib.GenImageColor(1, 1, new RlColor(255, 255, 255, 255));
+        _white = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+    }
+
+    public RlTexture White => _white;
+
+    internal sealed class RenderTextureHolder : IDisposable
+    {
+        public RenderTexture2D Gpu;
+        public void Dispose() => Raylib.UnloadRenderTexture(Gpu);
+    }
+
+    public RenderTexture2D RenderTarget(Engine.RenderTexture texture)
+    {
+        if (!_renderTextures.TryGetValue(texture, out var holder))
+        {
+            holder = new RenderTextureHolder { Gpu = Raylib.LoadRenderTexture(texture.Width, texture.Height) };
+            Raylib.SetTextureFilter(holder.Gpu.Texture, TextureFilter.Bilinear);
+            _renderTextures.Add(texture, holder);
+            _owned.Add(holder);
+        }
+        return holder.Gpu;
+    }
+
+    /// <summary>The GPU texture for any engine texture; the white pixel for none.</summary>
+    public unsafe RlTexture Texture(Engine.Texture? texture)
+    {
+        switch (texture)
+        {
+            case null: return _white;
+            case Engine.RenderTexture rt: return RenderTarget(rt).Texture;
+            case Engine.Texture2D t:
+            {
+                if (!_textures.TryGetValue(t, out var entry))
+                {
+                    entry = new TextureEntry();
+                    _textures.Add(t, entry);
+                }
+                if (entry.Version == t.Version) return entry.Gpu;
+                fixed (byte* pixels = t.Pixels)
+                {
+                    if (entry.Version >= 0 && entry.Width == t.Width && entry.Height == t.Height)
+                        Raylib.UpdateTexture(entry.Gpu, pixels);
+                    else
+                    {
+                        if (entry.Version >= 0) Raylib.UnloadTexture(entry.Gpu);
+                        var image = new RlImage { Data = pixels, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                        entry.Gpu = Raylib.LoadTextureFromImage(image);
+                        Raylib.SetTextureFilter(entry.Gpu, TextureFilter.Bilinear);
+                        entry.Width = t.Width;
+                        entry.Height = t.Height;
+                    }
+                }
+                entry.Version = t.Version;
+                return entry.Gpu;
+            }
+            default: return _white;
+        }
+    }
+
+    /// <summary>The uploaded mesh, in the GPU's right-handed space: z negated and the winding reversed,
+    /// so the faces that are front faces in the engine stay front faces for OpenGL.</summary>
+    public unsafe RlMesh Mesh(Engine.Mesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var entry))
+        {
+            entry = new MeshEntry();
+            _meshes.Add(mesh, entry);
+        }
+        if (entry.Version == mesh.Version) return entry.Gpu;
+        if (entry.Version >= 0) Raylib.UnloadMesh(entry.Gpu);
+        var v = mesh.Vertices;
+        var gpu = new RlMesh(v.Length, mesh.Triangles.Length / 3);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocIndices();
+        var vertices = gpu.VerticesAs<Vector3>();
+        var normals = gpu.NormalsAs<Vector3>();
+        var uv = gpu.TexCoordsAs<Vector2>();
+        for (int i = 0; i < v.Length; i++)
+        {
+            vertices[i] = new Vector3(v[i].X, v[i].Y, -v[i].Z);
+            var n = mesh.Normals[i];
+            normals[i] = new Vector3(n.X, n.Y, -n.Z);
+            uv[i] = mesh.UV[i];
+        }
+        var indices = gpu.IndicesAs<ushort>();
+        var tris = mesh.Triangles;
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            indices[t] = (ushort)tris[t];
+            indices[t + 1] = (ushort)tris[t + 2];
+            indices[t + 2] = (ushort)tris[t + 1];
+        }
+        Raylib.UploadMesh(ref gpu, false);
+        entry.Gpu = gpu;
+        entry.Version = mesh.Version;
+        return gpu;
+    }
+
+    public ShaderEntry Shader(Engine.Shader shader)
+    {
+        if (_shaders.TryGetValue(shader, out var entry)) return entry;
+        entry = new ShaderEntry { Gpu = Load(shader.VertexSource, shader.FragmentSource) };
+        if (!Raylib.IsShaderValid(entry.Gpu) || entry.Gpu.Id == Rlgl.GetShaderIdDefault())
+        {
+            if (shader.VertexSource is not null || shader.FragmentSource is not null)
+                _log.Error($"The shader \"{shader.Name}\" did not compile; the default one draws instead.");
+            entry.Gpu = Load(null, null);
+        }
+        _shaders[shader] = entry;
+        return entry;
+    }
+
+    private static unsafe RlShader Load(string? vs, string? fs)
+    {
+        IntPtr v = vs is null ? IntPtr.Zero : System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(vs);
+        IntPtr f = fs is null ? IntPtr.Zero : System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(fs);
+        try { return Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f); }
+        finally
+        {
+            System.Runtime.InteropServices.Marshal.FreeCoTaskMem(v);
+            System.Runtime.InteropServices.Marshal.FreeCoTaskMem(f);
+        }
+    }
+
+    /// <summary>A glyph atlas of the font file at a pixel size (ASCII, Latin-1 and general punctuation).</summary>
+    public RlFont Font(string path, int pixelSize)
+    {
+        var key = (path, pixelSize);
+        if (_fonts.TryGetValue(key, out var font)) return font;
+        var codepoints = new List<int>();
+        for (int c = 32; c < 0x250; c++) codepoints.Add(c);
+        for (int c = 0x2010; c < 0x2070; c++) codepoints.Add(c);
+        codepoints.Add(0x20AC);
+        font = Raylib.LoadFontEx(path, pixelSize, codepoints.ToArray(), codepoints.Count);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _fonts[key] = font;
+        return font;
+    }
+
+    public void Dispose()
+    {
+        foreach (var o in _owned) o.Dispose();
+        foreach (var s in _shaders.Values) Raylib.UnloadShader(s.Gpu);
+        foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
+        Raylib.UnloadTexture(_white);
+    }
+}

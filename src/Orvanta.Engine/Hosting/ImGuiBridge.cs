@@ -1,0 +1,123 @@
+using System.Numerics;
+using ImGuiNET;
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+using RlImage = Raylib_cs.Image;
+
+namespace Orvanta.Engine;
+
+/// <summary>
+/// Draws ImGui's draw lists with raylib: the font atlas becomes a raylib texture, each draw command is
+/// drawn as immediate triangles through Rlgl with its scissor rectangle. Input is not fed to ImGui:
+/// the retained controls take the pointer and keyboard themselves, ImGui only paints them.
+/// </summary>
+internal sealed class ImGuiBridge : IDisposable
+{
+    /// <summary>Pixel sizes the interface font is rasterised at; text picks the nearest one at or above its size.</summary>
+    private static readonly int[] AtlasSizes = { 12, 14, 16, 18, 20, 24, 28, 36, 48, 64 };
+
+    private readonly IntPtr _context;
+    private readonly ImFontPtr[] _fonts = new ImFontPtr[AtlasSizes.Length];
+    private RlTexture _atlas;
+
+    public unsafe ImGuiBridge(string fontPath)
+    {
+        _context = ImGui.CreateContext();
+        ImGui.SetCurrentContext(_context);
+        var io = ImGui.GetIO();
+        io.BackendFlags |= ImGuiBackendFlags.RendererHasVtxOffset;
+        io.NativePtr->IniFilename = null;
+        io.NativePtr->LogFilename = null;
+        var ranges = io.Fonts.GetGlyphRangesDefault();
+        for (int i = 0; i < AtlasSizes.Length; i++)
+            _fonts[i] = io.Fonts.AddFontFromFileTTF(fontPath, AtlasSizes[i], null, ranges);
+        io.Fonts.GetTexDataAsRGBA32(out byte* pixels, out int width, out int height);
+        var image = new RlImage { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _atlas = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+        io.Fonts.SetTexID((IntPtr)_atlas.Id);
+        io.Fonts.ClearTexData();
+    }
+
+    public Vector2 WhiteUV => ImGui.GetIO().Fonts.TexUvWhitePixel;
+
+    public ImFontPtr FontFor(float pixelSize)
+    {
+        for (int i = 0; i < AtlasSizes.Length; i++)
+            if (AtlasSizes[i] >= pixelSize) return _fonts[i];
+        return _fonts[^1];
+    }
+
+    /// <summary>Size of a text at a pixel size in the interface font.</summary>
+    public Vector2 MeasureText(string text, float pixelSize)
+    {
+        var font = FontFor(pixelSize);
+        ImGui.PushFont(font);
+        var size = ImGui.CalcTextSize(text);
+        ImGui.PopFont();
+        return size * (pixelSize / font.FontSize);
+    }
+
+    public ImDrawListPtr BeginFrame(Vector2 displaySize, float deltaTime)
+    {
+        var io = ImGui.GetIO();
+        io.DisplaySize = displaySize;
+        io.DeltaTime = deltaTime > 0 ? deltaTime : 1f / 60f;
+        ImGui.NewFrame();
+        return ImGui.GetBackgroundDrawList();
+    }
+
+    public unsafe void EndFrame(int framebufferHeight)
+    {
+        ImGui.Render();
+        var data = ImGui.GetDrawData();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        for (int n = 0; n < data.CmdListsCount; n++)
+        {
+            var list = data.CmdListsRange[n];
+            var vertices = (ImDrawVert*)list.VtxBuffer.Data;
+            var indices = (ushort*)list.IdxBuffer.Data;
+            for (int c = 0; c < list.CmdBuffer.Size; c++)
+            {
+                var cmd = list.CmdBuffer[c];
+                if (cmd.UserCallback != IntPtr.Zero) continue;
+                var clip = cmd.ClipRect;
+                int x = (int)clip.X, y = (int)clip.Y, w = (int)(clip.Z - clip.X), h = (int)(clip.W - clip.Y);
+                if (w <= 0 || h <= 0) continue;
+                // Scissor takes effect at once while vertices wait in the batch: flush before each command.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(x, framebufferHeight - (y + h), w, h);
+                Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.SetTexture((uint)cmd.TextureId);
+                for (uint i = 0; i < cmd.ElemCount; i++)
+                {
+                    // Raylib's batch holds a limited number of vertices; keep whole triangles together.
+                    if (i % 3 == 0 && Rlgl.CheckRenderBatchLimit(3))
+                    {
+                        Rlgl.Begin(DrawMode.Triangles);
+                        Rlgl.SetTexture((uint)cmd.TextureId);
+                    }
+                    var v = vertices[indices[cmd.IdxOffset + i] + cmd.VtxOffset];
+                    uint col = v.col;
+                    Rlgl.Color4ub((byte)col, (byte)(col >> 8), (byte)(col >> 16), (byte)(col >> 24));
+                    Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+                    Rlgl.Vertex2f(v.pos.X, v.pos.Y);
+                }
+                Rlgl.End();
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(_atlas);
+        ImGui.DestroyContext(_context);
+    }
+}

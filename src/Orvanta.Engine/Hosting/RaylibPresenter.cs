@@ -1,0 +1,140 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Orvanta.Engine;
+
+/// <summary>
+/// Draws each frame in the window: the cameras by depth (each with its background canvas and objects),
+/// the overlay shapes with the main camera, then the controls through ImGui. Also the window's
+/// <see cref="IGraphicsDevice"/>: screenshots of the shown frame and cameras drawn into render textures.
+/// </summary>
+internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, IDisposable
+{
+    private readonly World _world;
+    private readonly GpuCache _gpu;
+    private readonly ImGuiBridge _imgui;
+    private readonly SceneDrawer _scene;
+    private readonly UIPainter _painter;
+    private readonly OverlayBuffer _overlay = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly Comparison<Camera> _byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+    private readonly List<string> _pendingScreenshots = new();
+
+    public RaylibPresenter(World world, string uiFontPath)
+    {
+        _world = world;
+        _gpu = new GpuCache(world.Log);
+        _imgui = new ImGuiBridge(uiFontPath);
+        _scene = new SceneDrawer(_gpu);
+        _painter = new UIPainter(_imgui, _gpu);
+        world.Services.Set<IOverlayDrawing>(_overlay);
+        world.Services.Set<IHighlighter>(new OutlineHighlighter());
+        world.Services.Set<IGraphicsDevice>(this);
+    }
+
+    public bool CanDraw => true;
+
+    public void DrawScene(World world)
+    {
+        _overlay.Clear();
+        UISystem.For(world).Process();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        int height = Rlgl.GetFramebufferHeight();
+        _cameras.Clear();
+        var cameras = RendererRegistry.For(world).Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled && cameras[i].TargetTexture is null) _cameras.Add(cameras[i]);
+        _cameras.Sort(_byDepth);
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var rect = PixelRect(_cameras[i]);
+            _scene.DrawCamera(world, _cameras[i], rect, height, rect);
+        }
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled && cameras[i].TargetTexture is { } target) Render(cameras[i], target);
+    }
+
+    private static RectF PixelRect(Camera camera)
+    {
+        var r = camera.PixelRect;
+        return new RectF(r.X, r.Y, r.Z, r.W);
+    }
+
+    public void FinishFrame(World world)
+    {
+        int height = Rlgl.GetFramebufferHeight();
+        var main = Camera.Main(world);
+        if (main is not null && main.TargetTexture is null)
+            _scene.DrawOverlay(main, PixelRect(main), height, _overlay, _gpu.Shader(_overlay.LineMaterial.Shader));
+        var dl = _imgui.BeginFrame(world.ScreenSize, (float)world.Time.UnscaledDeltaTime);
+        _painter.Paint(dl, UISystem.For(world), world.Time.UnscaledTime);
+        _imgui.EndFrame(height);
+        if (_pendingScreenshots.Count > 0)
+        {
+            foreach (var path in _pendingScreenshots) WriteScreen(path);
+            _pendingScreenshots.Clear();
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Taken at the end of the frame being drawn, just before it is shown.</summary>
+    public void CaptureScreenshot(string path) => _pendingScreenshots.Add(path);
+
+    private unsafe void WriteScreen(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int w = Rlgl.GetFramebufferWidth(), h = Rlgl.GetFramebufferHeight();
+        var pixels = Rlgl.ReadScreenPixels(w, h);
+        try
+        {
+            var copy = new byte[w * h * 4];
+            new ReadOnlySpan<byte>(pixels, copy.Length).CopyTo(copy);
+            for (int i = 3; i < copy.Length; i += 4) copy[i] = 255;
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null) Directory.CreateDirectory(folder);
+            File.WriteAllBytes(path, ImageCodec.EncodePng(w, h, copy));
+            _world.Log.Info($"Screenshot written to {path}.");
+        }
+        finally
+        {
+            Raylib.MemFree(pixels);
+        }
+    }
+
+    public void Render(Camera camera, RenderTexture target)
+    {
+        var rt = _gpu.RenderTarget(target);
+        var layout = camera.TargetTexture is null ? PixelRect(camera) : new RectF(0, 0, target.Width, target.Height);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(rt);
+        _scene.DrawCamera(_world, camera, new RectF(0, 0, target.Width, target.Height), target.Height, layout);
+        Raylib.EndTextureMode();
+        target.Touch();
+    }
+
+    public unsafe void ReadPixels(RenderTexture source, Span<byte> rgba)
+    {
+        int n = source.Width * source.Height * 4;
+        if (rgba.Length < n) throw new ArgumentException("The buffer is smaller than the texture.", nameof(rgba));
+        var rt = _gpu.RenderTarget(source);
+        var data = (byte*)Rlgl.ReadTexturePixels(rt.Texture.Id, source.Width, source.Height, PixelFormat.UncompressedR8G8B8A8);
+        try
+        {
+            // GPU rows run bottom-up; callers get them from the top.
+            int stride = source.Width * 4;
+            for (int y = 0; y < source.Height; y++)
+                new ReadOnlySpan<byte>(data + (source.Height - 1 - y) * stride, stride).CopyTo(rgba.Slice(y * stride, stride));
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
+    }
+
+    public void Dispose()
+    {
+        _imgui.Dispose();
+        _gpu.Dispose();
+    }
+}

@@ -1,0 +1,137 @@
+using System.Collections;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Orvanta.Engine;
+
+public sealed class WindowHostOptions
+{
+    public string Title { get; init; } = "Orvanta";
+    public PlatformInfo Platform { get; init; } = PlatformInfo.Detect();
+    public AppPaths? Paths { get; init; }
+    /// <summary>Stop after this many frames.</summary>
+    public int? MaxFrames { get; init; }
+    /// <summary>Write a screenshot of the last frame here (with <see cref="MaxFrames"/>, default 60 frames).</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Play this scenario (see <see cref="ScriptPlayer"/>) and stop when it ends.</summary>
+    public string? ScriptPath { get; init; }
+}
+
+/// <summary>
+/// The desktop window: a resizable raylib window (1280×720, or 720×1280 in the phone profile) running
+/// the world's frame loop at 60 frames a second, with the input read from raylib, the scene and the
+/// controls drawn by <see cref="RaylibPresenter"/>, and the sound card opened for the audio.
+/// Escape belongs to the app (the phone profile's back key); closing the window sends the quit notification.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowHostOptions _options;
+    private readonly RaylibPresenter _presenter;
+    private static readonly (KeyboardKey Raylib, KeyCode Key)[] KeyMap = BuildKeyMap();
+
+    public WindowHost(WindowHostOptions options)
+    {
+        _options = options;
+        var paths = options.Paths ?? AppPaths.ForCurrentUser();
+        paths.EnsureCreated();
+        bool portrait = options.Platform.IsMobile;
+        int width = portrait ? 720 : 1280, height = portrait ? 1280 : 720;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(360, 360);
+        Raylib.SetTargetFPS(60);
+        World = new World(new WorldOptions { Clock = new StopwatchClock(), Paths = paths, Platform = options.Platform });
+        World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var uiFont = Font.FindInstalled(Font.DefaultFamily)?.FilePath
+            ?? throw new FontNotFoundException(Font.DefaultFamily);
+        _presenter = new RaylibPresenter(World, uiFont);
+        World.Presenter = _presenter;
+        World.Audio.OpenSystemDevice();
+    }
+
+    public World World { get; }
+
+    /// <summary>Runs frames until the window closes, the frame limit or the scenario's end; 0 on success, 1 when the scenario failed.</summary>
+    public int Run()
+    {
+        IEnumerator? script = _options.ScriptPath is null ? null : ScriptPlayer.FromFile(World, _options.ScriptPath).Run();
+        int? maxFrames = _options.MaxFrames ?? (_options.ScreenshotPath is not null && script is null ? 60 : null);
+        int exitCode = 0;
+        for (int frame = 0; !Raylib.WindowShouldClose(); frame++)
+        {
+            if (maxFrames is { } max && frame >= max) break;
+            if (script is not null)
+            {
+                try
+                {
+                    if (!script.MoveNext()) break;
+                }
+                catch (ScriptException e)
+                {
+                    World.Log.Error(e.Message);
+                    Console.Error.WriteLine(e.Message);
+                    exitCode = 1;
+                    break;
+                }
+            }
+            else ReadInput();
+            World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            bool last = maxFrames is { } m && frame == m - 1;
+            if (last && _options.ScreenshotPath is not null) _presenter.CaptureScreenshot(Path.GetFullPath(_options.ScreenshotPath));
+            World.RunFrame();
+        }
+        if (script is null && _options.ScreenshotPath is not null && maxFrames is null)
+            World.Log.Warning("The screenshot was not taken: the window closed first.");
+        World.NotifyQuit();
+        return exitCode;
+    }
+
+    private void ReadInput()
+    {
+        var input = World.Input;
+        for (int i = 0; i < KeyMap.Length; i++) input.ReportKey(KeyMap[i].Key, Raylib.IsKeyDown(KeyMap[i].Raylib));
+        input.ReportPointer(Raylib.GetMousePosition());
+        input.ReportButton(PointerButton.Primary, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.ReportButton(PointerButton.Secondary, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.ReportButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.ReportScroll(wheel);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c < 0x10000) input.ReportTyped((char)c);
+    }
+
+    private static (KeyboardKey, KeyCode)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, KeyCode)>();
+        for (int i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (int i = 0; i < 10; i++) map.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (int i = 0; i < 12; i++) map.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        map.AddRange(new[]
+        {
+            (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Enter), (KeyboardKey.KpEnter, KeyCode.Enter),
+            (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Tab, KeyCode.Tab),
+            (KeyboardKey.Delete, KeyCode.Delete), (KeyboardKey.Insert, KeyCode.Insert), (KeyboardKey.Home, KeyCode.Home),
+            (KeyboardKey.End, KeyCode.End), (KeyboardKey.PageUp, KeyCode.PageUp), (KeyboardKey.PageDown, KeyCode.PageDown),
+            (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Up, KeyCode.UpArrow),
+            (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+            (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
+            (KeyboardKey.LeftSuper, KeyCode.LeftCommand), (KeyboardKey.RightSuper, KeyCode.RightCommand),
+            (KeyboardKey.Minus, KeyCode.Minus), (KeyboardKey.Equal, KeyCode.Equals), (KeyboardKey.Comma, KeyCode.Comma),
+            (KeyboardKey.Period, KeyCode.Period), (KeyboardKey.Slash, KeyCode.Slash), (KeyboardKey.Semicolon, KeyCode.Semicolon),
+            (KeyboardKey.Apostrophe, KeyCode.Quote), (KeyboardKey.LeftBracket, KeyCode.LeftBracket),
+            (KeyboardKey.RightBracket, KeyCode.RightBracket), (KeyboardKey.Backslash, KeyCode.Backslash), (KeyboardKey.Grave, KeyCode.BackQuote),
+        });
+        return map.ToArray();
+    }
+
+    public void Dispose()
+    {
+        _presenter.Dispose();
+        World.Dispose();
+        Raylib.CloseWindow();
+    }
+}
