@@ -10,12 +10,16 @@ public sealed record AppOptions
           --platform desktop|windows|android   the profile to run (default: from the OS, or ORVANTA_PLATFORM)
           --headless                           run the frame loop without a window
           --frames N                           stop after N frames
+          --screenshot FILE                    write a PNG of the window after the last frame (--frames, default 60) and stop
+          --script FILE                        play a scenario (one step a line, see the README) and stop when it ends
           --help                               show this text
         """;
 
     public PlatformInfo Platform { get; init; } = PlatformInfo.Detect();
     public bool Headless { get; init; }
     public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? ScriptPath { get; init; }
     public bool ShowHelp { get; init; }
     public string? Error { get; init; }
 
@@ -42,6 +46,17 @@ public sealed record AppOptions
                         return options with { Error = "--frames needs a whole number of frames." };
                     options = options with { Frames = frames };
                     i++;
+                    break;
+                case "--screenshot":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        return options with { Error = "--screenshot needs a file name." };
+                    options = options with { ScreenshotPath = args[++i] };
+                    break;
+                case "--script":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        return options with { Error = "--script needs a file name." };
+                    options = options with { ScriptPath = args[++i] };
+                    if (!File.Exists(options.ScriptPath)) return options with { Error = $"The script \"{options.ScriptPath}\" does not exist." };
                     break;
                 default:
                     if (args[i].StartsWith("--platform=", StringComparison.Ordinal)) break;

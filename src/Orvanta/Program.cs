@@ -18,6 +18,22 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
-        return HeadlessRun.Run(options);
+        if (options.Headless) return HeadlessRun.Run(options);
+        return RunWindow(options);
+    }
+
+    private static int RunWindow(AppOptions options)
+    {
+        using var host = new WindowHost(new WindowHostOptions
+        {
+            Platform = options.Platform,
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            ScriptPath = options.ScriptPath,
+        });
+        AppScreens.Register(host.World);
+        host.World.Screens.Load(AppScreens.First);
+        host.World.Log.Info($"Orvanta started in the {options.Platform.Profile} profile.");
+        return host.Run();
     }
 }

@@ -34,12 +34,15 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, IDispo
 
     public bool CanDraw => true;
 
+    /// <summary>The window's colour where no camera draws.</summary>
+    public static readonly Raylib_cs.Color ClearColor = new(11, 10, 30, 255);
+
     public void DrawScene(World world)
     {
         _overlay.Clear();
         UISystem.For(world).Process();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Raylib.ClearBackground(ClearColor);
         int height = Rlgl.GetFramebufferHeight();
         _cameras.Clear();
         var cameras = RendererRegistry.For(world).Cameras;

@@ -43,6 +43,8 @@ public sealed class ScriptPlayer
     /// <summary>The steps; each yield lets the host run one frame.</summary>
     public IEnumerator Run()
     {
+        // One frame first, so the screen loaded at start-up is built before the first step.
+        yield return null;
         for (int i = 0; i < _lines.Length; i++)
         {
             _lineNumber = i + 1;

@@ -15,6 +15,8 @@ public sealed class WindowHostOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Play this scenario (see <see cref="ScriptPlayer"/>) and stop when it ends.</summary>
     public string? ScriptPath { get; init; }
+    /// <summary>Frames a second the loop waits for; 0 runs as fast as it can (benchmarks).</summary>
+    public int TargetFps { get; init; } = 60;
 }
 
 /// <summary>
@@ -42,7 +44,7 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(360, 360);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(options.TargetFps);
         World = new World(new WorldOptions { Clock = new StopwatchClock(), Paths = paths, Platform = options.Platform });
         World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var uiFont = Font.FindInstalled(Font.DefaultFamily)?.FilePath
@@ -77,17 +79,29 @@ public sealed class WindowHost : IDisposable
                     break;
                 }
             }
-            else ReadInput();
-            World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             bool last = maxFrames is { } m && frame == m - 1;
             if (last && _options.ScreenshotPath is not null) _presenter.CaptureScreenshot(Path.GetFullPath(_options.ScreenshotPath));
-            World.RunFrame();
+            Step(readInput: script is null);
         }
         if (script is null && _options.ScreenshotPath is not null && maxFrames is null)
             World.Log.Warning("The screenshot was not taken: the window closed first.");
         World.NotifyQuit();
         return exitCode;
     }
+
+    /// <summary>Runs frames; with <paramref name="readInput"/> the keyboard and pointer come from the window, else only what was reported to the world's input.</summary>
+    public void Step(int frames = 1, bool readInput = false)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (readInput) ReadInput();
+            World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            World.RunFrame();
+        }
+    }
+
+    /// <summary>Whether the user asked to close the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
 
     private void ReadInput()
     {

@@ -189,13 +189,13 @@ public sealed class UISystem
         {
             if (dropdown is not null && overList)
                 dropdown.FirstVisibleItem = Math.Clamp(dropdown.FirstVisibleItem - Math.Sign(input.ScrollDelta.Y), 0, Math.Max(0, dropdown.Options.Count - dropdown.MaxVisibleItems));
-            else HandlerFrom<IScrollHandler>(hit)?.OnScroll(_event);
+            else if (HandlerFrom<IScrollHandler>(hit) is { } scroll) Guard(scroll, static (h, e) => h.OnScroll(e));
         }
 
         if (input.GetButtonDown(PointerButton.Primary)) PointerDown(hit, dropdown, overList, pointer);
         else if (input.GetButton(PointerButton.Primary) && _pressObject is not null && input.PointerDelta != Vector2.Zero)
         {
-            if (_pressObject.IsAlive() && _pressObject.ActiveInHierarchy) _dragTarget?.OnDrag(_event);
+            if (_pressObject.IsAlive() && _pressObject.ActiveInHierarchy && _dragTarget is not null) Guard(_dragTarget, static (h, e) => h.OnDrag(e));
         }
         if (input.GetButtonUp(PointerButton.Primary)) PointerUp(pointer);
     }
@@ -229,7 +229,7 @@ public sealed class UISystem
         _pressed = _clickTarget as Selectable ?? HandlerFrom<IPointerDownHandler>(hit) as Selectable;
         if (_pressed is { AcceptsInput: true }) _pressed.IsPressed = true;
         else _pressed = null;
-        HandlerFrom<IPointerDownHandler>(hit)?.OnPointerDown(_event);
+        if (HandlerFrom<IPointerDownHandler>(hit) is { } down) Guard(down, static (h, e) => h.OnPointerDown(e));
     }
 
     private void PointerUp(Vector2 pointer)
@@ -244,7 +244,7 @@ public sealed class UISystem
                 if (index == _dropdownPressIndex && index < dropdown.Options.Count)
                 {
                     dropdown.Hide();
-                    dropdown.Value = index;
+                    Guard(dropdown, (d, _) => d.Value = index);
                 }
             }
             return;
@@ -254,8 +254,8 @@ public sealed class UISystem
         var up = _upTarget;
         ClearPress();
         if (!press.IsAlive() || !press.ActiveInHierarchy) return;
-        up?.OnPointerUp(_event);
-        if (click is not null && ReferenceEquals(HandlerFrom<IPointerClickHandler>(HitTest(pointer)), click)) click.OnPointerClick(_event);
+        if (up is not null) Guard(up, static (h, e) => h.OnPointerUp(e));
+        if (click is not null && ReferenceEquals(HandlerFrom<IPointerClickHandler>(HitTest(pointer)), click)) Guard(click, static (h, e) => h.OnPointerClick(e));
     }
 
     private void ClearPress()
@@ -268,6 +268,19 @@ public sealed class UISystem
         _upTarget = null;
     }
 
+    /// <summary>Hands an event to a control; what its listeners throw is logged (tests may let it through), so one faulty handler does not stop the frame.</summary>
+    private void Guard<T>(T handler, Action<T, PointerEventData> call)
+    {
+        try
+        {
+            call(handler, _event);
+        }
+        catch (Exception e) when (!_world.RethrowComponentExceptions)
+        {
+            _world.Log.Exception(e, $"a handler of \"{(handler as Component)?.SceneObject.Name}\"");
+        }
+    }
+
     // ---- keyboard ----
 
     private void HandleKeyboard()
@@ -276,9 +289,9 @@ public sealed class UISystem
         if (field is null) return;
         if (!field.AcceptsInput) { Focus(null); return; }
         var input = _world.Input;
-        if (input.TypedText.Length > 0) field.Type(input.TypedText);
-        if (input.GetKeyDown(KeyCode.Backspace)) field.Backspace();
-        if (input.GetKeyDown(KeyCode.Enter)) Focus(null);
+        if (input.TypedText.Length > 0) Guard(field, static (f, _) => f.Type(f.World.Input.TypedText));
+        if (input.GetKeyDown(KeyCode.Backspace)) Guard(field, static (f, _) => f.Backspace());
+        if (input.GetKeyDown(KeyCode.Enter)) Guard(field, static (f, _) => f.World.Services.Get<UISystem>().Focus(null));
     }
 
     /// <summary>Gives the keyboard to a text box (or to none), ending the previous one's edit.</summary>

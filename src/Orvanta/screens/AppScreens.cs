@@ -1,5 +1,5 @@
 using Orvanta.Engine;
-using Orvanta.Library;
+using Orvanta.Screens;
 
 namespace Orvanta;
 
@@ -16,25 +16,9 @@ public static class AppScreens
 
     public static void Register(World world)
     {
-        world.Screens.Register(Home, BuildHome);
-        world.Screens.Register(SavedProjects, BuildSavedProjects);
-        world.Screens.Register(Loading, BuildLoading);
-        world.Screens.Register(Main, BuildMain);
+        world.Screens.Register(Home, HomeScreenBuilder.Build);
+        world.Screens.Register(SavedProjects, SavedProjectsBuilder.Build);
+        world.Screens.Register(Loading, LoadingScreenBuilder.Build);
+        world.Screens.Register(Main, MainScreenBuilder.Build);
     }
-
-    private static void BuildHome(Screen screen) { }
-
-    private static void BuildSavedProjects(Screen screen) { }
-
-    private static void BuildLoading(Screen screen)
-    {
-        var world = screen.World;
-        var root = world.CreateObject("LoadingScreen");
-        var slider = world.CreateObject("LoadingSlider", root.Transform).AddComponent<Slider>();
-        slider.MinValue = 0;
-        slider.MaxValue = 100;
-        root.AddComponent<LevelLoader>().LoadingSlider = slider;
-    }
-
-    private static void BuildMain(Screen screen) { }
 }

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Orvanta.Engine;
+
+namespace Orvanta.Screens;
+
+/// <summary>Shows one view of the side panel and hides the others; bound to the navigation buttons.</summary>
+public sealed class SidePanelSwitch : Behaviour
+{
+    public List<SceneObject> Views = new();
+
+    public void Show(SceneObject? view)
+    {
+        foreach (var v in Views)
+            if (v.IsAlive()) v.SetActive(v == view);
+    }
+}
+
+/// <summary>Keeps the camera on its object drawing into the window area of <see cref="Area"/> (the composition viewport), every frame.</summary>
+public sealed class CompositionViewport : Behaviour
+{
+    public RectTransform? Area;
+
+    protected override void LateUpdate() => Apply();
+
+    public void Apply()
+    {
+        var camera = GetComponent<Camera>();
+        if (camera is null || !Area.IsAlive() || !Area.SceneObject.ActiveInHierarchy) return;
+        var size = World.ScreenSize;
+        if (size.X <= 0 || size.Y <= 0) return;
+        // The frame keeps its proportions by its fitter; bring it up to date before reading it.
+        Area.SceneObject.GetComponent<AspectRatioFitter>()?.Apply();
+        var r = Area.ScreenRect;
+        camera.Viewport = new Vector4(r.X / size.X, r.Y / size.Y, r.Width / size.X, r.Height / size.Y);
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Orvanta.Engine;
+using Orvanta.Gizmo;
+using Orvanta.Scene;
+using Orvanta.Settings;
+
+namespace Orvanta.Screens;
+
+/// <summary>
+/// The editor: the controller object with the editor camera and the editor's components, the
+/// composition (background picture behind the 3D objects) in its viewport, the left navigation bar,
+/// the side panel with its four views, and the music bar.
+/// </summary>
+public static class MainScreenBuilder
+{
+    public const float NavWidth = 72;
+    public const float PanelWidth = 330;
+    public const float MusicBarHeight = 64;
+    public const float VideoAspect = 16f / 9f;
+
+    /// <summary>The controls that later parts wire, by name.</summary>
+    public sealed class Parts
+    {
+        public required SceneObject Controller { get; init; }
+        public required Camera Camera { get; init; }
+        public required Image BackgroundImage { get; init; }
+        public required Transform ObjectsParent { get; init; }
+        public required SceneObject AddObjectsView { get; init; }
+        public required SceneObject ObjectsSettingsView { get; init; }
+        public required SceneObject BackgroundSettingsView { get; init; }
+        public required SceneObject ExportView { get; init; }
+        public required RectTransform RecordingCanvas { get; init; }
+    }
+
+    public static void Build(Screen screen) => BuildParts(screen.World);
+
+    public static Parts BuildParts(World world)
+    {
+        var ui = new UIBuilder(world);
+        bool phone = world.Platform.IsMobile;
+
+        // The editor controller: camera and the editor's components, found on this one object.
+        var controller = world.CreateObject("Main Camera");
+        controller.Tag = Camera.MainCameraTag;
+        controller.Transform.Position = new Vector3(0, 0, -1000);
+        var camera = controller.AddComponent<Camera>();
+        camera.FieldOfView = 60;
+        camera.NearClipPlane = 1;
+        camera.FarClipPlane = 5000;
+        camera.BackgroundColor = new Vector4(0.05f, 0.04f, 0.12f, 1);
+        var objects = world.CreateObject("Objects");
+        var addObjects = controller.AddComponent<AddObjects>();
+        addObjects.ParentObject = objects.Transform;
+
+        // The composition's background: a picture drawn by the camera behind the objects.
+        var backgroundCanvas = world.CreateObject("BackgroundCanvas");
+        backgroundCanvas.AddComponent<RectTransform>().Stretch();
+        backgroundCanvas.AddComponent<Canvas>().BackgroundOf = camera;
+        var background = ui.Panel("BackgroundImage", backgroundCanvas.Transform, Color.White);
+        background.Rect.Stretch();
+        background.RaycastTarget = false;
+        var gradient = background.AddComponent<UIGradient>();
+        gradient.Top = Color.FromHex("#3B2C85");
+        gradient.Bottom = Color.FromHex("#0F0C2E");
+        gradient.Left = Color.FromHex("#FFFFFF");
+        gradient.Right = Color.FromHex("#D8C8FF");
+
+        var canvas = ui.Canvas("EditorCanvas");
+
+        // Composition viewport: the video's frame, kept at the video's proportions in the free area.
+        var area = ui.Node("CompositionArea", canvas.Transform).GetComponent<RectTransform>()!;
+        if (phone) area.Anchor(Vector2.Zero, new Vector2(1, 0.45f), new Vector2(NavWidth, 0), Vector2.Zero);
+        else area.Stretch(NavWidth + PanelWidth, 0, 0, MusicBarHeight);
+        var frame = ui.Node("RecordingCanvas", area.Transform);
+        var fitter = frame.AddComponent<AspectRatioFitter>();
+        fitter.AspectMode = AspectMode.FitInParent;
+        fitter.AspectRatio = VideoAspect;
+        var frameRect = frame.GetComponent<RectTransform>()!;
+        var borders = ui.Panel("Borders", frame.Transform, new Color(1, 1, 1, 0.25f));
+        borders.OutlineWidth = 1;
+        borders.RaycastTarget = false;
+        borders.Rect.Stretch(-1, -1, -1, -1);
+        controller.AddComponent<CompositionViewport>().Area = frameRect;
+
+        // Left navigation bar.
+        var nav = ui.Panel("LeftNavBar", canvas.Transform, UIBuilder.PanelDark);
+        nav.Rect.Anchor(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(NavWidth, 0));
+
+        // Side panel with its four views.
+        var panel = ui.Panel("SidePanel", canvas.Transform, UIBuilder.PanelColor);
+        if (phone) panel.Rect.Anchor(new Vector2(0, 0.45f), new Vector2(1, 1), new Vector2(NavWidth, 0), new Vector2(0, -MusicBarHeight));
+        else panel.Rect.Anchor(Vector2.Zero, new Vector2(0, 1), new Vector2(NavWidth, 0), new Vector2(NavWidth + PanelWidth, -MusicBarHeight));
+        var addView = BuildAddObjectsView(ui, panel.Transform, addObjects);
+        var (settingsView, settings) = ObjectSettingsViewBuilder.Build(ui, panel.Transform, controller);
+        var backgroundView = BackgroundViewBuilder.Build(ui, panel.Transform);
+        var exportView = BuildExportView(ui, panel.Transform);
+        settings.AddObjectsView = addView;
+        settings.ObjectSettingsView = settingsView;
+        settings.BackgroundSettingsView = backgroundView;
+        settings.ExportView = exportView;
+
+        var views = canvas.AddComponent<SidePanelSwitch>();
+        views.Views.AddRange(new[] { addView, settingsView, backgroundView, exportView });
+        views.Show(addView);
+
+        float y = 8;
+        SceneObject NavButton(string name, string label, SceneObject view, bool active)
+        {
+            var button = ui.Button(name, nav.Transform, label, active ? UIBuilder.Active : UIBuilder.Inactive, 13);
+            button.Rect.SetRect(6, y, NavWidth - 12, 60);
+            button.Tag = TransformGizmo.NavBarButtonTag;
+            var lights = button.AddComponent<LeftNavBarBtns>();
+            button.Clicked += lights.ChangeActiveBtnClr;
+            button.Clicked += () => views.Show(view);
+            y += 68;
+            return button.SceneObject;
+        }
+        NavButton("AddObjectsBtn", "Add", addView, active: true);
+        var settingsButton = NavButton("ObjectsSettingsBtn", "Edit", settingsView, active: false);
+        NavButton("BackgroundSettingsBtn", "Back-\nground", backgroundView, active: false);
+        NavButton("ExportBtn", "Export", exportView, active: false);
+
+        var gizmo = controller.AddComponent<TransformGizmo>();
+        gizmo.ObjectSetting = settings;
+        gizmo.NavBarBtnsScript = settingsButton.GetComponent<LeftNavBarBtns>();
+
+        BuildMusicBar(ui, canvas.Transform, phone);
+
+        return new Parts
+        {
+            Controller = controller,
+            Camera = camera,
+            BackgroundImage = background,
+            ObjectsParent = objects.Transform,
+            AddObjectsView = addView,
+            ObjectsSettingsView = settingsView,
+            BackgroundSettingsView = backgroundView,
+            ExportView = exportView,
+            RecordingCanvas = frameRect,
+        };
+    }
+
+    private static SceneObject BuildAddObjectsView(UIBuilder ui, Transform panel, AddObjects addObjects)
+    {
+        var view = ui.Node("AddObjectsView", panel);
+        view.GetComponent<RectTransform>()!.Stretch();
+        var (_, list) = ui.ScrollList("AddObjectsList", view.Transform);
+        ui.Heading("AddObjectsTitle", list, "Add objects");
+        ui.Label("SpectrumsLbl", list, "Spectrums", 15, TextAnchor.MiddleLeft, UIBuilder.DimText).Rect.SetRect(0, 0, 100, 24);
+        ui.ListButton("AddCircularSpectrumBtn", list, "Circular spectrum", addObjects.AddCircularSpectrum);
+        ui.ListButton("AddCircularSpectrum2Btn", list, "Circular spectrum 2", addObjects.AddCircularSpectrum2);
+        ui.ListButton("AddRadialSpectrumBtn", list, "Radial spectrum", addObjects.AddRadialSpectrum);
+        ui.ListButton("AddBarvaneBtn", list, "Bar spectrum", addObjects.AddBarvane);
+        ui.ListButton("AddCustomSpectrumBtn", list, "Picture spectrum", addObjects.AddCustomSpectrum);
+        ui.Label("ObjectsLbl", list, "Objects", 15, TextAnchor.MiddleLeft, UIBuilder.DimText).Rect.SetRect(0, 0, 100, 24);
+        ui.ListButton("AddTextBtn", list, "Text", addObjects.AddText);
+        ui.ListButton("AddImageBtn", list, "Image", addObjects.AddImage);
+        return view;
+    }
+
+    private static SceneObject BuildExportView(UIBuilder ui, Transform panel)
+    {
+        var view = ui.Node("ExportView", panel);
+        view.GetComponent<RectTransform>()!.Stretch();
+        var (_, list) = ui.ScrollList("ExportList", view.Transform);
+        ui.Heading("ExportTitle", list, "Export video");
+        var info = ui.Label("ExportInfoLbl", list, "Records the composition with its music\nfrom the start to the end, at 30 fps.", 14, TextAnchor.UpperLeft, UIBuilder.DimText);
+        info.Rect.SetRect(0, 0, 100, 44);
+        var name = ui.Label("VideoFileName", list, "", 15, TextAnchor.MiddleLeft);
+        name.Rect.SetRect(0, 0, 100, 24);
+        ui.ListButton("StartRecordingBtn", list, "Export video", null, 44).SceneObject.GetComponent<Image>()!.Color = UIBuilder.Active;
+        var stop = ui.ListButton("StopRecordingBtn", list, "Stop recording", null, 38);
+        stop.SceneObject.SetActive(false);
+        view.SetActive(false);
+        return view;
+    }
+
+    private static void BuildMusicBar(UIBuilder ui, Transform canvas, bool phone)
+    {
+        var bar = ui.Panel("MusicBar", canvas, UIBuilder.PanelDark);
+        bar.Rect.Anchor(new Vector2(0, 1), new Vector2(1, 1), new Vector2(NavWidth, -MusicBarHeight), Vector2.Zero);
+        var add = ui.Button("LoadMusicBtn", bar.Transform, "(+)", UIBuilder.Active, 18);
+        add.Rect.SetRect(10, 12, 52, 40);
+        var play = ui.Button("PlayButton", bar.Transform, "Play", Color.FromHex("#FB1B4D"), 16);
+        play.Rect.SetRect(70, 12, 70, 40);
+        var stop = ui.Button("StopButton", bar.Transform, "Stop", Color.Gray, 16);
+        stop.Rect.SetRect(146, 12, 70, 40);
+        stop.Interactable = false;
+        var name = ui.Label("MusicFileNameLbl", bar.Transform, "No music selected", 15);
+        name.Rect.SetRect(228, 6, 260, 24);
+        var path = ui.Label("PathLbl", bar.Transform, "", 12, TextAnchor.MiddleLeft, UIBuilder.DimText);
+        path.Rect.SetRect(228, 32, 260, 22);
+        var slider = ui.Slider("RenderingSlider", bar.Transform, 0, 1, 0);
+        slider.Rect.Anchor(Vector2.Zero, new Vector2(1, 1), new Vector2(phone ? 228 : 500, 20), new Vector2(-80, -20));
+        var percent = ui.Label("RenderingPercentageText", bar.Transform, "0%", 16, TextAnchor.MiddleRight);
+        percent.Rect.Anchor(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-72, 0), new Vector2(-12, 0));
+    }
+}

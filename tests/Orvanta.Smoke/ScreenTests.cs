@@ -1,0 +1,183 @@
+using System.Numerics;
+using Orvanta.Engine;
+
+namespace Orvanta.Smoke;
+
+[Collection("window")]
+public sealed class ScreenTests(WindowFixture window)
+{
+    /// <summary>Takes a screenshot through the window's graphics device and reads it back.</summary>
+    private static Texture2D Shot(WindowHost host, string path)
+    {
+        host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(path);
+        host.Step();
+        return ImageCodec.Load(path);
+    }
+
+    private static void LoadScreen(WindowHost host, string name)
+    {
+        host.World.Screens.Load(name);
+        host.Step(3);
+    }
+
+    private static Vector2 Centre(World world, string name) => new ScriptPlayer(world, Array.Empty<string>()).ClickPoint(name);
+
+    private static void Click(WindowHost host, Vector2 at)
+    {
+        host.World.Input.ReportPointer(at);
+        host.Step();
+        host.World.Input.ReportButton(PointerButton.Primary, true);
+        host.Step();
+        host.World.Input.ReportButton(PointerButton.Primary, false);
+        host.Step();
+    }
+
+    private static bool Near(Color a, Color b, float tolerance = 0.04f) =>
+        MathF.Abs(a.R - b.R) <= tolerance && MathF.Abs(a.G - b.G) <= tolerance && MathF.Abs(a.B - b.B) <= tolerance;
+
+    /// <summary>Counts pixels in a rectangle much brighter than the panel behind them (drawn text).</summary>
+    private static int BrightPixels(Texture2D shot, RectF r)
+    {
+        int count = 0;
+        for (int y = (int)r.Y; y < (int)r.YMax; y++)
+            for (int x = (int)r.X; x < (int)r.XMax; x++)
+            {
+                var c = shot.GetPixel(x, y);
+                if (c.R + c.G + c.B > 2.2f) count++;
+            }
+        return count;
+    }
+
+    [Fact]
+    public void Home_screen_shows_its_title_and_the_new_project_button_leads_through_loading_to_the_editor()
+    {
+        window.Run(host =>
+        {
+            LoadScreen(host, AppScreens.Home);
+            var world = host.World;
+            var shot = Shot(host, Path.Combine(window.ShotFolder, "home.png"));
+            Assert.Equal((1280, 720), (shot.Width, shot.Height));
+            var title = world.Find("AppTitle")!.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(BrightPixels(shot, title) > 200, "the title is not drawn");
+            var button = Centre(world, "NewProjectBtn");
+            Assert.True(Near(shot.GetPixel((int)button.X - 100, (int)button.Y), Color.FromHex("#F11A4A")));
+
+            Click(host, button);
+            Assert.Equal(AppScreens.Loading, world.Screens.ActiveScreenName);
+            for (int i = 0; i < 120 && world.Screens.ActiveScreenName != AppScreens.Main; i++) host.Step();
+            Assert.Equal(AppScreens.Main, world.Screens.ActiveScreenName);
+            return 0;
+        });
+    }
+
+    [Fact]
+    public void Editor_lights_the_active_navigation_button_draws_the_viewport_and_the_side_panel_text()
+    {
+        window.Run(host =>
+        {
+            LoadScreen(host, AppScreens.Main);
+            var world = host.World;
+            var shot = Shot(host, Path.Combine(window.ShotFolder, "main.png"));
+            var add = Centre(world, "AddObjectsBtn");
+            var edit = Centre(world, "ObjectsSettingsBtn");
+            Assert.True(Near(shot.GetPixel((int)add.X - 20, (int)add.Y - 20), Color.FromHex("#F11A4A")), $"{shot.GetPixel((int)add.X - 20, (int)add.Y - 20)}");
+            Assert.True(Near(shot.GetPixel((int)edit.X - 20, (int)edit.Y - 20), Color.FromHex("#1D1A48")));
+
+            var camera = Camera.Main(world)!;
+            var rect = camera.PixelRect;
+            var middle = shot.GetPixel((int)(rect.X + rect.Z / 2), (int)(rect.Y + rect.W / 2));
+            Assert.True(middle.R + middle.G + middle.B > 0.2f, $"the composition viewport is blank: {middle}");
+
+            var heading = world.Find("AddObjectsTitle")!.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(BrightPixels(shot, heading) > 100, "the side panel heading is not drawn");
+
+            // Another view: its button lights and its heading shows.
+            Click(host, edit);
+            host.World.Input.ReportPointer(new Vector2(rect.X + 10, rect.Y + 10));
+            host.Step();
+            shot = Shot(host, Path.Combine(window.ShotFolder, "settings.png"));
+            Assert.True(Near(shot.GetPixel((int)edit.X - 20, (int)edit.Y - 20), Color.FromHex("#F11A4A")));
+            Assert.True(Near(shot.GetPixel((int)add.X - 20, (int)add.Y - 20), Color.FromHex("#1D1A48")));
+            Assert.NotNull(world.Find("ObjectsSettingsView"));
+            Assert.Null(world.Find("AddObjectsView"));
+            return 0;
+        });
+    }
+
+    [Fact]
+    public void A_collider_drawn_at_a_pixel_is_hit_by_the_ray_through_that_pixel()
+    {
+        window.Run(host =>
+        {
+            LoadScreen(host, AppScreens.Main);
+            var world = host.World;
+            var camera = Camera.Main(world)!;
+            var material = new Material("Unlit/Color") { color = Color.FromHex("#00FF00") };
+            // Right of and above the middle, and nearer than a second box behind it.
+            var cube = world.CreateObject("GreenCube");
+            cube.Transform.Position = new Vector3(200, 100, -300);
+            cube.Transform.LocalScale = new Vector3(60, 60, 60);
+            cube.Transform.EulerAngles = new Vector3(20, 30, 0);
+            cube.AddComponent<MeshRenderer>().SharedMaterial = material;
+            var collider = cube.AddComponent<BoxCollider>();
+            var far = world.CreateObject("BlueCube");
+            far.Transform.Position = new Vector3(200, 100, 200);
+            far.Transform.LocalScale = new Vector3(600, 600, 600);
+            far.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit/Color") { color = Color.FromHex("#0000FF") };
+            far.AddComponent<BoxCollider>();
+            host.Step(2);
+            var shot = Shot(host, Path.Combine(window.ShotFolder, "cube.png"));
+
+            var pixel = camera.WorldToScreenPoint(cube.Transform.Position);
+            var rect = camera.PixelRect;
+            Assert.True(pixel.X > rect.X + rect.Z / 2 && pixel.Y < rect.Y + rect.W / 2, "+X should be right and +Y up");
+            Assert.True(Near(shot.GetPixel((int)pixel.X, (int)pixel.Y), Color.FromHex("#00FF00"), 0.1f), $"{shot.GetPixel((int)pixel.X, (int)pixel.Y)}");
+            Assert.True(world.Physics.Raycast(camera.ScreenPointToRay(new Vector2(pixel.X, pixel.Y)), out var hit));
+            Assert.Same(collider, hit.Collider);
+
+            // Just outside the drawn cube the picture shows the far box and the ray hits it.
+            var edge = new Vector2(pixel.X + 45, pixel.Y);
+            var beside = shot.GetPixel((int)edge.X, (int)edge.Y);
+            Assert.True(Near(beside, Color.FromHex("#0000FF"), 0.1f), $"{beside}");
+            Assert.True(world.Physics.Raycast(camera.ScreenPointToRay(edge), out var farHit));
+            Assert.Equal("BlueCube", farHit.Collider.SceneObject.Name);
+            return 0;
+        });
+    }
+
+    [Fact]
+    public void Sprites_and_texts_draw_where_their_bounds_say()
+    {
+        window.Run(host =>
+        {
+            LoadScreen(host, AppScreens.Main);
+            var world = host.World;
+            var camera = Camera.Main(world)!;
+            var picture = new Texture2D(200, 100);
+            picture.Fill(Color.FromHex("#FF0000"));
+            var image = world.CreateObject("RedImage");
+            image.Transform.Position = new Vector3(-200, 0, -200);
+            image.Transform.LocalScale = new Vector3(50, 50, 1);
+            image.AddComponent<SpriteRenderer>().Sprite = Sprite.FromPicture(picture);
+            var text = world.CreateObject("Words").AddComponent<TextMesh>();
+            text.Text = "HELLO";
+            text.Color = Color.White;
+            text.Transform.Position = new Vector3(150, -150, -200);
+            text.Transform.LocalScale = new Vector3(4, 4, 4);
+            host.Step(2);
+            var shot = Shot(host, Path.Combine(window.ShotFolder, "sprite.png"));
+
+            var bounds = image.GetComponent<SpriteRenderer>()!.Bounds;
+            var inside = camera.WorldToScreenPoint(bounds.Center + new Vector3(bounds.Extents.X * 0.8f, 0, 0));
+            Assert.True(Near(shot.GetPixel((int)inside.X, (int)inside.Y), Color.FromHex("#FF0000"), 0.1f));
+            var outside = camera.WorldToScreenPoint(bounds.Center + new Vector3(bounds.Extents.X * 1.2f, 0, 0));
+            Assert.False(Near(shot.GetPixel((int)outside.X, (int)outside.Y), Color.FromHex("#FF0000"), 0.2f));
+
+            var tb = text.Bounds;
+            var a = camera.WorldToScreenPoint(new Vector3(tb.Min.X, tb.Max.Y, tb.Center.Z));
+            var b = camera.WorldToScreenPoint(new Vector3(tb.Max.X, tb.Min.Y, tb.Center.Z));
+            Assert.True(BrightPixels(shot, new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y)) > 50, "the text is not drawn inside its bounds");
+            return 0;
+        });
+    }
+}
