@@ -6,6 +6,7 @@ var benchmarks = new IBenchmark[]
     new FrameLoopBenchmark(),
     new AudioBenchmark(),
     new GizmoBenchmark(),
+    new EditorWindowBenchmark(),
     new KeyValueStoreBenchmark(),
     new VisualizerBenchmark(),
 };

@@ -177,7 +177,7 @@ internal sealed class GpuCache : IDisposable
         if (_fonts.TryGetValue(key, out var font)) return font;
         var codepoints = new List<int>();
         for (int c = 32; c < 0x250; c++) codepoints.Add(c);
-        for (int c = 0x2010; c < 0x2070; c++) codepoints.Add(c);
+        for (int c = 0x2010; c < 0x203B; c++) codepoints.Add(c);
         codepoints.Add(0x20AC);
         font = Raylib.LoadFontEx(path, pixelSize, codepoints.ToArray(), codepoints.Count);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

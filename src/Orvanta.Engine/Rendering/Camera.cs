@@ -90,13 +90,14 @@ public sealed class Camera : Behaviour
         return new Vector3(rect.X + (nx + 1f) * 0.5f * rect.Z, rect.Y + (1f - ny) * 0.5f * rect.W, local.Z);
     }
 
-    /// <summary>The enabled camera tagged "MainCamera" in the loaded screens, if any.</summary>
+    /// <summary>The enabled camera tagged "MainCamera" in the loaded screens, if any (looked up without allocating, every frame if need be).</summary>
     public static Camera? Main(World world)
     {
-        foreach (var obj in world.FindAllWithTag(MainCameraTag))
+        var cameras = RendererRegistry.For(world).Cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
-            var camera = obj.GetComponent<Camera>();
-            if (camera is { Enabled: true }) return camera;
+            var camera = cameras[i];
+            if (camera.IsActiveAndEnabled && camera.SceneObject.Tag == MainCameraTag) return camera;
         }
         return null;
     }

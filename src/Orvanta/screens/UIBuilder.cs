@@ -110,7 +110,8 @@ public sealed class UIBuilder
         var obj = Node(name, parent);
         var picker = obj.AddComponent<ColorPicker>();
         var swatch = Panel(resultName, obj.Transform, Color.White);
-        swatch.Rect.Anchor(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-ColorPickerSwatchWidth, 0), Vector2.Zero);
+        // The swatch sits just left of the widget, under the row's label.
+        swatch.Rect.SetRect(-ColorPickerSwatchWidth - 8, 24, ColorPickerSwatchWidth, 24);
         swatch.Rounding = 3;
         swatch.RaycastTarget = false;
         picker.Result = swatch;

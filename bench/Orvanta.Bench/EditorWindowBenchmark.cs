@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using System.Numerics;
+using Orvanta.Engine;
+
+namespace Orvanta.Bench;
+
+/// <summary>
+/// Frames a second of the editor screen in the real window (run under Xvfb by ./scripts/bench) with
+/// 1,000 cubes and 100 texts in the composition, the frame rate unlimited; also the same screen empty
+/// and the cost of the drawing alone with its allocations.
+/// </summary>
+public sealed class EditorWindowBenchmark : IBenchmark
+{
+    public string Name => "editor-window";
+
+    public void Run()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "orvanta-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new WindowHost(new WindowHostOptions { Paths = AppPaths.UnderRoot(root), TargetFps = 0, Platform = new PlatformInfo(PlatformProfile.Desktop) });
+            AppScreens.Register(host.World);
+            host.World.Screens.Load(AppScreens.Main);
+            host.Step(5);
+            Report(host, "\"Main\", empty composition");
+
+            var world = host.World;
+            var material = new Material("Standard") { color = Color.FromHex("#36C5F0") };
+            for (int i = 0; i < 1000; i++)
+            {
+                var cube = world.CreateObject("Cube" + i);
+                cube.Transform.Position = new Vector3((i % 40 - 20) * 22, (i / 40 - 12) * 22, -300 + (i % 7) * 10);
+                cube.Transform.LocalScale = new Vector3(12, 12, 12);
+                cube.Transform.EulerAngles = new Vector3(i % 45, i % 90, 0);
+                cube.AddComponent<MeshRenderer>().SharedMaterial = material;
+            }
+            for (int i = 0; i < 100; i++)
+            {
+                var text = world.CreateObject("Text" + i).AddComponent<TextMesh>();
+                text.Text = "Text " + i;
+                text.Transform.Position = new Vector3((i % 10 - 5) * 80, (i / 10 - 5) * 50, -200);
+                text.Transform.LocalScale = new Vector3(3, 3, 3);
+            }
+            host.Step(5);
+            Report(host, "\"Main\" with 1,000 cubes and 100 texts");
+            host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(Path.Combine(root, "bench.png"));
+            host.Step();
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static void Report(WindowHost host, string what)
+    {
+        host.Step(60);
+        GC.Collect();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        const int frames = 300;
+        var watch = Stopwatch.StartNew();
+        host.Step(frames);
+        watch.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"{what}: {frames / watch.Elapsed.TotalSeconds:F1} frames a second ({watch.Elapsed.TotalMilliseconds / frames:F2} ms a frame), {bytes / (double)frames:F0} bytes allocated a frame");
+    }
+}
