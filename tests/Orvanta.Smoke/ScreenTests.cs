@@ -180,4 +180,48 @@ public sealed class ScreenTests(WindowFixture window)
             return 0;
         });
     }
+
+    [Fact]
+    public void Overlay_shapes_draw_over_the_scene_and_a_highlighted_cube_gets_an_outline()
+    {
+        window.Run(host =>
+        {
+            LoadScreen(host, AppScreens.Main);
+            var world = host.World;
+            var camera = Camera.Main(world)!;
+            var cube = world.CreateObject("OutlinedCube");
+            cube.Transform.Position = new Vector3(0, 0, -300);
+            cube.Transform.LocalScale = new Vector3(100, 100, 100);
+            var renderer = cube.AddComponent<MeshRenderer>();
+            renderer.SharedMaterial = new Material("Unlit/Color") { color = Color.FromHex("#00FF00") };
+            var highlighter = world.Services.Get<IHighlighter>();
+            highlighter.OutlineMaterial.SetColor("_OutlineColor", Color.FromHex("#FF8000"));
+            highlighter.OutlineMaterial.SetFloat("_Outline", 0.1f);
+            highlighter.Highlight(renderer);
+            var drawer = world.CreateObject("Drawer").AddComponent<LineDrawer>();
+            host.Step(2);
+            var shot = Shot(host, Path.Combine(window.ShotFolder, "overlay.png"));
+
+            // The line lies in front of nothing at y = 150 and over the cube's face at x = 0.
+            var onLine = camera.WorldToScreenPoint(new Vector3(-150, 150, -300));
+            Assert.True(Near(shot.GetPixel((int)onLine.X, (int)onLine.Y), Color.FromHex("#FF00FF"), 0.1f), $"{shot.GetPixel((int)onLine.X, (int)onLine.Y)}");
+            var quad = camera.WorldToScreenPoint(new Vector3(0, 0, -400));
+            Assert.True(Near(shot.GetPixel((int)quad.X, (int)quad.Y), Color.FromHex("#FFFF00"), 0.1f), "the quad is drawn over the cube even though it lies behind it");
+            // Just beyond the cube's right face, inside the grown hull: the outline colour.
+            var rim = camera.WorldToScreenPoint(new Vector3(54, -30, -350));
+            Assert.True(Near(shot.GetPixel((int)rim.X, (int)rim.Y), Color.FromHex("#FF8000"), 0.15f), $"{shot.GetPixel((int)rim.X, (int)rim.Y)}");
+            return 0;
+        });
+    }
+
+    public sealed class LineDrawer : Behaviour
+    {
+        protected override void OnAfterRender()
+        {
+            var overlay = World.Services.Get<IOverlayDrawing>();
+            for (int i = -2; i <= 2; i++)
+                overlay.DrawLine(new Vector3(-300, 150 + i * 0.5f, -300), new Vector3(300, 150 + i * 0.5f, -300), Color.FromHex("#FF00FF"));
+            overlay.DrawQuad(new Vector3(-10, -10, -400), new Vector3(-10, 10, -400), new Vector3(10, 10, -400), new Vector3(10, -10, -400), Color.FromHex("#FFFF00"));
+        }
+    }
 }

@@ -50,12 +50,14 @@ internal static class BuiltinShaders
         void main() { finalColor = fragColor; }
         """;
 
-    // The outline is the mesh grown along its normals, drawn with its front faces culled behind the object.
+    // The outline is the mesh grown about its centre by _Outline (a fraction of its size), drawn with its
+    // front faces culled, so only the rim around the object shows. Growing about the centre keeps the hull
+    // closed at the hard edges of cubes, where growing along the face normals would split it.
     private const string OutlineVs = """
         #version 330
-        in vec3 vertexPosition; in vec3 vertexNormal;
+        in vec3 vertexPosition;
         uniform mat4 mvp; uniform float _Outline;
-        void main() { gl_Position = mvp * vec4(vertexPosition + vertexNormal * _Outline, 1.0); }
+        void main() { gl_Position = mvp * vec4(vertexPosition * (1.0 + _Outline), 1.0); }
         """;
 
     private const string OutlineFs = """

@@ -61,7 +61,7 @@ public sealed class OutlineHighlighter : IHighlighter
     {
         OutlineMaterial = new Material(BuiltinShaders.OutlineName);
         OutlineMaterial.SetColor("_OutlineColor", new Color(1f, 0.6f, 0.1f, 1f));
-        OutlineMaterial.SetFloat("_Outline", 0.03f);
+        OutlineMaterial.SetFloat("_Outline", 0.08f);
     }
 
     public Material OutlineMaterial { get; }
