@@ -168,7 +168,7 @@ public sealed class EditorTemplates
         var mesh = text.AddComponent<TextMesh>();
         mesh.Text = DefaultText;
         mesh.Font = Font.Default(TextFontSize);
-        mesh.CharacterSize = 2f;
+        mesh.CharacterSize = 1.4f;
         mesh.Color = Color.White;
         text.AddComponent<BoxCollider>();
         text.AddComponent<ColliderFitsText>();

@@ -42,15 +42,29 @@ public static class MainScreenBuilder
         // The editor controller: camera and the editor's components, found on this one object.
         var controller = world.CreateObject("Main Camera");
         controller.Tag = Camera.MainCameraTag;
-        controller.Transform.Position = new Vector3(0, 0, -1000);
+        controller.Transform.Position = EditorStage.CameraPosition;
         var camera = controller.AddComponent<Camera>();
-        camera.FieldOfView = 60;
+        camera.FieldOfView = EditorStage.CameraFieldOfView;
         camera.NearClipPlane = 1;
-        camera.FarClipPlane = 5000;
+        camera.FarClipPlane = EditorStage.CameraFarClip;
         camera.BackgroundColor = new Vector4(0.05f, 0.04f, 0.12f, 1);
         var objects = world.CreateObject("Objects");
+        objects.Transform.Position = EditorStage.ParentPosition;
+        // The composition's parent keeps three fixed members ahead of the composed objects;
+        // select-all starts after them.
+        foreach (var anchor in new[] { "StageAnchor", "OverlayAnchor", "EffectsAnchor" })
+            world.CreateObject(anchor, objects.Transform);
         var addObjects = controller.AddComponent<AddObjects>();
         addObjects.ParentObject = objects.Transform;
+        var templates = EditorTemplates.For(world);
+        addObjects.CircularSpectrum = templates.CircularSpectrum;
+        addObjects.CircularSpectrum2 = templates.CircularSpectrum2;
+        addObjects.RadialSpectrum = templates.RadialSpectrum;
+        addObjects.Barvane = templates.Barvane;
+        addObjects.CustomSpectrum = templates.CustomSpectrum;
+        addObjects.TextObject = templates.TextObject;
+        addObjects.ImageObject = templates.ImageObject;
+        controller.AddComponent<DemoComposition>().Registry = addObjects;
 
         // The composition's background: a picture drawn by the camera behind the objects.
         var backgroundCanvas = world.CreateObject("BackgroundCanvas");
