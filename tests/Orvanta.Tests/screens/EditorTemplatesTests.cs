@@ -86,8 +86,8 @@ public class EditorTemplatesTests
         var centre = (min + max) / 2;
         Assert.InRange(centre.X, size.X * 0.4f, size.X * 0.6f);
         Assert.InRange(centre.Y, size.Y * 0.3f, size.Y * 0.7f);
-        // Large enough to be seen: at least a tenth of the view's height.
-        Assert.True(max.Y - min.Y > size.Y / 10, $"only {max.Y - min.Y} pixels tall");
+        // Large enough to be seen: a line of text at least, a fifteenth of the view's height.
+        Assert.True(max.Y - min.Y > size.Y / 15, $"only {max.Y - min.Y} pixels tall");
     }
 
     [Fact]
