@@ -42,6 +42,18 @@ public sealed class EditorTemplates
         return templates;
     }
 
+    /// <summary>Gives the registry its seven templates.</summary>
+    public void AssignTo(AddObjects registry)
+    {
+        registry.CircularSpectrum = CircularSpectrum;
+        registry.CircularSpectrum2 = CircularSpectrum2;
+        registry.RadialSpectrum = RadialSpectrum;
+        registry.Barvane = Barvane;
+        registry.CustomSpectrum = CustomSpectrum;
+        registry.TextObject = TextObject;
+        registry.ImageObject = ImageObject;
+    }
+
     /// <summary>The bar template of a bar style name, or none for "" and unknown names.</summary>
     public SceneObject? BarFor(string? styleName) => styleName switch
     {

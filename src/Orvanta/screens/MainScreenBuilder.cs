@@ -56,14 +56,7 @@ public static class MainScreenBuilder
             world.CreateObject(anchor, objects.Transform);
         var addObjects = controller.AddComponent<AddObjects>();
         addObjects.ParentObject = objects.Transform;
-        var templates = EditorTemplates.For(world);
-        addObjects.CircularSpectrum = templates.CircularSpectrum;
-        addObjects.CircularSpectrum2 = templates.CircularSpectrum2;
-        addObjects.RadialSpectrum = templates.RadialSpectrum;
-        addObjects.Barvane = templates.Barvane;
-        addObjects.CustomSpectrum = templates.CustomSpectrum;
-        addObjects.TextObject = templates.TextObject;
-        addObjects.ImageObject = templates.ImageObject;
+        EditorTemplates.For(world).AssignTo(addObjects);
         controller.AddComponent<DemoComposition>().Registry = addObjects;
 
         // The composition's background: a picture drawn by the camera behind the objects.

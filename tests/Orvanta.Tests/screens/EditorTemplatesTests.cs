@@ -29,13 +29,7 @@ public class EditorTemplatesTests
             parent.Transform.LocalPosition = EditorStage.ParentPosition;
             Registry.ParentObject = parent.Transform;
             Templates = EditorTemplates.For(world);
-            Registry.CircularSpectrum = Templates.CircularSpectrum;
-            Registry.CircularSpectrum2 = Templates.CircularSpectrum2;
-            Registry.RadialSpectrum = Templates.RadialSpectrum;
-            Registry.Barvane = Templates.Barvane;
-            Registry.CustomSpectrum = Templates.CustomSpectrum;
-            Registry.TextObject = Templates.TextObject;
-            Registry.ImageObject = Templates.ImageObject;
+            Templates.AssignTo(Registry);
         }
 
         public void Dispose() => Host.Dispose();
