@@ -52,6 +52,7 @@ public sealed class WindowHost : IDisposable
         _presenter = new RaylibPresenter(World, uiFont);
         World.Presenter = _presenter;
         World.Audio.OpenSystemDevice();
+        PlatformServices.Wire(World, PlatformServices.ChooseFilePanels(World, modalHost: null), AppPaths.VideosFolder());
     }
 
     public World World { get; }

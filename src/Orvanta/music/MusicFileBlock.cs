@@ -62,17 +62,17 @@ public sealed class MusicFileBlock : Behaviour
         icon.AddComponent<RectTransform>().Anchor(new(0, 0), new(0, 1), new(6, 6), new(30, -6));
         var iconImage = icon.AddComponent<Image>();
         iconImage.Color = Color.FromHex("#FB1B4D");
-        iconImage.Rounding = 12;
+        iconImage.Rounding = 4;
         iconImage.RaycastTarget = false;
 
         var name = world.CreateTemplate("FileName", row.Transform);
-        name.AddComponent<RectTransform>().Anchor(new(0, 0.4f), new(1, 1), new(38, 0), new(-6, 0));
+        name.AddComponent<RectTransform>().Anchor(new(0, 0), new(1, 0.6f), new(38, 2), new(-6, 0));
         var nameText = name.AddComponent<Text>();
         nameText.Color = Color.White;
         nameText.FontSize = 15;
 
         var path = world.CreateTemplate("FilePath", row.Transform);
-        path.AddComponent<RectTransform>().Anchor(new(0, 0), new(1, 0.45f), new(38, 0), new(-6, 0));
+        path.AddComponent<RectTransform>().Anchor(new(0, 0.58f), new(1, 1), new(38, 0), new(-6, -2));
         var pathText = path.AddComponent<Text>();
         pathText.Color = Color.Gray;
         pathText.FontSize = 11;

@@ -71,8 +71,13 @@ public sealed partial class SelectMusic : Behaviour
     {
         StartMusicScan();
         ScreenSleep.For(World).SleepTimeout = ScreenSleep.NeverSleep;
-        if (!string.IsNullOrEmpty(StartMusicPath)) SelectFile(StartMusicPath);
+        if (!string.IsNullOrEmpty(StartMusicPath) && !HasMusic) SelectFile(StartMusicPath);
     }
+
+    /// <summary>Music is loaded or loading (a project load may have set it before this controller started).</summary>
+    public bool HasMusic => IsWindows
+        ? Mp3Player.IsAlive() && (Mp3Player.TargetFile != "" || Mp3Player.IsLoading)
+        : source.IsAlive() && source.Clip is not null;
 
     protected override void OnApplicationQuit() => Stop();
 
@@ -104,7 +109,12 @@ public sealed partial class SelectMusic : Behaviour
             return;
         }
 
-        var panels = World.Services.Get<IFilePanels>();
+        var panels = World.Services.TryGet<IFilePanels>();
+        if (panels is null)
+        {
+            Log.Error("No file panel is available to choose the music with.");
+            return;
+        }
         var paths = panels.OpenFilePanel(PanelTitle, "", new[] { MusicFilesFilter }, multiselect: false);
         if (paths.Count == 0 || string.IsNullOrEmpty(paths[0])) return;
         StartRoutine(OutputRoutine(MusicLocation.ToFileUri(paths[0])));

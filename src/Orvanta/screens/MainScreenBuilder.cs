@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvanta.Engine;
 using Orvanta.Gizmo;
+using Orvanta.Music;
 using Orvanta.Scene;
 using Orvanta.Settings;
 
@@ -30,6 +31,8 @@ public static class MainScreenBuilder
         public required SceneObject BackgroundSettingsView { get; init; }
         public required SceneObject ExportView { get; init; }
         public required RectTransform RecordingCanvas { get; init; }
+        /// <summary>The music controller; its <see cref="SelectMusic.PathLbl"/> is the label that shows the music's location.</summary>
+        public SelectMusic? Music { get; init; }
     }
 
     public static void Build(Screen screen) => BuildParts(screen.World);
@@ -131,7 +134,7 @@ public static class MainScreenBuilder
         gizmo.ObjectSetting = settings;
         gizmo.NavBarBtnsScript = settingsButton.GetComponent<LeftNavBarBtns>();
 
-        BuildMusicBar(ui, canvas.Transform, phone);
+        var music = BuildMusicBar(ui, canvas.Transform, phone);
 
         return new Parts
         {
@@ -144,6 +147,7 @@ public static class MainScreenBuilder
             BackgroundSettingsView = backgroundView,
             ExportView = exportView,
             RecordingCanvas = frameRect,
+            Music = music,
         };
     }
 
@@ -182,7 +186,7 @@ public static class MainScreenBuilder
         return view;
     }
 
-    private static void BuildMusicBar(UIBuilder ui, Transform canvas, bool phone)
+    private static SelectMusic BuildMusicBar(UIBuilder ui, Transform canvas, bool phone)
     {
         var bar = ui.Panel("MusicBar", canvas, UIBuilder.PanelDark);
         bar.Rect.Anchor(new Vector2(0, 1), new Vector2(1, 1), new Vector2(NavWidth, -MusicBarHeight), Vector2.Zero);
@@ -201,5 +205,6 @@ public static class MainScreenBuilder
         slider.Rect.Anchor(Vector2.Zero, new Vector2(1, 1), new Vector2(phone ? 228 : 500, 20), new Vector2(-80, -20));
         var percent = ui.Label("RenderingPercentageText", bar.Transform, "0%", 16, TextAnchor.MiddleRight);
         percent.Rect.Anchor(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-72, 0), new Vector2(-12, 0));
+        return MusicBar.Wire(ui, bar, add, play, stop, name, path, slider, percent, AppAssets.DemoTrack);
     }
 }
