@@ -72,7 +72,10 @@ public sealed class ScreenFlowTests : IDisposable
 
         Play("click ObjectsSettingsBtn");
         var world = _host.World;
-        world.Find("ObjectsSettingsView")!.GetComponentInChildren<VerticalLayoutGroup>()!.Transform.GetChild(1).SceneObject.SetActive(true);
+        // The bar count box sits in the advanced spectrum section.
+        var settings = world.FindObjectsOfType<Orvanta.Settings.ObjectsSettings>().Single();
+        settings.AdvancedSpectrumSettings!.SetActive(true);
+        settings.BarAmount!.Text = "";
         Play("wait 1", "click BarAmount", "type 64x", "key Enter");
         Assert.Equal("64", world.Find("BarAmount")!.GetComponent<InputField>()!.Text);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvanta.Engine;
 using Orvanta.Gizmo;
 using Orvanta.Scene;
+using Orvanta.Screens;
 using Orvanta.Settings;
 using Orvanta.Visualizer;
 
@@ -24,6 +25,8 @@ internal sealed class SettingsFixture : IDisposable
     public readonly SceneObject ObjectsSettingsView, BackgroundSettingsView, ExportView, Sections;
     public readonly Dictionary<string, SceneObject> BarTemplates = new();
     public readonly SceneObject CustomBarTemplate;
+
+    public const float SectionSpacing = 6;
 
     public World World => Host.World;
 
@@ -67,21 +70,21 @@ internal sealed class SettingsFixture : IDisposable
         ObjectsSettingsView = View(panel, ObjectsSettings.ObjectSettingsViewName);
         BackgroundSettingsView = View(panel, "BackgroundSettingsView");
         ExportView = View(panel, "ExportView");
-        Sections = world.CreateObject("Sections", ObjectsSettingsView.Transform);
-        Sections.AddComponent<RectTransform>().Stretch();
-        Sections.AddComponent<VerticalLayoutGroup>().Spacing = 6;
+        var ui = new UIBuilder(world);
+        var (_, list) = ui.ScrollList("Sections", ObjectsSettingsView.Transform, spacing: SectionSpacing);
+        Sections = list.SceneObject;
         Settings.AddObjectsView = addObjectsView;
         Settings.ObjectSettingsView = ObjectsSettingsView;
         Settings.BackgroundSettingsView = BackgroundSettingsView;
         Settings.ExportView = ExportView;
 
-        Panel = SpectrumSettingsPanel.Build(Settings, Sections.Transform);
+        Panel = SpectrumSettingsPanel.Build(ui, Settings, list, ObjectsSettingsView);
         Settings.TextSettings = StandIn("TextSettings");
         Settings.ImageSettings = StandIn("ImageSettings");
         Settings.CustomSpecTextureSettings = StandIn("CustomSpecTextureSettings");
         Settings.EffectsSettings = StandIn("EffectsSettings");
         Settings.ScaleObjectSettings = StandIn("ScaleObjectSettings");
-        ApplyButton = SpectrumSettingsPanel.BuildApplyButton(Settings, Sections.Transform);
+        ApplyButton = SpectrumSettingsPanel.BuildApplyButton(ui, Settings, list);
         ObjectsSettingsView.SetActive(false);
         Host.Step();
     }
@@ -95,7 +98,8 @@ internal sealed class SettingsFixture : IDisposable
 
     private SceneObject StandIn(string name)
     {
-        var section = PanelControls.Block(Sections.Transform, name, 40);
+        var section = World.CreateObject(name, Sections.Transform);
+        section.AddComponent<RectTransform>().SetRect(0, 0, 100, 40);
         section.SetActive(false);
         return section;
     }

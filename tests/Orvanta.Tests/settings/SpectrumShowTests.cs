@@ -71,7 +71,8 @@ public class SpectrumShowTests
 
         Assert.Equal((false, true, true), PickersShown(f));
         float gradientHeight = f.Settings.SpectrumSettings.GetComponent<RectTransform>()!.Height;
-        Assert.Equal(PanelControls.PickerHeight + PanelControls.RowSpacing, gradientHeight - singleHeight, 2);
+        // One picker row and its spacing more.
+        Assert.Equal(SpectrumSettingsPanel.PickerRowHeight + 4, gradientHeight - singleHeight, 2);
     }
 
     [Fact]
@@ -177,7 +178,7 @@ public class SpectrumShowTests
         f.Panel.AdvancedButton.Click();
         float applyClosed = s.UpdateSpecSettingsBtn!.GetComponent<RectTransform>()!.ScreenRect.Y;
         float advancedHeight = s.AdvancedSpectrumSettings!.GetComponent<RectTransform>()!.Height;
-        Assert.Equal(applyOpen - advancedHeight - 6, applyClosed, 2);
+        Assert.Equal(applyOpen - advancedHeight - SettingsFixture.SectionSpacing, applyClosed, 2);
     }
 
     [Fact]
