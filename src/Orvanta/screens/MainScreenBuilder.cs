@@ -109,15 +109,8 @@ public static class MainScreenBuilder
         settings.BackgroundSettingsView = backgroundView;
         settings.ExportView = exportView;
 
-        // The object templates the registry copies and the bar templates the bar style buttons switch to.
+        // The bar templates the bar style buttons switch to.
         var templates = EditorTemplates.For(world);
-        addObjects.CircularSpectrum = templates.CircularSpectrum;
-        addObjects.CircularSpectrum2 = templates.CircularSpectrum2;
-        addObjects.RadialSpectrum = templates.RadialSpectrum;
-        addObjects.Barvane = templates.Barvane;
-        addObjects.CustomSpectrum = templates.CustomSpectrum;
-        addObjects.TextObject = templates.TextObject;
-        addObjects.ImageObject = templates.ImageObject;
         settings.BottomBarPrefab = templates.Bottom;
         settings.LowerBarPrefab = templates.Lower;
         settings.MiddleBarPrefab = templates.Middle;
