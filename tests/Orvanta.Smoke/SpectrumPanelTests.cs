@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvanta.Engine;
+using Orvanta.Scene;
 using Orvanta.Settings;
 using Orvanta.Visualizer;
 
@@ -78,7 +79,7 @@ public sealed class SpectrumPanelTests(WindowFixture window)
             var world = host.World;
             Play(host, "click AddBarvaneBtn", "wait 5");
             var camera = Camera.Main(world)!;
-            var spectrumObject = world.Find("Barvane(Clone)")!;
+            var spectrumObject = world.FindObjectsOfType<AddObjects>().Single().LastAddedObject!;
             var spectrum = spectrumObject.GetComponent<Barvane>()!;
             var at = camera.WorldToScreenPoint(spectrumObject.Transform.Position);
             Click(host, new Vector2(at.X, at.Y));
@@ -99,12 +100,12 @@ public sealed class SpectrumPanelTests(WindowFixture window)
 
             Play(host, "click AdvancedSettingsBtn", "expect-shown AdvancedSpectrumSettings");
             Retype(host, "BarAmount", "12");
-            Retype(host, "BarMinYScale", "40");
-            Retype(host, "BarXScale", "8");
+            Retype(host, "BarMinYScale", "6");
+            Retype(host, "BarXScale", "0.8");
             Reveal(host, "BarXSpacing");
             var spacing = world.Find("BarXSpacing")!.GetComponent<Slider>()!;
-            Click(host, new Vector2(spacing.ScreenRect.X + spacing.ScreenRect.Width * 0.9f, spacing.ScreenRect.Y + spacing.ScreenRect.Height / 2));
-            Assert.Equal(9f, spacing.Value, 1);
+            Click(host, new Vector2(spacing.ScreenRect.X + spacing.ScreenRect.Width * 0.1f, spacing.ScreenRect.Y + spacing.ScreenRect.Height / 2));
+            Assert.Equal(1f, spacing.Value, 1);
 
             Reveal(host, SpectrumSettingsPanel.ApplyButtonName);
             Play(host, $"click {SpectrumSettingsPanel.ApplyButtonName}", "wait 3");

@@ -1,5 +1,6 @@
 using Orvanta.Engine;
 using Orvanta.Gizmo;
+using Orvanta.Scene;
 using Orvanta.Settings;
 using Orvanta.Visualizer;
 
@@ -28,7 +29,8 @@ public sealed class MainScreenSpectrumTests : IDisposable
     private Barvane AddAndSelect(string button, string copyName)
     {
         Play($"click {button}", "wait 2");
-        var spectrum = _host.World.Find(copyName)!;
+        var spectrum = _host.World.FindObjectsOfType<AddObjects>().Single().LastAddedObject!;
+        Assert.Equal(copyName, spectrum.Name);
         _host.World.FindObjectsOfType<TransformGizmo>().Single().ClearAndAddTarget(spectrum.Transform);
         return spectrum.GetComponent<Barvane>()!;
     }
