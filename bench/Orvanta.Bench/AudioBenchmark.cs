@@ -28,7 +28,7 @@ public sealed class AudioBenchmark : IBenchmark
         SpectrumFigures();
     }
 
-    private static bool MakeMp3(string path, int seconds)
+    internal static bool MakeMp3(string path, int seconds)
     {
         // Music-like content: two tones over pink noise, stereo 44.1 kHz, 192 kb/s constant rate.
         var info = new ProcessStartInfo("ffmpeg")

@@ -5,6 +5,7 @@ var benchmarks = new IBenchmark[]
 {
     new FrameLoopBenchmark(),
     new AudioBenchmark(),
+    new MusicBenchmark(),
     new GizmoBenchmark(),
     new EditorWindowBenchmark(),
     new KeyValueStoreBenchmark(),
