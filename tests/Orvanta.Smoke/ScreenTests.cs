@@ -20,6 +20,15 @@ public sealed class ScreenTests(WindowFixture window)
         host.Step(3);
     }
 
+    /// <summary>The editor with its demo composition taken away, so a test's own objects are the only ones.</summary>
+    private static void LoadEmptyEditor(WindowHost host)
+    {
+        LoadScreen(host, AppScreens.Main);
+        var registry = host.World.FindObjectOfType<Orvanta.Scene.AddObjects>()!;
+        foreach (var obj in registry.AddedSpectrums.Concat(registry.AddedTexts).Concat(registry.AddedImages)) host.World.Destroy(obj);
+        host.Step(2);
+    }
+
     private static Vector2 Centre(World world, string name) => new ScriptPlayer(world, Array.Empty<string>()).ClickPoint(name);
 
     private static void Click(WindowHost host, Vector2 at)
@@ -109,19 +118,19 @@ public sealed class ScreenTests(WindowFixture window)
     {
         window.Run(host =>
         {
-            LoadScreen(host, AppScreens.Main);
+            LoadEmptyEditor(host);
             var world = host.World;
             var camera = Camera.Main(world)!;
             var material = new Material("Unlit/Color") { color = Color.FromHex("#00FF00") };
             // Right of and above the middle, and nearer than a second box behind it.
             var cube = world.CreateObject("GreenCube");
-            cube.Transform.Position = new Vector3(200, 100, -300);
+            cube.Transform.Position = new Vector3(200, 100, 700);
             cube.Transform.LocalScale = new Vector3(60, 60, 60);
             cube.Transform.EulerAngles = new Vector3(20, 30, 0);
             cube.AddComponent<MeshRenderer>().SharedMaterial = material;
             var collider = cube.AddComponent<BoxCollider>();
             var far = world.CreateObject("BlueCube");
-            far.Transform.Position = new Vector3(200, 100, 200);
+            far.Transform.Position = new Vector3(200, 100, 1200);
             far.Transform.LocalScale = new Vector3(600, 600, 600);
             far.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit/Color") { color = Color.FromHex("#0000FF") };
             far.AddComponent<BoxCollider>();
@@ -150,19 +159,19 @@ public sealed class ScreenTests(WindowFixture window)
     {
         window.Run(host =>
         {
-            LoadScreen(host, AppScreens.Main);
+            LoadEmptyEditor(host);
             var world = host.World;
             var camera = Camera.Main(world)!;
             var picture = new Texture2D(200, 100);
             picture.Fill(Color.FromHex("#FF0000"));
             var image = world.CreateObject("RedImage");
-            image.Transform.Position = new Vector3(-200, 0, -200);
+            image.Transform.Position = new Vector3(-200, 0, 800);
             image.Transform.LocalScale = new Vector3(50, 50, 1);
             image.AddComponent<SpriteRenderer>().Sprite = Sprite.FromPicture(picture);
             var text = world.CreateObject("Words").AddComponent<TextMesh>();
             text.Text = "HELLO";
             text.Color = Color.White;
-            text.Transform.Position = new Vector3(150, -150, -200);
+            text.Transform.Position = new Vector3(150, -150, 800);
             text.Transform.LocalScale = new Vector3(4, 4, 4);
             host.Step(2);
             var shot = Shot(host, Path.Combine(window.ShotFolder, "sprite.png"));
@@ -186,11 +195,11 @@ public sealed class ScreenTests(WindowFixture window)
     {
         window.Run(host =>
         {
-            LoadScreen(host, AppScreens.Main);
+            LoadEmptyEditor(host);
             var world = host.World;
             var camera = Camera.Main(world)!;
             var cube = world.CreateObject("OutlinedCube");
-            cube.Transform.Position = new Vector3(0, 0, -300);
+            cube.Transform.Position = new Vector3(0, 0, 700);
             cube.Transform.LocalScale = new Vector3(100, 100, 100);
             var renderer = cube.AddComponent<MeshRenderer>();
             renderer.SharedMaterial = new Material("Unlit/Color") { color = Color.FromHex("#00FF00") };
@@ -203,12 +212,12 @@ public sealed class ScreenTests(WindowFixture window)
             var shot = Shot(host, Path.Combine(window.ShotFolder, "overlay.png"));
 
             // The line lies in front of nothing at y = 150 and over the cube's face at x = 0.
-            var onLine = camera.WorldToScreenPoint(new Vector3(-150, 150, -300));
+            var onLine = camera.WorldToScreenPoint(new Vector3(-150, 150, 700));
             Assert.True(Near(shot.GetPixel((int)onLine.X, (int)onLine.Y), Color.FromHex("#FF00FF"), 0.1f), $"{shot.GetPixel((int)onLine.X, (int)onLine.Y)}");
-            var quad = camera.WorldToScreenPoint(new Vector3(0, 0, -400));
+            var quad = camera.WorldToScreenPoint(new Vector3(0, 0, 600));
             Assert.True(Near(shot.GetPixel((int)quad.X, (int)quad.Y), Color.FromHex("#FFFF00"), 0.1f), "the quad is drawn over the cube even though it lies behind it");
             // Just beyond the cube's right face, inside the grown hull: the outline colour.
-            var rim = camera.WorldToScreenPoint(new Vector3(54, -30, -350));
+            var rim = camera.WorldToScreenPoint(new Vector3(54, -30, 650));
             Assert.True(Near(shot.GetPixel((int)rim.X, (int)rim.Y), Color.FromHex("#FF8000"), 0.15f), $"{shot.GetPixel((int)rim.X, (int)rim.Y)}");
             return 0;
         });
@@ -220,8 +229,8 @@ public sealed class ScreenTests(WindowFixture window)
         {
             var overlay = World.Services.Get<IOverlayDrawing>();
             for (int i = -2; i <= 2; i++)
-                overlay.DrawLine(new Vector3(-300, 150 + i * 0.5f, -300), new Vector3(300, 150 + i * 0.5f, -300), Color.FromHex("#FF00FF"));
-            overlay.DrawQuad(new Vector3(-10, -10, -400), new Vector3(-10, 10, -400), new Vector3(10, 10, -400), new Vector3(10, -10, -400), Color.FromHex("#FFFF00"));
+                overlay.DrawLine(new Vector3(-300, 150 + i * 0.5f, 700), new Vector3(300, 150 + i * 0.5f, 700), Color.FromHex("#FF00FF"));
+            overlay.DrawQuad(new Vector3(-10, -10, 600), new Vector3(-10, 10, 600), new Vector3(10, 10, 600), new Vector3(10, -10, 600), Color.FromHex("#FFFF00"));
         }
     }
 }
