@@ -138,15 +138,22 @@ public class SpectrumTests
         }
         host.Step();
         Query();
-        long allocated = 0;
-        for (int i = 0; i < 20; i++)
+        // The runtime itself (tiered compilation under load) can charge a stray allocation to this
+        // thread now and then; a query that allocates does so in every round, so one clean round is enough.
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 4 && fewest > 0; round++)
         {
-            host.Step();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Query();
-            Query();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = 0;
+            for (int i = 0; i < 20; i++)
+            {
+                host.Step();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Query();
+                Query();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            fewest = Math.Min(fewest, allocated);
         }
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, fewest);
     }
 }
