@@ -28,11 +28,11 @@ public sealed class AddObjects : Behaviour
     private static readonly Vector3 FlatObjectPosition = new(0, 0, -200);
     private static readonly Vector3 SpectrumScale = new(2.3f, 2.3f, 2.3f);
 
-    public void AddCircularSpectrum() => AddSpectrum(CircularSpectrum, new Vector3(-90, 0, 0), SpectrumScale, "Middle");
-    public void AddCircularSpectrum2() => AddSpectrum(CircularSpectrum2, new Vector3(30, 0, 0), SpectrumScale, "Bottom");
-    public void AddRadialSpectrum() => AddSpectrum(RadialSpectrum, new Vector3(-90, 0, 0), SpectrumScale, "Bottom");
-    public void AddBarvane() => AddSpectrum(Barvane, Vector3.Zero, SpectrumScale, "Lower");
-    public void AddCustomSpectrum() => AddSpectrum(CustomSpectrum, new Vector3(-90, 0, 0), new Vector3(1.6f, 1.3f, 1.3f), "");
+    public void AddCircularSpectrum() => AddSpectrum(CircularSpectrum, new Vector3(-90, 0, 0), SpectrumScale, BarStyles.Middle);
+    public void AddCircularSpectrum2() => AddSpectrum(CircularSpectrum2, new Vector3(30, 0, 0), SpectrumScale, BarStyles.Bottom);
+    public void AddRadialSpectrum() => AddSpectrum(RadialSpectrum, new Vector3(-90, 0, 0), SpectrumScale, BarStyles.Bottom);
+    public void AddBarvane() => AddSpectrum(Barvane, Vector3.Zero, SpectrumScale, BarStyles.Lower);
+    public void AddCustomSpectrum() => AddSpectrum(CustomSpectrum, new Vector3(-90, 0, 0), new Vector3(1.6f, 1.3f, 1.3f), BarStyles.Custom);
 
     public void AddText() => Add(TextObject, FlatObjectPosition, Vector3.Zero, new Vector3(2, 2, 2), AddedTexts);
     public void AddImage() => Add(ImageObject, FlatObjectPosition, Vector3.Zero, new Vector3(50, 50, 1), AddedImages);

@@ -54,29 +54,17 @@ public sealed class EditorTemplates
         registry.ImageObject = ImageObject;
     }
 
-    /// <summary>The bar template of a bar style name, or none for "" and unknown names.</summary>
-    public SceneObject? BarFor(string? styleName) => styleName switch
-    {
-        "Bottom" => Bottom,
-        "Lower" => Lower,
-        "Middle" => Middle,
-        "ShadedBottom" => ShadedBottom,
-        "ShadedLower" => ShadedLower,
-        "ShadedMiddle" => ShadedMiddle,
-        _ => null,
-    };
-
     private EditorTemplates(World world)
     {
         BarShaders.Register();
         // The foot of the bar sits at the spectrum's line: all of a bottom bar grows upwards, a
         // lower bar reaches a fifth below the line, a middle bar grows equally both ways.
-        Bottom = CubeBar(world, "Bottom", 0.5f, BarShaders.Plain);
-        Lower = CubeBar(world, "Lower", 0.3f, BarShaders.Plain);
-        Middle = CubeBar(world, "Middle", 0f, BarShaders.Plain);
-        ShadedBottom = CubeBar(world, "ShadedBottom", 0.5f, BarShaders.Shaded);
-        ShadedLower = CubeBar(world, "ShadedLower", 0.3f, BarShaders.Shaded);
-        ShadedMiddle = CubeBar(world, "ShadedMiddle", 0f, BarShaders.Shaded);
+        Bottom = CubeBar(world, BarStyles.Bottom, 0.5f, BarShaders.Plain);
+        Lower = CubeBar(world, BarStyles.Lower, 0.3f, BarShaders.Plain);
+        Middle = CubeBar(world, BarStyles.Middle, 0f, BarShaders.Plain);
+        ShadedBottom = CubeBar(world, BarStyles.ShadedBottom, 0.5f, BarShaders.Shaded);
+        ShadedLower = CubeBar(world, BarStyles.ShadedLower, 0.3f, BarShaders.Shaded);
+        ShadedMiddle = CubeBar(world, BarStyles.ShadedMiddle, 0f, BarShaders.Shaded);
         PictureBar = MakePictureBar(world);
 
         // A ring facing the camera with bars pointing outwards, growing both ways from the circle.

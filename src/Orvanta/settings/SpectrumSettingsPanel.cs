@@ -1,3 +1,4 @@
+using Orvanta.Visualizer;
 using System.Globalization;
 using System.Numerics;
 using Orvanta.Engine;

@@ -109,15 +109,15 @@ public class EditorTemplatesTests
     {
         using var stage = new Stage();
         var t = stage.Templates;
-        foreach (var name in new[] { "Bottom", "Lower", "Middle", "ShadedBottom", "ShadedLower", "ShadedMiddle" })
+        var bars = new[] { t.Bottom, t.Lower, t.Middle, t.ShadedBottom, t.ShadedLower, t.ShadedMiddle };
+        Assert.Equal(BarStyles.Standard, bars.Select(b => b.Name));
+        foreach (var bar in bars)
         {
-            var bar = t.BarFor(name)!;
-            Assert.Equal(name, bar.Name);
+            var name = bar.Name;
             var material = bar.Transform.GetChild(0).SceneObject.GetComponent<Renderer>()!.SharedMaterial!;
             Assert.True(material.HasProperty("_Color1") && material.HasProperty("_Color2") && material.HasProperty("_Val"));
             Assert.Equal(name.StartsWith("Shaded") ? BarShaders.Shaded : BarShaders.Plain, material.Shader.Name);
         }
-        Assert.Null(t.BarFor(""));
         Assert.Equal(EditorTemplates.DefaultText, t.TextObject.GetComponent<TextMesh>()!.Text);
         Assert.True(File.Exists(t.ImageObject.GetComponent<ImageURL>()!.ImageLocation));
     }

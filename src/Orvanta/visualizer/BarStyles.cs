@@ -1,4 +1,4 @@
-namespace Orvanta.Settings;
+namespace Orvanta.Visualizer;
 
 /// <summary>The names of the bar styles a spectrum's <c>BarPrefabName</c> holds; "" stands for custom-picture bars.</summary>
 public static class BarStyles
