@@ -1,0 +1,56 @@
+using Orvanta.Engine;
+using Orvanta.Music;
+
+namespace Orvanta.Tests.Music;
+
+/// <summary>The music bar as the editor screen builds and wires it.</summary>
+public sealed class MainScreenMusicTests
+{
+    private static void Play(HeadlessHost host, params string[] lines)
+    {
+        var steps = new ScriptPlayer(host.World, lines).Run();
+        while (steps.MoveNext()) host.Step();
+    }
+
+    private static void WaitFor(HeadlessHost host, Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The condition did not hold in time.");
+            Thread.Sleep(2);
+            host.Step();
+        }
+    }
+
+    [Theory]
+    [InlineData(PlatformProfile.Desktop)]
+    [InlineData(PlatformProfile.Windows)]
+    [InlineData(PlatformProfile.Android)]
+    public void The_editor_opens_with_the_demo_track_that_the_bar_plays_and_stops(PlatformProfile profile)
+    {
+        using var host = new HeadlessHost(profile);
+        AppScreens.Register(host.World);
+        host.World.Screens.Load(AppScreens.Main);
+        host.Step(2);
+        var music = host.World.FindObjectOfType<SelectMusic>()!;
+        WaitFor(host, () => music.source!.Clip is { IsReadyToPlay: true } && music.MusicFileNameLbl!.Value == "DemoTrack" && music.PathLbl!.Value.Length > 0);
+        Assert.Equal(AppAssets.DemoTrack, music.PathLbl!.Value);
+        Assert.Equal("DemoTrack", music.MusicFileNameLbl!.Value);
+        Assert.Equal(profile == PlatformProfile.Windows, music.Mp3Player.IsAlive());
+        Assert.Equal(profile == PlatformProfile.Android, host.World.FindObjectOfType<MusicPicker>() is not null);
+        if (profile == PlatformProfile.Windows) Assert.Equal(AppAssets.DemoTrack, music.Mp3Player!.TargetFile);
+
+        Play(host, "click PlayButton", "wait 1s");
+        Assert.True(music.source!.IsPlaying);
+        Assert.NotEqual("0%", music.RenderingPercentageText!.Value);
+        Assert.False(music.PlayButton!.Interactable);
+
+        Play(host, "click StopButton", "wait 2");
+        Assert.False(music.source.IsPlaying);
+        Assert.True(music.PlayButton.Interactable);
+
+        Play(host, $"click {MusicBar.ListButtonName}", "wait 2", $"expect-shown {MusicBar.ListPanelName}", $"click {MusicBar.ListButtonName}", "wait 2");
+        Assert.False(music.MusicSelector!.ActiveSelf);
+    }
+}
