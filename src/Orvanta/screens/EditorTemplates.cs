@@ -102,8 +102,8 @@ public sealed class EditorTemplates
         // Picture bars around a ring.
         CustomSpectrum = Spectrum(world, "Custom Spectrum", PictureBar, s =>
         {
-            s.barAmount = 36; s.barCurveAngle = 360; s.barXRotation = 90; s.barXScale = 1f; s.barXSpacing = 0.6f;
-            s.barYScale = 8; s.barMinYScale = 0.6f; s.useColorGradient = true;
+            s.barAmount = 36; s.barCurveAngle = 360; s.barXRotation = 90; s.barXScale = 1.4f; s.barXSpacing = 0.8f;
+            s.barYScale = 16; s.barMinYScale = 1f; s.useColorGradient = true;
             s.colorMin = Color.FromHex("#FFFFFF"); s.colorMax = Color.FromHex("#FFB000");
             s.frequencyLimitLow = 40; s.frequencyLimitHigh = 8000;
         });
