@@ -29,7 +29,7 @@ public sealed class EditorWindowBenchmark : IBenchmark
             for (int i = 0; i < 1000; i++)
             {
                 var cube = world.CreateObject("Cube" + i);
-                cube.Transform.Position = new Vector3((i % 40 - 20) * 22, (i / 40 - 12) * 22, -300 + (i % 7) * 10);
+                cube.Transform.Position = new Vector3((i % 40 - 20) * 22, (i / 40 - 12) * 22, 700 + (i % 7) * 10);
                 cube.Transform.LocalScale = new Vector3(12, 12, 12);
                 cube.Transform.EulerAngles = new Vector3(i % 45, i % 90, 0);
                 cube.AddComponent<MeshRenderer>().SharedMaterial = material;
@@ -38,13 +38,38 @@ public sealed class EditorWindowBenchmark : IBenchmark
             {
                 var text = world.CreateObject("Text" + i).AddComponent<TextMesh>();
                 text.Text = "Text " + i;
-                text.Transform.Position = new Vector3((i % 10 - 5) * 80, (i / 10 - 5) * 50, -200);
+                text.Transform.Position = new Vector3((i % 10 - 5) * 80, (i / 10 - 5) * 50, 800);
                 text.Transform.LocalScale = new Vector3(3, 3, 3);
             }
             host.Step(5);
             Report(host, "\"Main\" with 1,000 cubes and 100 texts");
             host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(Path.Combine(root, "bench.png"));
             host.Step();
+
+            // The editor's budget: 10 spectrums of 256 bars and 10 texts and images, following the demo track.
+            host.World.Screens.Load(AppScreens.Main);
+            host.Step(3);
+            var registry = host.World.FindObjectOfType<Orvanta.Scene.AddObjects>()!;
+            var music = host.World.FindObjectOfType<Orvanta.Music.SelectMusic>()!;
+            for (int i = 0; i < 300 && music.source?.Clip?.IsReadyToPlay != true; i++) host.Step();
+            music.Play();
+            for (int i = 0; i < 10; i++)
+            {
+                registry.AddBarvane();
+                var spectrum = registry.LastAddedObject!;
+                spectrum.GetComponent<Orvanta.Visualizer.Barvane>()!.barAmount = 256;
+                spectrum.Transform.LocalPosition += new Vector3(0, (i - 4.5f) * 10, 0);
+                spectrum.Transform.LocalScale = new Vector3(0.4f, 1, 1);
+                if (i % 2 == 0) registry.AddText(); else registry.AddImage();
+                registry.LastAddedObject!.Transform.LocalPosition += new Vector3((i - 4.5f) * 30, 60, 0);
+            }
+            host.Step(5);
+            Report(host, "\"Main\" with 10 spectrums × 256 bars and 10 texts and images, music playing");
+            if (Environment.GetEnvironmentVariable("ORVANTA_BENCH_PROBE") == "1")
+            {
+                registry.ParentObject!.LocalPosition = new Vector3(0, 0, -5000);
+                Report(host, "probe: same, out of view");
+            }
         }
         finally
         {
