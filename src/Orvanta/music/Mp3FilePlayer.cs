@@ -38,6 +38,9 @@ public sealed class Mp3FilePlayer : Behaviour
     /// <summary>Why the last load failed, or null when it succeeded (or none ended yet).</summary>
     public string? LoadError { get; private set; }
 
+    /// <summary>The file the last load failed on, or null when it succeeded (or none ended yet).</summary>
+    public string? FailedFile { get; private set; }
+
     /// <summary>Raised on the main thread when a load ends: the error text, or null when the file is loaded.</summary>
     public event Action<string?>? LoadFinished;
 
@@ -101,6 +104,7 @@ public sealed class Mp3FilePlayer : Behaviour
         {
             _targetFile = _loadingPath;
             LoadError = null;
+            FailedFile = null;
             EnsureOutput();
             OutputSource!.Clip = clip;
             LoadFinished?.Invoke(null);
@@ -109,6 +113,7 @@ public sealed class Mp3FilePlayer : Behaviour
         }
         _targetFile = _targetBeforeLoad;
         LoadError = request.AudioClip?.Error ?? request.Error ?? $"\"{_loadingPath}\" could not be loaded.";
+        FailedFile = _loadingPath;
         Log.Warning($"The music \"{_loadingPath}\" could not be loaded: {LoadError}");
         LoadFinished?.Invoke(LoadError);
     }

@@ -52,6 +52,8 @@ public sealed partial class SelectMusic : Behaviour
     public string? MusicFolder;
 
     private PickedAudio? mAudio;
+    /// <summary>Counts the picks, so a load that ends after a later pick leaves that pick's music alone.</summary>
+    private int _selection;
     private List<string> MusicFile = new();
 
     /// <summary>Full paths of the MP3 files the last scan found.</summary>
@@ -136,6 +138,7 @@ public sealed partial class SelectMusic : Behaviour
     /// </summary>
     public IEnumerator OutputRoutine(string url)
     {
+        int selection = ++_selection;
         if (IsWindows)
         {
             if (!Mp3Player.IsAlive())
@@ -143,11 +146,13 @@ public sealed partial class SelectMusic : Behaviour
                 Log.Error("The MP3 file player is missing from the editor.");
                 yield break;
             }
-            Mp3Player.LoadFile(MusicLocation.ForMp3Player(url));
+            var wanted = MusicLocation.ForMp3Player(url);
+            Mp3Player.LoadFile(wanted);
             while (Mp3Player.IsLoading) yield return null;
-            if (Mp3Player.LoadError is { } playerError)
+            if (selection != _selection) yield break; // another pick took its place meanwhile
+            if (Mp3Player.TargetFile != wanted)
             {
-                SetText(MusicFileNameLbl, playerError);
+                if (Mp3Player.FailedFile == wanted) SetText(MusicFileNameLbl, Mp3Player.LoadError ?? "");
                 yield break;
             }
             SetText(PathLbl, url);
@@ -157,6 +162,7 @@ public sealed partial class SelectMusic : Behaviour
 
         var request = WebRequest.GetAudioClip(MusicLocation.ToLocalPath(url), World.Audio.OutputSampleRate);
         yield return request;
+        if (selection != _selection) yield break;
         if (request.AudioClip is not { IsReadyToPlay: true } clip)
         {
             SetText(MusicFileNameLbl, LoadFailure(request));
@@ -171,6 +177,7 @@ public sealed partial class SelectMusic : Behaviour
 
     public void OnAudioReady(PickedAudio audio)
     {
+        _selection++;
         mAudio = audio;
         SetText(MusicFileNameLbl, audio.FileName);
         if (source.IsAlive()) source.Clip = audio.Clip;
@@ -205,18 +212,19 @@ public sealed partial class SelectMusic : Behaviour
         var previousClip = source.IsAlive() ? source.Clip : null;
         var previousPath = PathLbl.IsAlive() ? PathLbl.Value : "";
         SetText(PathLbl, path);
+        int selection = ++_selection;
         var request = WebRequest.GetAudioClip(MusicLocation.ToLocalPath(url), World.Audio.OutputSampleRate);
         SetText(MusicFileNameLbl, MusicLocation.FileNameWithoutExtension(url));
         if (source.IsAlive()) source.Clip = request.AudioClip;
-        StartRoutine(RestoreIfFailed(request, previousClip, previousPath));
+        StartRoutine(RestoreIfFailed(request, selection, previousClip, previousPath));
     }
 
-    private IEnumerator RestoreIfFailed(WebRequest request, AudioClip? previousClip, string previousPath)
+    private IEnumerator RestoreIfFailed(WebRequest request, int selection, AudioClip? previousClip, string previousPath)
     {
         yield return request;
         if (request.AudioClip is { IsReadyToPlay: true }) yield break;
         // Only when nothing else was chosen meanwhile.
-        if (!source.IsAlive() || !ReferenceEquals(source.Clip, request.AudioClip)) yield break;
+        if (selection != _selection || !source.IsAlive() || !ReferenceEquals(source.Clip, request.AudioClip)) yield break;
         source.Clip = previousClip is { LoadState: AudioClipLoadState.Loaded or AudioClipLoadState.Loading } ? previousClip : null;
         SetText(PathLbl, previousPath);
         SetText(MusicFileNameLbl, LoadFailure(request));

@@ -67,13 +67,14 @@ public sealed class PickingTests
     [Theory]
     [InlineData(PlatformProfile.Desktop)]
     [InlineData(PlatformProfile.Windows)]
-    public void Play_while_the_music_is_still_loading_starts_nothing(PlatformProfile profile)
+    public async Task Play_while_the_music_is_still_loading_starts_nothing(PlatformProfile profile)
     {
         using var f = new MusicFixture(profile);
         // A named pipe: the load waits until the test writes the file's data into it.
         var pipe = Path.Combine(f.Folder, "slow.mp3");
         MakeFifo(pipe);
         f.Music.SelectFile(pipe);
+        Task? feed = null;
         try
         {
             f.Host.Step(5);
@@ -93,15 +94,62 @@ public sealed class PickingTests
         }
         finally
         {
-            File.WriteAllBytes(pipe, MusicFixture.Wav(1f));
+            feed = Feed(pipe);
         }
         f.WaitForIdle();
+        await feed.WaitAsync(TimeSpan.FromSeconds(5));
         f.Host.Step(3);
         Assert.False(f.Source.IsPlaying);
         f.Music.Play();
         f.Host.Step();
         Assert.True(f.Source.IsPlaying);
         Assert.Equal(pipe, f.PathLabel.Value);
+    }
+
+    [Theory]
+    [InlineData(PlatformProfile.Desktop)]
+    [InlineData(PlatformProfile.Windows)]
+    public void A_slow_panel_pick_that_ends_after_a_later_pick_leaves_the_later_music(PlatformProfile profile)
+    {
+        using var f = new MusicFixture(profile);
+        var pipe = Path.Combine(f.Folder, "slow.mp3");
+        MakeFifo(pipe);
+        f.Host.FilePanels.Answer(pipe);
+        f.Music.LoadAudioButtonClicked();
+        var later = f.WriteMusic("later.mp3");
+        Task? feed = null;
+        try
+        {
+            f.Host.Step(3);
+            f.Music.SelectFile(later);
+            f.WaitFor(() => f.NameLabel.Value == "later" && f.Source.Clip is { IsReadyToPlay: true });
+            feed = Feed(pipe);
+            f.WaitForIdle();
+        }
+        finally
+        {
+            Drain(pipe, feed ?? Feed(pipe));
+        }
+        f.Host.Step(3);
+        Assert.Equal(later, f.PathLabel.Value);
+        Assert.Equal("later", f.NameLabel.Value);
+        Assert.Equal("later", f.Source.Clip!.Name);
+        if (profile == PlatformProfile.Windows) Assert.Equal(later, f.Player.TargetFile);
+    }
+
+    /// <summary>Hands a short file's data to the load reading the pipe, as soon as it opens it (on a worker, so the test never blocks).</summary>
+    private static Task Feed(string pipe) => Task.Run(() =>
+    {
+        try { File.WriteAllBytes(pipe, MusicFixture.Wav(0.25f)); }
+        catch (IOException) { } // the load gave up on the pipe before reading all of it
+    });
+
+    /// <summary>Ends a feed nobody reads (its load was given up) by reading the pipe here.</summary>
+    private static void Drain(string pipe, Task feed)
+    {
+        if (feed.Wait(100)) return;
+        using (var reader = new FileStream(pipe, FileMode.Open, FileAccess.Read)) reader.CopyTo(Stream.Null);
+        Assert.True(feed.Wait(5000));
     }
 
     private static void MakeFifo(string path)
