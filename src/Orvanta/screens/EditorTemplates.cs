@@ -79,7 +79,7 @@ public sealed class EditorTemplates
         CircularSpectrum2 = Spectrum(world, "CircularSpectrum2", Bottom, s =>
         {
             s.barAmount = 48; s.barCurveAngle = 360; s.barXScale = 0.8f; s.barXSpacing = 0.35f;
-            s.barYScale = 16; s.barMinYScale = 0.3f; s.useColorGradient = true;
+            s.barYScale = 16; s.barMinYScale = 0.8f; s.useColorGradient = true;
             s.colorMin = Color.FromHex("#12E6C8"); s.colorMax = Color.FromHex("#FFE14D");
             s.frequencyLimitLow = 40; s.frequencyLimitHigh = 10000;
         });
@@ -95,7 +95,7 @@ public sealed class EditorTemplates
         Barvane = Spectrum(world, "Barvane", Lower, s =>
         {
             s.barAmount = 40; s.barXScale = 0.8f; s.barXSpacing = 0.2f;
-            s.barYScale = 10; s.barMinYScale = 0.2f; s.useColorGradient = true;
+            s.barYScale = 10; s.barMinYScale = 1f; s.useColorGradient = true;
             s.colorMin = Color.FromHex("#7A5CFF"); s.colorMax = Color.FromHex("#FF7AD9");
             s.frequencyLimitLow = 30; s.frequencyLimitHigh = 16000;
         });
