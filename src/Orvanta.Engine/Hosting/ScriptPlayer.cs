@@ -150,9 +150,9 @@ public sealed class ScriptPlayer
         yield return null;
     }
 
-    private IEnumerator Key(string spec)
+    private IEnumerator Key(string keyText)
     {
-        var parts = spec.Split('+', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var parts = keyText.Split('+', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         if (parts.Length == 0) throw Fail("key needs a key name");
         var keys = new List<KeyCode>();
         foreach (var part in parts)
