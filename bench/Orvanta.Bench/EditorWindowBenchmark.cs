@@ -65,6 +65,11 @@ public sealed class EditorWindowBenchmark : IBenchmark
             }
             host.Step(5);
             Report(host, "\"Main\" with 10 spectrums × 256 bars and 10 texts and images, music playing");
+            if (Environment.GetEnvironmentVariable("ORVANTA_BENCH_SHOTS") is { Length: > 0 } shots)
+            {
+                host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(Path.Combine(shots, "editor-budget.png"));
+                host.Step();
+            }
             if (Environment.GetEnvironmentVariable("ORVANTA_BENCH_PROBE") == "1")
             {
                 registry.ParentObject!.LocalPosition = new Vector3(0, 0, -5000);

@@ -17,12 +17,22 @@ namespace Orvanta.Engine;
 internal sealed class GpuCache : IDisposable
 {
     private sealed class TextureEntry { public RlTexture Gpu; public int Version = -1; public int Width, Height; }
-    private sealed class MeshEntry { public RlMesh Gpu; public int Version = -1; }
+    /// <summary>An uploaded mesh and the sphere around it in its own space (for the view test).</summary>
+    internal sealed class MeshEntry
+    {
+        public RlMesh Gpu;
+        public int Version = -1;
+        public System.Numerics.Vector3 Center;
+        public float Radius;
+    }
 
     internal sealed class ShaderEntry
     {
         public RlShader Gpu;
         public readonly Dictionary<string, int> Locations = new(StringComparer.Ordinal);
+        /// <summary>The instanced program, once asked for; null when the shader has none or it failed.</summary>
+        public InstancedProgram? Instanced;
+        public bool InstancedLoaded;
         public int Location(string name)
         {
             if (!Locations.TryGetValue(name, out var loc)) Locations[name] = loc = Raylib.GetShaderLocation(Gpu, name);
@@ -105,14 +115,17 @@ internal sealed class GpuCache : IDisposable
 
     /// <summary>The uploaded mesh, in the GPU's right-handed space: z negated and the winding reversed,
     /// so the faces that are front faces in the engine stay front faces for OpenGL.</summary>
-    public unsafe RlMesh Mesh(Engine.Mesh mesh)
+    public RlMesh Mesh(Engine.Mesh mesh) => MeshData(mesh).Gpu;
+
+    /// <summary>The uploaded mesh with its bounding sphere, refreshed when the mesh's version moves.</summary>
+    public unsafe MeshEntry MeshData(Engine.Mesh mesh)
     {
         if (!_meshes.TryGetValue(mesh, out var entry))
         {
             entry = new MeshEntry();
             _meshes.Add(mesh, entry);
         }
-        if (entry.Version == mesh.Version) return entry.Gpu;
+        if (entry.Version == mesh.Version) return entry;
         if (entry.Version >= 0) Raylib.UnloadMesh(entry.Gpu);
         var v = mesh.Vertices;
         var gpu = new RlMesh(v.Length, mesh.Triangles.Length / 3);
@@ -141,24 +154,36 @@ internal sealed class GpuCache : IDisposable
         Raylib.UploadMesh(ref gpu, false);
         entry.Gpu = gpu;
         entry.Version = mesh.Version;
-        return gpu;
+        var bounds = mesh.Bounds;
+        entry.Center = bounds.Center;
+        entry.Radius = bounds.Extents.Length();
+        return entry;
     }
 
     public ShaderEntry Shader(Engine.Shader shader)
     {
         if (_shaders.TryGetValue(shader, out var entry)) return entry;
-        entry = new ShaderEntry { Gpu = Load(shader.VertexSource, shader.FragmentSource) };
+        entry = new ShaderEntry { Gpu = LoadShader(shader.VertexSource, shader.FragmentSource) };
         if (!Raylib.IsShaderValid(entry.Gpu) || entry.Gpu.Id == Rlgl.GetShaderIdDefault())
         {
             if (shader.VertexSource is not null || shader.FragmentSource is not null)
                 _log.Error($"The shader \"{shader.Name}\" did not compile; the default one draws instead.");
-            entry.Gpu = Load(null, null);
+            entry.Gpu = LoadShader(null, null);
         }
         _shaders[shader] = entry;
         return entry;
     }
 
-    private static unsafe RlShader Load(string? vs, string? fs)
+    /// <summary>The instanced program of a shader, compiled on first use; null when it has none or it failed.</summary>
+    public InstancedProgram? Instanced(Shader shader, ShaderEntry entry)
+    {
+        if (entry.InstancedLoaded) return entry.Instanced;
+        entry.InstancedLoaded = true;
+        if (shader.Instancing is { } instancing) entry.Instanced = InstancedProgram.Load(shader, instancing, _log);
+        return entry.Instanced;
+    }
+
+    internal static unsafe RlShader LoadShader(string? vs, string? fs)
     {
         IntPtr v = vs is null ? IntPtr.Zero : System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(vs);
         IntPtr f = fs is null ? IntPtr.Zero : System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(fs);
@@ -188,7 +213,11 @@ internal sealed class GpuCache : IDisposable
     public void Dispose()
     {
         foreach (var o in _owned) o.Dispose();
-        foreach (var s in _shaders.Values) Raylib.UnloadShader(s.Gpu);
+        foreach (var s in _shaders.Values)
+        {
+            Raylib.UnloadShader(s.Gpu);
+            s.Instanced?.Dispose();
+        }
         foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
         Raylib.UnloadTexture(_white);
     }

@@ -138,6 +138,7 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, IDispo
     public void Dispose()
     {
         _imgui.Dispose();
+        _scene.Dispose();
         _gpu.Dispose();
     }
 }

@@ -11,7 +11,7 @@ namespace Orvanta.Engine;
 /// The engine's world is left-handed (+Z away from the camera); OpenGL's is right-handed, so every
 /// position is mirrored in Z on the way to the GPU, which leaves the picture as the engine's camera math computes it.
 /// </summary>
-internal sealed class SceneDrawer
+internal sealed class SceneDrawer : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
@@ -20,12 +20,16 @@ internal sealed class SceneDrawer
     private readonly List<Renderer> _transparent = new(256);
     private readonly Comparison<Renderer> _farToNear;
     private readonly Dictionary<Shader, RlMaterial> _materials = new();
+    private readonly InstanceBatches _batches;
+    private ViewVolume _view;
+    private Matrix4x4 _viewProjection;
     private Vector3 _cameraPosition;
     private double _time;
 
     public SceneDrawer(GpuCache gpu)
     {
         _gpu = gpu;
+        _batches = new InstanceBatches(gpu);
         _farToNear = (a, b) =>
         {
             float da = Vector3.DistanceSquared(a.Transform.Position, _cameraPosition);
@@ -93,7 +97,8 @@ internal sealed class SceneDrawer
             if (r is MeshRenderer m && (m.SharedMaterial?.RenderQueue ?? 2000) < 3000) _opaque.Add(r);
             else _transparent.Add(r);
         }
-        for (int i = 0; i < _opaque.Count; i++) DrawMesh((MeshRenderer)_opaque[i]);
+        for (int i = 0; i < _opaque.Count; i++) DrawOpaque((MeshRenderer)_opaque[i]);
+        _batches.DrawAll(_viewProjection, (float)_time);
         _transparent.Sort(_farToNear);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -118,14 +123,18 @@ internal sealed class SceneDrawer
         Rlgl.DrawRenderBatchActive();
         _fbWidth = Rlgl.GetFramebufferWidth();
         Rlgl.Viewport((int)rect.X, targetHeight - (int)(rect.Y + rect.Height), (int)rect.Width, (int)rect.Height);
+        var projection = Projection(camera, rect.Width / rect.Height);
+        var view = View(camera);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Projection(camera, rect.Width / rect.Height));
+        Rlgl.MultMatrixf(projection);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(View(camera));
+        Rlgl.MultMatrixf(view);
         Rlgl.EnableDepthTest();
+        _viewProjection = projection * view;
+        _view.Set(_viewProjection * Mirror);
     }
 
     private static void End3D(RectF rect, int targetHeight)
@@ -178,11 +187,25 @@ internal sealed class SceneDrawer
 
     private static readonly Material DefaultMaterial = new("Standard");
 
-    private unsafe void DrawMesh(MeshRenderer renderer)
+    /// <summary>An opaque mesh: skipped when wholly out of view, queued for an instanced draw when its
+    /// shader allows and it has no extra pass, else drawn at once.</summary>
+    private void DrawOpaque(MeshRenderer renderer)
+    {
+        var world = renderer.Transform.LocalToWorldMatrix;
+        var mesh = _gpu.MeshData(renderer.Mesh);
+        if (!_view.MaySee(world, mesh.Center, mesh.Radius)) return;
+        var material = renderer.SharedMaterial ?? DefaultMaterial;
+        if (renderer.ExtraPasses.Count == 0 && _batches.TryAdd(renderer.Mesh, material, world)) return;
+        DrawMesh(renderer, world);
+    }
+
+    private void DrawMesh(MeshRenderer renderer) => DrawMesh(renderer, renderer.Transform.LocalToWorldMatrix);
+
+    private unsafe void DrawMesh(MeshRenderer renderer, in Matrix4x4 world)
     {
         var material = renderer.SharedMaterial ?? DefaultMaterial;
         var mesh = _gpu.Mesh(renderer.Mesh);
-        var model = ToGpu(renderer.Transform.LocalToWorldMatrix);
+        var model = ToGpu(world);
         DrawWith(material, mesh, model);
         var extra = renderer.ExtraPasses;
         for (int i = 0; i < extra.Count; i++)
@@ -408,6 +431,8 @@ internal sealed class SceneDrawer
     }
 
     private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+
+    public void Dispose() => _batches.Dispose();
 }
 
 /// <summary>Blurred copies of pictures, made on the CPU once per picture version by shrinking them; drawn stretched with bilinear filtering.</summary>

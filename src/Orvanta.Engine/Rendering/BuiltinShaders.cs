@@ -35,6 +35,34 @@ internal static class BuiltinShaders
         }
         """;
 
+    // The same look for many cubes at once: the transform and "_Color" come per instance.
+    private const string StandardInstancedVs = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal;
+        in mat4 instanceTransform; in vec4 instance_Color;
+        uniform mat4 mvp;
+        out vec2 uv; out vec3 normal; flat out vec4 _Color;
+        void main() {
+            uv = vertexTexCoord; _Color = instance_Color;
+            normal = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string StandardInstancedFs = """
+        #version 330
+        in vec2 uv; in vec3 normal; flat in vec4 _Color;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() {
+            float light = 0.65 + 0.35 * max(dot(normal, normalize(vec3(0.3, 0.8, 0.5))), 0.0);
+            vec4 c = texture(texture0, uv) * _Color;
+            finalColor = vec4(c.rgb * light, c.a);
+        }
+        """;
+
+    private static readonly ShaderInstancing StandardInstanced = new(StandardInstancedVs, StandardInstancedFs, new[] { Material.ColorProperty }, Array.Empty<string>());
+
     private const string UnlitFs = """
         #version 330
         in vec2 fragTexCoord; in vec4 fragColor;
@@ -67,13 +95,13 @@ internal static class BuiltinShaders
         void main() { finalColor = _OutlineColor; }
         """;
 
-    public static readonly (string Name, string? Vs, string? Fs)[] All =
+    public static readonly (string Name, string? Vs, string? Fs, ShaderInstancing? Instancing)[] All =
     {
-        (StandardName, StandardVs, StandardFs),
-        (UnlitColorName, null, UnlitFs),
-        (UnlitTextureName, null, UnlitFs),
-        (SpritesName, null, UnlitFs),
-        (LinesName, null, LinesFs),
-        (OutlineName, OutlineVs, OutlineFs),
+        (StandardName, StandardVs, StandardFs, StandardInstanced),
+        (UnlitColorName, null, UnlitFs, null),
+        (UnlitTextureName, null, UnlitFs, null),
+        (SpritesName, null, UnlitFs, null),
+        (LinesName, null, LinesFs, null),
+        (OutlineName, OutlineVs, OutlineFs, null),
     };
 }

@@ -10,26 +10,29 @@ public sealed class Shader
 {
     private static readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal);
 
-    private Shader(string name, string? vertexSource, string? fragmentSource)
+    private Shader(string name, string? vertexSource, string? fragmentSource, ShaderInstancing? instancing)
     {
         Name = name;
         VertexSource = vertexSource;
         FragmentSource = fragmentSource;
+        Instancing = instancing;
     }
 
     public string Name { get; }
     public string? VertexSource { get; }
     public string? FragmentSource { get; }
+    /// <summary>The program that draws many renderers of this shader at once, when it has one.</summary>
+    public ShaderInstancing? Instancing { get; }
 
     static Shader()
     {
-        foreach (var (name, vs, fs) in BuiltinShaders.All) Known[name] = new Shader(name, vs, fs);
+        foreach (var (name, vs, fs, instancing) in BuiltinShaders.All) Known[name] = new Shader(name, vs, fs, instancing);
     }
 
     /// <summary>Adds or replaces a named shader.</summary>
-    public static Shader Register(string name, string? vertexSource, string? fragmentSource)
+    public static Shader Register(string name, string? vertexSource, string? fragmentSource, ShaderInstancing? instancing = null)
     {
-        var shader = new Shader(name, vertexSource, fragmentSource);
+        var shader = new Shader(name, vertexSource, fragmentSource, instancing);
         lock (Known) Known[name] = shader;
         return shader;
     }
