@@ -25,6 +25,8 @@ internal sealed class SceneDrawer : IDisposable
     private Matrix4x4 _viewProjection;
     private Vector3 _cameraPosition;
     private double _time;
+    /// <summary>Pixel size of the camera rectangle being drawn, for shaders that work in screen pixels.</summary>
+    private Vector2 _viewportSize;
 
     public SceneDrawer(GpuCache gpu)
     {
@@ -86,6 +88,7 @@ internal sealed class SceneDrawer : IDisposable
         DrawBackgroundCanvas(world, camera, rect, layoutRect);
 
         Begin3D(camera, rect, targetHeight);
+        _viewportSize = new Vector2(rect.Width, rect.Height);
         _cameraPosition = camera.Transform.Position;
         _opaque.Clear();
         _transparent.Clear();
@@ -174,6 +177,12 @@ internal sealed class SceneDrawer : IDisposable
             if (loc < 0) continue;
             float v = kv.Value;
             Raylib.SetShaderValue(entry.Gpu, loc, &v, ShaderUniformDataType.Float);
+        }
+        int viewportLoc = entry.Location("_ViewportSize");
+        if (viewportLoc >= 0)
+        {
+            var size = _viewportSize;
+            Raylib.SetShaderValue(entry.Gpu, viewportLoc, &size, ShaderUniformDataType.Vec2);
         }
         int timeLoc = entry.Location("_Time");
         if (timeLoc >= 0)

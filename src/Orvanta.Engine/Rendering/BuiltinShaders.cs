@@ -80,12 +80,25 @@ internal static class BuiltinShaders
 
     // The outline is the mesh grown about its centre by _Outline (a fraction of its size), drawn with its
     // front faces culled, so only the rim around the object shows. Growing about the centre keeps the hull
-    // closed at the hard edges of cubes, where growing along the face normals would split it.
+    // closed at the hard edges of cubes, where growing along the face normals would split it. Each hull
+    // corner is also pushed _OutlinePixels away from the centre's image on screen, so the rim stays visible
+    // around objects drawn only a few pixels large (the bars of a spectrum at rest).
     private const string OutlineVs = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp; uniform float _Outline;
-        void main() { gl_Position = mvp * vec4(vertexPosition * (1.0 + _Outline), 1.0); }
+        uniform mat4 mvp; uniform float _Outline; uniform float _OutlinePixels; uniform vec2 _ViewportSize;
+        void main()
+        {
+            vec4 grown = mvp * vec4(vertexPosition * (1.0 + _Outline), 1.0);
+            vec4 centre = mvp * vec4(0.0, 0.0, 0.0, 1.0);
+            if (grown.w > 0.0 && centre.w > 0.0 && _ViewportSize.x > 0.0 && _ViewportSize.y > 0.0)
+            {
+                vec2 away = (grown.xy / grown.w - centre.xy / centre.w) * _ViewportSize * 0.5;
+                float pixels = length(away);
+                if (pixels > 0.0001) grown.xy += away / pixels * _OutlinePixels * 2.0 / _ViewportSize * grown.w;
+            }
+            gl_Position = grown;
+        }
         """;
 
     private const string OutlineFs = """

@@ -62,6 +62,7 @@ public sealed class OutlineHighlighter : IHighlighter
         OutlineMaterial = new Material(BuiltinShaders.OutlineName);
         OutlineMaterial.SetColor("_OutlineColor", new Color(1f, 0.6f, 0.1f, 1f));
         OutlineMaterial.SetFloat("_Outline", 0.08f);
+        OutlineMaterial.SetFloat("_OutlinePixels", 2f);
     }
 
     public Material OutlineMaterial { get; }

@@ -97,6 +97,17 @@ public sealed partial class TransformGizmo
         float lineWidth = handleWidth * distance;
         var toCamera = DirectionToCamera(axisInfo.pivot);
 
+        // The free-rotation disc goes first: its rim has the radius of the axis rings, and the ring of
+        // the axis that points at the viewer lies on that rim and must stay visible over it.
+        if (circlesLines.all.Count > 0)
+        {
+            var rim = HandleColor(TransformType.Rotate, Axis.Any, allColor);
+            // A faint fill shows where free rotation can be grabbed without hiding the object.
+            var fill = WithAlpha(rim, rim.A * 0.15f);
+            var points = circlesLines.all;
+            for (int i = 0; i + 1 < points.Count; i += 2) overlay.DrawTriangle(axisInfo.pivot, points[i], points[i + 1], fill);
+            DrawLines(circlesLines.all, lineWidth, rim, toCamera);
+        }
         foreach (var axis in Axes)
         {
             var axisColor = AxisColor(axis);
@@ -108,15 +119,6 @@ public sealed partial class TransformGizmo
             DrawLines(circlesLines[axis], lineWidth, HandleColor(TransformType.Rotate, axis, axisColor), toCamera);
         }
         DrawQuads(handleSquares.all, HandleColor(TransformType.Scale, Axis.Any, allColor));
-        if (circlesLines.all.Count > 0)
-        {
-            var rim = HandleColor(TransformType.Rotate, Axis.Any, allColor);
-            DrawLines(circlesLines.all, lineWidth, rim, toCamera);
-            // A faint fill shows where free rotation can be grabbed without hiding the object.
-            var fill = WithAlpha(rim, rim.A * 0.15f);
-            var points = circlesLines.all;
-            for (int i = 0; i + 1 < points.Count; i += 2) overlay.DrawTriangle(axisInfo.pivot, points[i], points[i + 1], fill);
-        }
     }
 
     private Color AxisColor(Axis axis) => axis switch { Axis.X => xColor, Axis.Y => yColor, Axis.Z => zColor, _ => allColor };

@@ -269,13 +269,15 @@ public sealed partial class TransformGizmo
         var u = GizmoMath.SafeNormalize(Vector3.Cross(axis, MathF.Abs(Vector3.Dot(axis, Vector3.UnitY)) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
         var v = Vector3.Cross(axis, u);
         float step = 2f * MathF.PI / detail;
+        // A ring seen face-on has every segment square to the view; rounding must not drop half of them.
+        float edgeOn = -1e-3f * radius;
         var previous = axisInfo.pivot + u * radius;
         for (int i = 1; i <= detail; i++)
         {
             float angle = step * i;
             var point = axisInfo.pivot + (u * MathF.Cos(angle) + v * MathF.Sin(angle)) * radius;
             var middle = (previous + point) * 0.5f - axisInfo.pivot;
-            if (!frontHalfOnly || Vector3.Dot(middle, toCamera) >= 0)
+            if (!frontHalfOnly || Vector3.Dot(middle, toCamera) >= edgeOn)
             {
                 segments.Add(previous);
                 segments.Add(point);

@@ -148,18 +148,9 @@ public sealed class EditorTemplates
         barvane.numSamples = 1024;
         barvane.windowUsed = (int)FftWindow.BlackmanHarris;
         settings(barvane);
-        spectrum.AddComponent<BoxCollider>().Size = SpectrumPickBox(barvane);
+        // Picked where its bars are drawn, not across a whole slab that would cover what shows through a ring.
+        spectrum.AddComponent<ColliderFitsSpectrum>();
         return spectrum;
-    }
-
-    /// <summary>A box around where the bars stand at rest, in the spectrum's own space.</summary>
-    private static Vector3 SpectrumPickBox(Barvane s)
-    {
-        float length = (1 + s.barXSpacing) * s.barAmount;
-        if (s.barCurveAngle <= 0) return new Vector3(length, 6, 2);
-        float radius = length / (s.barCurveAngle / 360f * 2 * MathF.PI);
-        float reach = 2 * (radius + 4);
-        return new Vector3(reach, s.barXRotation == 0 ? 6 : 2, reach);
     }
 
     private static SceneObject MakeText(World world)

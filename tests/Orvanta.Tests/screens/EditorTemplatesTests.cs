@@ -85,7 +85,7 @@ public class EditorTemplatesTests
     }
 
     [Fact]
-    public void Every_template_is_picked_by_a_ray_through_its_centre_and_the_spectrums_have_their_bar_styles()
+    public void Every_template_is_picked_by_a_ray_through_what_it_draws_and_the_spectrums_have_their_bar_styles()
     {
         using var stage = new Stage();
         foreach (var operation in Operations)
@@ -93,8 +93,10 @@ public class EditorTemplatesTests
             typeof(AddObjects).GetMethod(operation)!.Invoke(stage.Registry, null);
             stage.Host.Step();
             var added = stage.Registry.LastAddedObject!;
-            var screenCentre = stage.Camera.WorldToScreenPoint(added.Transform.Position);
-            var ray = stage.Camera.ScreenPointToRay(new Vector2(screenCentre.X, screenCentre.Y));
+            // A text or an image at its middle, a spectrum on one of its bars (a ring has nothing in its middle).
+            var drawn = added.GetComponentInChildren<Renderer>()!.Bounds.Center;
+            var screenPoint = stage.Camera.WorldToScreenPoint(drawn);
+            var ray = stage.Camera.ScreenPointToRay(new Vector2(screenPoint.X, screenPoint.Y));
             Assert.True(stage.Host.World.Physics.Raycast(ray, out var hit), $"{added.Name} is not picked");
             Assert.Same(added, hit.SceneObject);
             added.SetActive(false);
@@ -133,5 +135,44 @@ public class EditorTemplatesTests
         text.GetComponent<TextMesh>()!.Text = "A much longer line of text";
         stage.Host.Step();
         Assert.True(text.GetComponent<BoxCollider>()!.Size.X > before * 2);
+    }
+
+    [Fact]
+    public void A_ring_is_picked_on_its_bars_not_in_its_middle_and_its_boxes_follow_a_rebuild()
+    {
+        using var stage = new Stage();
+        stage.Registry.AddCircularSpectrum();
+        stage.Registry.AddText();
+        stage.Host.Step(2);
+        var ring = stage.Registry.AddedSpectrums[0];
+        var title = stage.Registry.AddedTexts[0];
+        var physics = stage.Host.World.Physics;
+        Ray Through(Vector3 world) => new(stage.Camera.Transform.Position, Vector3.Normalize(world - stage.Camera.Transform.Position));
+
+        // The title behind the ring's middle is what a press there finds.
+        Assert.True(physics.Raycast(Through(title.Transform.Position), out var middle));
+        Assert.Same(title, middle.Collider.SceneObject);
+        // Every bar is picked as the ring itself.
+        foreach (var bar in ring.GetComponentsInChildren<Renderer>())
+        {
+            Assert.True(physics.Raycast(Through(bar.Bounds.Center), out var hit));
+            Assert.Same(ring, hit.Transform.SceneObject);
+        }
+
+        // Straightened into a row, the bars leave the ring's rim; the boxes go with them.
+        var barvane = ring.GetComponent<Barvane>()!;
+        barvane.barCurveAngle = 0;
+        barvane.RebuildSpectrum();
+        stage.Host.Step(2);
+        var bars = ring.GetComponentsInChildren<Renderer>();
+        Assert.Equal(barvane.barAmount, bars.Count);
+        foreach (var bar in new[] { bars[0], bars[^1] })
+        {
+            Assert.True(physics.Raycast(Through(bar.Bounds.Center), out var hit));
+            Assert.Same(ring, hit.Transform.SceneObject);
+        }
+        var boxes = new List<BoxCollider>();
+        ring.GetComponents(boxes);
+        Assert.Equal(barvane.barAmount, boxes.Count(b => b.Enabled));
     }
 }
