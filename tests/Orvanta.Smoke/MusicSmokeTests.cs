@@ -50,16 +50,31 @@ public sealed class MusicSmokeTests(WindowFixture window)
         return p.ExitCode;
     }
 
-    /// <summary>Types the path into the open music panel and presses Enter, as a user would (keys through XTEST).</summary>
+    /// <summary>
+    /// Types the path into the open music panel and presses Enter, as a user would (keys through XTEST).
+    /// Under load a key can land before the panel is ready for it, so the answer is checked by the panel
+    /// closing and tried again; a panel still open at the end is closed, so the modal call returns and the
+    /// test fails instead of hanging.
+    /// </summary>
     private static void AnswerPanel(string path)
     {
-        Assert.Equal(0, Run("xdotool", "search", "--sync", "--name", SelectMusic.PanelTitle, "windowfocus", "--sync"));
-        Thread.Sleep(300);
-        Assert.Equal(0, Run("xdotool", "key", "ctrl+l"));
-        Thread.Sleep(300);
-        Assert.Equal(0, Run("xdotool", "type", "--delay", "20", path));
-        Thread.Sleep(300);
-        Assert.Equal(0, Run("xdotool", "key", "Return"));
+        Assert.Equal(0, Run("xdotool", "search", "--sync", "--onlyvisible", "--name", SelectMusic.PanelTitle));
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            Run("xdotool", "search", "--onlyvisible", "--name", SelectMusic.PanelTitle, "windowfocus", "--sync");
+            // A typed "/" opens the panel's location entry with the slash in it.
+            Thread.Sleep(800 + attempt * 700);
+            Run("xdotool", "type", "--delay", "20", path);
+            Thread.Sleep(500 + attempt * 500);
+            Run("xdotool", "key", "Return");
+            for (int i = 0; i < 50; i++)
+            {
+                if (Run("xdotool", "search", "--name", SelectMusic.PanelTitle) != 0) return;
+                Thread.Sleep(100);
+            }
+        }
+        Run("xdotool", "search", "--name", SelectMusic.PanelTitle, "windowkill");
+        Assert.Fail("the music panel did not take the typed path");
     }
 
     private static float[] Heights(World world) =>
