@@ -247,7 +247,19 @@ internal sealed class SceneDrawer : IDisposable
         if (renderer.FlipX) (u0, u1) = (u1, u0);
         if (renderer.FlipY) (v0, v1) = (v1, v0);
         var color = renderer.Color;
-        if (renderer.SharedMaterial is { } m && m.Colors.ContainsKey(Material.ColorProperty)) color = Multiply(color, m.color);
+        var material = renderer.SharedMaterial;
+        // A material with a program of its own (a picture bar's colour blend) draws the quad with it; the
+        // plain tint shaders come to the texture times "_Color", folded into the vertex colour here.
+        bool ownProgram = material is not null && !BuiltinShaders.IsPlainTint(material.Shader);
+        if (ownProgram)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var entry = _gpu.Shader(material!.Shader);
+            var rl = MaterialFor(material.Shader, entry);
+            SetProperties(material, entry, ref rl);
+            Raylib.BeginShaderMode(entry.Gpu);
+        }
+        else if (material is not null && material.Colors.ContainsKey(Material.ColorProperty)) color = Multiply(color, material.color);
         Rlgl.DisableBackfaceCulling();
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(ToGpu(renderer.Transform.LocalToWorldMatrix));
@@ -261,6 +273,7 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(x0, y1, 0);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (ownProgram) Raylib.EndShaderMode();
         if (renderer.ExtraPasses.Count > 0) OutlineRect(x0, y0, x1, y1, renderer.ExtraPasses[0]);
         Rlgl.PopMatrix();
         Rlgl.EnableBackfaceCulling();

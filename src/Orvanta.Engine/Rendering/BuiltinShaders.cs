@@ -108,6 +108,11 @@ internal static class BuiltinShaders
         void main() { finalColor = _OutlineColor; }
         """;
 
+    /// <summary>Whether the shader only multiplies the texture by "_Color" (or has no program of its own),
+    /// which the default program does with the colour folded into the vertex colour.</summary>
+    public static bool IsPlainTint(Shader shader) =>
+        shader.FragmentSource is null || shader.FragmentSource == UnlitFs && shader.VertexSource is null;
+
     public static readonly (string Name, string? Vs, string? Fs, ShaderInstancing? Instancing)[] All =
     {
         (StandardName, StandardVs, StandardFs, StandardInstanced),

@@ -5,13 +5,22 @@ using Orvanta.Visualizer;
 namespace Orvanta.Smoke;
 
 [Collection("window")]
-public sealed class InstancedDrawingTests(WindowFixture window)
+public sealed class MaterialDrawingTests(WindowFixture window)
 {
     private static Texture2D Shot(WindowHost host, string path)
     {
         host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(path);
         host.Step();
         return ImageCodec.Load(path);
+    }
+
+    private static void LoadEmptyEditor(WindowHost host)
+    {
+        host.World.Screens.Load(AppScreens.Main);
+        host.Step(3);
+        var registry = host.World.FindObjectOfType<Orvanta.Scene.AddObjects>()!;
+        foreach (var obj in registry.AddedSpectrums.Concat(registry.AddedTexts).Concat(registry.AddedImages)) host.World.Destroy(obj);
+        host.Step(2);
     }
 
     /// <summary>A copy of the shader without its instanced program, so its renderers are drawn one by one.</summary>
@@ -33,12 +42,8 @@ public sealed class InstancedDrawingTests(WindowFixture window)
     {
         window.Run(host =>
         {
+            LoadEmptyEditor(host);
             var world = host.World;
-            world.Screens.Load(AppScreens.Main);
-            host.Step(3);
-            var registry = world.FindObjectOfType<Orvanta.Scene.AddObjects>()!;
-            foreach (var obj in registry.AddedSpectrums.Concat(registry.AddedTexts).Concat(registry.AddedImages)) world.Destroy(obj);
-            host.Step(2);
             var camera = Camera.Main(world)!;
             var view = camera.PixelRect;
 
@@ -108,6 +113,41 @@ public sealed class InstancedDrawingTests(WindowFixture window)
 
             var inside = together.GetPixel((int)rightEdge - 3, (int)edgeScreen.Y);
             Assert.True(inside.R > 0.6f && inside.G > 0.6f && inside.B < 0.3f, $"the cube across the view's edge is not drawn: {inside}");
+            return 0;
+        });
+    }
+
+    [Theory]
+    [InlineData(0f, "#20E060")]
+    [InlineData(1f, "#F03020")]
+    [InlineData(0.5f, "#888840")]
+    public void A_picture_bar_sprite_is_tinted_by_its_colour_blend(float value, string expected)
+    {
+        window.Run(host =>
+        {
+            LoadEmptyEditor(host);
+            var world = host.World;
+            var camera = Camera.Main(world)!;
+            var picture = new Texture2D(100, 100);
+            picture.Fill(Color.White);
+            var bar = world.CreateObject("PictureBar");
+            bar.Transform.Position = new Vector3(0, 0, 800);
+            bar.Transform.LocalScale = new Vector3(120, 120, 1);
+            var renderer = bar.AddComponent<SpriteRenderer>();
+            renderer.Sprite = Sprite.FromPicture(picture);
+            var material = BarShaders.NewMaterial(BarShaders.Picture);
+            material.mainTexture = picture;
+            material.SetColor(Barvane.Color1Property, Color.FromHex("#20E060"));
+            material.SetColor(Barvane.Color2Property, Color.FromHex("#F03020"));
+            material.SetFloat(Barvane.ValueProperty, value);
+            renderer.SharedMaterial = material;
+            host.Step(2);
+            var shot = Shot(host, Path.Combine(window.ShotFolder, $"picture-bar-{value}.png"));
+            var centre = camera.WorldToScreenPoint(bar.Transform.Position);
+            var c = shot.GetPixel((int)centre.X, (int)centre.Y);
+            var e = Color.FromHex(expected);
+            Assert.True(MathF.Abs(c.R - e.R) < 0.03f && MathF.Abs(c.G - e.G) < 0.03f && MathF.Abs(c.B - e.B) < 0.03f, $"{c} is not {expected}");
+            world.Destroy(bar);
             return 0;
         });
     }
