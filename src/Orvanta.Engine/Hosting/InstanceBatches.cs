@@ -7,14 +7,18 @@ namespace Orvanta.Engine;
 /// Collects the opaque mesh renderers of one camera pass whose shader has an instanced program, grouped by
 /// mesh, shader and main texture, and draws each group with one instanced call: every renderer's transform
 /// and material properties go into the group's instance buffer, uploaded once per pass. Groups and their
-/// buffers are kept from frame to frame, so a steady scene allocates nothing.
+/// buffers are kept from frame to frame, so a steady scene allocates nothing; a group unused for a while
+/// (its mesh or texture gone) is let go with its buffers.
 /// </summary>
 internal sealed class InstanceBatches : IDisposable
 {
     private readonly GpuCache _gpu;
-    private readonly Dictionary<(Mesh, Shader, Texture?), Batch?> _batches = new();
+    private readonly Dictionary<(Mesh, Shader, Texture?), Batch> _batches = new();
     private readonly List<Batch> _pending = new();
+    private readonly List<(Mesh, Shader, Texture?)> _stale = new();
     private Batch? _last;
+    private int _pass;
+    private const int KeepUnusedPasses = 600;
 
     public InstanceBatches(GpuCache gpu) => _gpu = gpu;
 
@@ -28,13 +32,16 @@ internal sealed class InstanceBatches : IDisposable
             if (!_batches.TryGetValue((mesh, material.Shader, texture), out batch))
             {
                 var program = _gpu.Instanced(material.Shader, _gpu.Shader(material.Shader));
-                batch = program is null ? null : new Batch(mesh, material.Shader, texture, program);
-                _batches[(mesh, material.Shader, texture)] = batch;
+                if (program is null) return false;
+                _batches[(mesh, material.Shader, texture)] = batch = new Batch(mesh, material.Shader, texture, program);
             }
-            if (batch is null) return false;
             _last = batch;
         }
-        if (batch.Count == 0) _pending.Add(batch);
+        if (batch.Count == 0)
+        {
+            _pending.Add(batch);
+            batch.LastPass = _pass;
+        }
         batch.Write(material, localToWorld);
         return true;
     }
@@ -43,13 +50,15 @@ internal sealed class InstanceBatches : IDisposable
     /// <param name="viewProjection">World (GPU space) to clip space, column-vector form.</param>
     public unsafe void DrawAll(in Matrix4x4 viewProjection, float time)
     {
+        if (++_pass % KeepUnusedPasses == 0) ForgetUnused();
         if (_pending.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         for (int i = 0; i < _pending.Count; i++)
         {
             var batch = _pending[i];
             var program = batch.Program;
-            var mesh = _gpu.MeshData(batch.Mesh).Gpu;
+            var meshData = _gpu.MeshData(batch.Mesh);
+            var mesh = meshData.Gpu;
             Rlgl.EnableShader(program.Gpu.Id);
             if (program.Mvp >= 0) Rlgl.SetUniformMatrix(program.Mvp, viewProjection);
             if (program.Time >= 0) Rlgl.SetUniform(program.Time, &time, (int)ShaderUniformDataType.Float, 1);
@@ -60,7 +69,7 @@ internal sealed class InstanceBatches : IDisposable
                 int slot = 0;
                 Rlgl.SetUniform(program.Texture0, &slot, (int)ShaderUniformDataType.Int, 1);
             }
-            batch.Upload(mesh);
+            batch.Upload(mesh, meshData.Version);
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, batch.Count);
             Rlgl.DisableVertexArray();
             Rlgl.DisableTexture();
@@ -71,9 +80,22 @@ internal sealed class InstanceBatches : IDisposable
         _last = null;
     }
 
+    private void ForgetUnused()
+    {
+        _stale.Clear();
+        foreach (var (key, batch) in _batches)
+            if (_pass - batch.LastPass > KeepUnusedPasses) _stale.Add(key);
+        for (int i = 0; i < _stale.Count; i++)
+        {
+            _batches[_stale[i]].Dispose();
+            _batches.Remove(_stale[i]);
+        }
+        _stale.Clear();
+    }
+
     public void Dispose()
     {
-        foreach (var batch in _batches.Values) batch?.Dispose();
+        foreach (var batch in _batches.Values) batch.Dispose();
         _batches.Clear();
     }
 
@@ -84,10 +106,11 @@ internal sealed class InstanceBatches : IDisposable
         public readonly Texture? Texture;
         public readonly InstancedProgram Program;
         public int Count;
+        public int LastPass;
         private float[] _data;
         private uint _vao, _instances, _indices;
         private int _capacity;
-        private uint _meshVertices;
+        private int _meshVersion = -1;
 
         public Batch(Mesh mesh, Shader shader, Texture? texture, InstancedProgram program)
         {
@@ -128,9 +151,13 @@ internal sealed class InstanceBatches : IDisposable
         }
 
         /// <summary>Sends this pass's instances and leaves the group's vertex array bound for the draw.</summary>
-        public unsafe void Upload(Raylib_cs.Mesh mesh)
+        public unsafe void Upload(Raylib_cs.Mesh mesh, int meshVersion)
         {
-            if (_vao == 0 || Count > _capacity || mesh.VboId[0] != _meshVertices) Build(mesh, Math.Max(Count, _data.Length / Program.Stride));
+            if (_vao == 0 || Count > _capacity || meshVersion != _meshVersion)
+            {
+                Build(mesh, Math.Max(Count, _data.Length / Program.Stride));
+                _meshVersion = meshVersion;
+            }
             else Rlgl.EnableVertexArray(_vao);
             fixed (float* p = _data) Rlgl.UpdateVertexBuffer(_instances, p, Count * Program.Stride * sizeof(float), 0);
         }
@@ -141,7 +168,6 @@ internal sealed class InstanceBatches : IDisposable
         {
             Release();
             _capacity = capacity;
-            _meshVertices = mesh.VboId[0];
             _vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(_vao);
             Bind(mesh.VboId[0], Program.Position, 3);
