@@ -62,8 +62,12 @@ public sealed class MusicSmokeTests(WindowFixture window)
         for (int attempt = 0; attempt < 3; attempt++)
         {
             Run("xdotool", "search", "--onlyvisible", "--name", SelectMusic.PanelTitle, "windowfocus", "--sync");
-            // A typed "/" opens the panel's location entry with the slash in it.
+            // A typed "/" opens the panel's location entry (or adds to it); select all of it and type the path over it.
             Thread.Sleep(800 + attempt * 700);
+            Run("xdotool", "type", "/");
+            Thread.Sleep(500 + attempt * 500);
+            Run("xdotool", "key", "ctrl+a");
+            Thread.Sleep(200);
             Run("xdotool", "type", "--delay", "20", path);
             Thread.Sleep(500 + attempt * 500);
             Run("xdotool", "key", "Return");
