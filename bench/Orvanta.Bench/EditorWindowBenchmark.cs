@@ -70,6 +70,13 @@ public sealed class EditorWindowBenchmark : IBenchmark
                 host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(Path.Combine(shots, "editor-budget.png"));
                 host.Step();
             }
+            // The same with one spectrum selected: its 256 bars carry the outline pass.
+            var highlighter = host.World.Services.Get<IHighlighter>();
+            var selected = new List<Renderer>();
+            registry.AddedSpectrums[^1].GetComponentsInChildren(selected, includeInactive: true);
+            foreach (var renderer in selected) highlighter.Highlight(renderer);
+            Report(host, "the same with one 256-bar spectrum selected (outlined)");
+            foreach (var renderer in selected) highlighter.Unhighlight(renderer);
             if (Environment.GetEnvironmentVariable("ORVANTA_BENCH_PROBE") == "1")
             {
                 registry.ParentObject!.LocalPosition = new Vector3(0, 0, -5000);

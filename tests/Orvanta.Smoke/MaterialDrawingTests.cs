@@ -38,7 +38,7 @@ public sealed class MaterialDrawingTests(WindowFixture window)
     }
 
     [Fact]
-    public void Bars_drawn_together_look_as_when_each_is_drawn_alone_and_a_cube_half_out_of_view_still_shows()
+    public void Bars_and_outlines_drawn_together_look_as_when_each_is_drawn_alone_and_a_cube_half_out_of_view_still_shows()
     {
         window.Run(host =>
         {
@@ -49,6 +49,8 @@ public sealed class MaterialDrawingTests(WindowFixture window)
 
             // Four rows, one per shader, of cubes turned and stretched differently, each with its own colours.
             var picture = Picture();
+            // Every other cube is outlined, as the bars of a selected spectrum are.
+            var outline = new Material(world.Services.Get<IHighlighter>().OutlineMaterial);
             var shaders = new[] { BarShaders.Plain, BarShaders.Shaded, BarShaders.Picture, "Standard" };
             var materials = new List<Material>();
             var centres = new List<Vector3>();
@@ -65,7 +67,9 @@ public sealed class MaterialDrawingTests(WindowFixture window)
                     material.SetFloat(Barvane.ValueProperty, i / 5f);
                     material.color = new Color(0.2f + 0.15f * i, 0.8f - 0.1f * i, 0.5f, 1);
                     if (shaders[row] == BarShaders.Picture) material.mainTexture = picture;
-                    cube.AddComponent<MeshRenderer>().SharedMaterial = material;
+                    var renderer = cube.AddComponent<MeshRenderer>();
+                    renderer.SharedMaterial = material;
+                    if (i % 2 == 1) renderer.AddExtraPass(outline);
                     materials.Add(material);
                     centres.Add(cube.Transform.Position);
                 }
@@ -80,6 +84,7 @@ public sealed class MaterialDrawingTests(WindowFixture window)
             edgeMaterial.SetColor(Barvane.Color1Property, Color.FromHex("#FFE000"));
             edgeCube.AddComponent<MeshRenderer>().SharedMaterial = edgeMaterial;
             materials.Add(edgeMaterial);
+            materials.Add(outline);
             host.Step(2);
             var together = Shot(host, Path.Combine(window.ShotFolder, "instanced-together.png"));
 

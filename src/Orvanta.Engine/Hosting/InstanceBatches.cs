@@ -48,11 +48,14 @@ internal sealed class InstanceBatches : IDisposable
 
     /// <summary>Draws and empties every group queued since the last call.</summary>
     /// <param name="viewProjection">World (GPU space) to clip space, column-vector form.</param>
-    public unsafe void DrawAll(in Matrix4x4 viewProjection, float time)
+    /// <param name="viewportSize">Pixel size of the camera rectangle.</param>
+    /// <param name="cullFront">Cull front faces instead of back faces (the outline hull).</param>
+    public unsafe void DrawAll(in Matrix4x4 viewProjection, float time, Vector2 viewportSize, bool cullFront = false)
     {
         if (++_pass % KeepUnusedPasses == 0) ForgetUnused();
         if (_pending.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
+        if (cullFront) Rlgl.SetCullFace(0);
         for (int i = 0; i < _pending.Count; i++)
         {
             var batch = _pending[i];
@@ -62,6 +65,7 @@ internal sealed class InstanceBatches : IDisposable
             Rlgl.EnableShader(program.Gpu.Id);
             if (program.Mvp >= 0) Rlgl.SetUniformMatrix(program.Mvp, viewProjection);
             if (program.Time >= 0) Rlgl.SetUniform(program.Time, &time, (int)ShaderUniformDataType.Float, 1);
+            if (program.ViewportSize >= 0) Rlgl.SetUniform(program.ViewportSize, &viewportSize, (int)ShaderUniformDataType.Vec2, 1);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(_gpu.Texture(batch.Texture).Id);
             if (program.Texture0 >= 0)
@@ -76,6 +80,7 @@ internal sealed class InstanceBatches : IDisposable
             batch.Count = 0;
         }
         Rlgl.DisableShader();
+        if (cullFront) Rlgl.SetCullFace(1);
         _pending.Clear();
         _last = null;
     }

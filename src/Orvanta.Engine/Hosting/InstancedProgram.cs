@@ -18,6 +18,7 @@ internal sealed class InstancedProgram : IDisposable
         Mvp = Raylib.GetShaderLocation(gpu, "mvp");
         Texture0 = Raylib.GetShaderLocation(gpu, "texture0");
         Time = Raylib.GetShaderLocation(gpu, "_Time");
+        ViewportSize = Raylib.GetShaderLocation(gpu, "_ViewportSize");
         Position = Raylib.GetShaderLocationAttrib(gpu, "vertexPosition");
         TexCoord = Raylib.GetShaderLocationAttrib(gpu, "vertexTexCoord");
         Normal = Raylib.GetShaderLocationAttrib(gpu, "vertexNormal");
@@ -33,6 +34,7 @@ internal sealed class InstancedProgram : IDisposable
     public int Mvp { get; }
     public int Texture0 { get; }
     public int Time { get; }
+    public int ViewportSize { get; }
     public int Position { get; }
     public int TexCoord { get; }
     public int Normal { get; }

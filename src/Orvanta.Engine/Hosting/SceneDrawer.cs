@@ -21,6 +21,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly Comparison<Renderer> _farToNear;
     private readonly Dictionary<Shader, RlMaterial> _materials = new();
     private readonly InstanceBatches _batches;
+    private readonly InstanceBatches _extraBatches;
     private ViewVolume _view;
     private Matrix4x4 _viewProjection;
     private Vector3 _cameraPosition;
@@ -32,6 +33,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         _gpu = gpu;
         _batches = new InstanceBatches(gpu);
+        _extraBatches = new InstanceBatches(gpu);
         _farToNear = (a, b) =>
         {
             float da = Vector3.DistanceSquared(a.Transform.Position, _cameraPosition);
@@ -101,7 +103,8 @@ internal sealed class SceneDrawer : IDisposable
             else _transparent.Add(r);
         }
         for (int i = 0; i < _opaque.Count; i++) DrawOpaque((MeshRenderer)_opaque[i]);
-        _batches.DrawAll(_viewProjection, (float)_time);
+        _batches.DrawAll(_viewProjection, (float)_time, _viewportSize);
+        _extraBatches.DrawAll(_viewProjection, (float)_time, _viewportSize, cullFront: true);
         _transparent.Sort(_farToNear);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -196,34 +199,38 @@ internal sealed class SceneDrawer : IDisposable
 
     private static readonly Material DefaultMaterial = new("Standard");
 
-    /// <summary>An opaque mesh: skipped when wholly out of view, queued for an instanced draw when its
-    /// shader allows and it has no extra pass, else drawn at once.</summary>
+    /// <summary>An opaque mesh: skipped when wholly out of view; its own pass and each extra pass queued for
+    /// an instanced draw when the shader allows, else drawn at once. Depth alone decides what shows of the
+    /// object and its outline hull, so the passes need not follow each other.</summary>
     private void DrawOpaque(MeshRenderer renderer)
     {
         var world = renderer.Transform.LocalToWorldMatrix;
         var mesh = _gpu.MeshData(renderer.Mesh);
         if (!_view.MaySee(world, mesh.Center, mesh.Radius)) return;
         var material = renderer.SharedMaterial ?? DefaultMaterial;
-        if (renderer.ExtraPasses.Count == 0 && _batches.TryAdd(renderer.Mesh, material, world)) return;
-        DrawMesh(renderer, world);
+        if (!_batches.TryAdd(renderer.Mesh, material, world)) DrawWith(material, mesh.Gpu, ToGpu(world));
+        var extra = renderer.ExtraPasses;
+        for (int i = 0; i < extra.Count; i++)
+            if (!_extraBatches.TryAdd(renderer.Mesh, extra[i], world)) DrawExtra(extra[i], mesh.Gpu, ToGpu(world));
     }
 
-    private void DrawMesh(MeshRenderer renderer) => DrawMesh(renderer, renderer.Transform.LocalToWorldMatrix);
-
-    private unsafe void DrawMesh(MeshRenderer renderer, in Matrix4x4 world)
+    private void DrawMesh(MeshRenderer renderer)
     {
         var material = renderer.SharedMaterial ?? DefaultMaterial;
         var mesh = _gpu.Mesh(renderer.Mesh);
-        var model = ToGpu(world);
+        var model = ToGpu(renderer.Transform.LocalToWorldMatrix);
         DrawWith(material, mesh, model);
         var extra = renderer.ExtraPasses;
-        for (int i = 0; i < extra.Count; i++)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetCullFace(0);
-            DrawWith(extra[i], mesh, model);
-            Rlgl.SetCullFace(1);
-        }
+        for (int i = 0; i < extra.Count; i++) DrawExtra(extra[i], mesh, model);
+    }
+
+    /// <summary>An extra pass (the outline hull) drawn with its front faces culled.</summary>
+    private void DrawExtra(Material material, Raylib_cs.Mesh mesh, Matrix4x4 model)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(0);
+        DrawWith(material, mesh, model);
+        Rlgl.SetCullFace(1);
     }
 
     private unsafe void DrawWith(Material material, Raylib_cs.Mesh mesh, Matrix4x4 model)
@@ -454,7 +461,11 @@ internal sealed class SceneDrawer : IDisposable
 
     private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, -p.Z);
 
-    public void Dispose() => _batches.Dispose();
+    public void Dispose()
+    {
+        _batches.Dispose();
+        _extraBatches.Dispose();
+    }
 }
 
 /// <summary>Blurred copies of pictures, made on the CPU once per picture version by shrinking them; drawn stretched with bilinear filtering.</summary>

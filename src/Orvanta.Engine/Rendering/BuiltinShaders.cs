@@ -83,22 +83,29 @@ internal static class BuiltinShaders
     // closed at the hard edges of cubes, where growing along the face normals would split it. Each hull
     // corner is also pushed _OutlinePixels away from the centre's image on screen, so the rim stays visible
     // around objects drawn only a few pixels large (the bars of a spectrum at rest).
-    private const string OutlineVs = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp; uniform float _Outline; uniform float _OutlinePixels; uniform vec2 _ViewportSize;
-        void main()
+    private const string OutlinePosition = """
+        vec4 OutlinePosition(mat4 objectToClip, float outline, float outlinePixels)
         {
-            vec4 grown = mvp * vec4(vertexPosition * (1.0 + _Outline), 1.0);
-            vec4 centre = mvp * vec4(0.0, 0.0, 0.0, 1.0);
+            vec4 grown = objectToClip * vec4(vertexPosition * (1.0 + outline), 1.0);
+            vec4 centre = objectToClip * vec4(0.0, 0.0, 0.0, 1.0);
             if (grown.w > 0.0 && centre.w > 0.0 && _ViewportSize.x > 0.0 && _ViewportSize.y > 0.0)
             {
                 vec2 away = (grown.xy / grown.w - centre.xy / centre.w) * _ViewportSize * 0.5;
                 float pixels = length(away);
-                if (pixels > 0.0001) grown.xy += away / pixels * _OutlinePixels * 2.0 / _ViewportSize * grown.w;
+                if (pixels > 0.0001) grown.xy += away / pixels * outlinePixels * 2.0 / _ViewportSize * grown.w;
             }
-            gl_Position = grown;
+            return grown;
         }
+
+        """;
+
+    private const string OutlineVs = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp; uniform float _Outline; uniform float _OutlinePixels; uniform vec2 _ViewportSize;
+
+        """ + OutlinePosition + """
+        void main() { gl_Position = OutlinePosition(mvp, _Outline, _OutlinePixels); }
         """;
 
     private const string OutlineFs = """
@@ -107,6 +114,31 @@ internal static class BuiltinShaders
         out vec4 finalColor;
         void main() { finalColor = _OutlineColor; }
         """;
+
+    // The outline of many highlighted objects at once (every bar of a selected spectrum).
+    private const string OutlineInstancedVs = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform; in vec4 instance_OutlineColor; in float instance_Outline; in float instance_OutlinePixels;
+        uniform mat4 mvp; uniform vec2 _ViewportSize;
+        flat out vec4 _OutlineColor;
+
+        """ + OutlinePosition + """
+        void main()
+        {
+            _OutlineColor = instance_OutlineColor;
+            gl_Position = OutlinePosition(mvp * instanceTransform, instance_Outline, instance_OutlinePixels);
+        }
+        """;
+
+    private const string OutlineInstancedFs = """
+        #version 330
+        flat in vec4 _OutlineColor;
+        out vec4 finalColor;
+        void main() { finalColor = _OutlineColor; }
+        """;
+
+    private static readonly ShaderInstancing OutlineInstanced = new(OutlineInstancedVs, OutlineInstancedFs, new[] { "_OutlineColor" }, new[] { "_Outline", "_OutlinePixels" });
 
     /// <summary>Whether the shader only multiplies the texture by "_Color" (or has no program of its own),
     /// which the default program does with the colour folded into the vertex colour.</summary>
@@ -120,6 +152,6 @@ internal static class BuiltinShaders
         (UnlitTextureName, null, UnlitFs, null),
         (SpritesName, null, UnlitFs, null),
         (LinesName, null, LinesFs, null),
-        (OutlineName, OutlineVs, OutlineFs, null),
+        (OutlineName, OutlineVs, OutlineFs, OutlineInstanced),
     };
 }

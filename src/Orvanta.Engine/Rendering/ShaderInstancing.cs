@@ -5,7 +5,8 @@ namespace Orvanta.Engine;
 /// in one call. It reads what the plain program takes from per-draw uniforms from per-instance attributes:
 /// <c>in mat4 instanceTransform</c> (object to world, in place of "matModel"), and for each listed colour
 /// property "P" <c>in vec4 instanceP</c>, for each listed float <c>in float instanceP</c> (so "_Color1" arrives
-/// as "instance_Color1"). Its "mvp" uniform is view × projection only; "texture0" and "_Time" are set as usual.
+/// as "instance_Color1"). Its "mvp" uniform is view × projection only; "texture0", "_Time" and "_ViewportSize"
+/// are set as usual.
 /// Only the listed properties vary per renderer: list every property the program reads.
 /// </summary>
 public sealed class ShaderInstancing
