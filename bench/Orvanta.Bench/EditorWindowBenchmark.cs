@@ -5,9 +5,11 @@ using Orvanta.Engine;
 namespace Orvanta.Bench;
 
 /// <summary>
-/// Frames a second of the editor screen in the real window (run under Xvfb by ./scripts/bench) with
-/// 1,000 cubes and 100 texts in the composition, the frame rate unlimited; also the same screen empty
-/// and the cost of the drawing alone with its allocations.
+/// Frames a second of the editor screen in the real window (run under Xvfb by ./scripts/bench), the frame
+/// rate unlimited, with the allocations a frame: the screen empty; with 1,000 cubes and 100 texts; the
+/// editor's budget of 10 spectrums × 256 bars with 10 texts and images while the music plays, and the same
+/// with one spectrum selected (its bars outlined). ORVANTA_BENCH_PROBE=1 adds the budget case moved out of
+/// view (what drawing costs besides the pixels); ORVANTA_BENCH_SHOTS=folder keeps a screenshot of it.
 /// </summary>
 public sealed class EditorWindowBenchmark : IBenchmark
 {

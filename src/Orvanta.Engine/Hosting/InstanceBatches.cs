@@ -15,7 +15,7 @@ internal sealed class InstanceBatches : IDisposable
     private readonly GpuCache _gpu;
     private readonly Dictionary<(Mesh, Shader, Texture?), Batch> _batches = new();
     private readonly List<Batch> _pending = new();
-    private readonly List<(Mesh, Shader, Texture?)> _stale = new();
+    private readonly List<(Mesh, Shader, Texture?)> _stale = new(16);
     private Batch? _last;
     private int _pass;
     private const int KeepUnusedPasses = 600;

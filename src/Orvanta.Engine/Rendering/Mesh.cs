@@ -26,19 +26,17 @@ public sealed class Mesh
         UV = uv;
         Triangles = triangles;
         Version++;
+        _bounds = default;
+        if (vertices.Length == 0) return;
+        _bounds = new Bounds(vertices[0], Vector3.Zero);
+        foreach (var v in vertices) _bounds.Encapsulate(v);
     }
 
-    /// <summary>The box around the vertices, in the mesh's own space.</summary>
-    public Bounds Bounds
-    {
-        get
-        {
-            if (Vertices.Length == 0) return default;
-            var b = new Bounds(Vertices[0], Vector3.Zero);
-            foreach (var v in Vertices) b.Encapsulate(v);
-            return b;
-        }
-    }
+    private Bounds _bounds;
+
+    /// <summary>The box around the vertices, in the mesh's own space (worked out when the data is set;
+    /// renderers and colliders ask for it every frame).</summary>
+    public Bounds Bounds => _bounds;
 
     private static Mesh? _cube, _quad;
 
