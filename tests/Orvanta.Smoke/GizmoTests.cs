@@ -12,12 +12,6 @@ public sealed class GizmoTests(WindowFixture window)
     private static readonly Color Active = Color.FromHex(TransformGizmo.ActiveNavButtonColor);
     private static readonly Color Inactive = Color.FromHex(TransformGizmo.InactiveNavButtonColor);
 
-    private static Texture2D Shot(WindowHost host, string path)
-    {
-        host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(path);
-        host.Step();
-        return ImageCodec.Load(path);
-    }
 
     private static void Play(WindowHost host, params string[] lines)
     {
@@ -27,8 +21,7 @@ public sealed class GizmoTests(WindowFixture window)
 
     private static string At(Vector3 screen) => $"{(int)MathF.Round(screen.X)} {(int)MathF.Round(screen.Y)}";
 
-    private static bool Near(Color a, Color b, float tolerance = 0.06f) =>
-        MathF.Abs(a.R - b.R) <= tolerance && MathF.Abs(a.G - b.G) <= tolerance && MathF.Abs(a.B - b.B) <= tolerance;
+    private static bool Near(Color a, Color b, float tolerance = 0.06f) => WindowSteps.Near(a, b, tolerance);
 
     /// <summary>Pixels of a colour family in a square around a point.</summary>
     private static int Count(Texture2D shot, Vector3 at, int radius, Func<Color, bool> test)
@@ -87,7 +80,7 @@ public sealed class GizmoTests(WindowFixture window)
             Assert.Equal(new[] { e.Spectrum.Transform }, e.Gizmo.TargetRootsOrdered);
             // The settings view opens over the add-objects view, which keeps its state underneath.
             Assert.NotNull(world.Find("ObjectsSettingsView"));
-            var shot = Shot(host, Path.Combine(window.ShotFolder, "gizmo-selected.png"));
+            var shot = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "gizmo-selected.png"));
             Assert.True(Near(NavPixel(world, shot, "ObjectsSettingsBtn"), Active), $"{NavPixel(world, shot, "ObjectsSettingsBtn")}");
             Assert.True(Near(NavPixel(world, shot, "AddObjectsBtn"), Inactive));
             // The outline rims the small bars of the ring; nothing orange is there before selection.
@@ -115,7 +108,7 @@ public sealed class GizmoTests(WindowFixture window)
             Assert.Empty(e.Gizmo.TargetRootsOrdered);
             Assert.NotNull(world.Find("AddObjectsView"));
             Assert.Null(world.Find("ObjectsSettingsView"));
-            shot = Shot(host, Path.Combine(window.ShotFolder, "gizmo-deleted.png"));
+            shot = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "gizmo-deleted.png"));
             Assert.True(Near(NavPixel(world, shot, "AddObjectsBtn"), Active));
             Assert.True(Near(NavPixel(world, shot, "ObjectsSettingsBtn"), Inactive));
             Assert.Equal(0, Count(shot, bar, 6, c => Blueish(c) || Orange(c)));
@@ -135,7 +128,7 @@ public sealed class GizmoTests(WindowFixture window)
             float length = e.Gizmo.GetHandleLength(TransformType.Move);
             var centre = e.Camera.WorldToScreenPoint(pivot);
 
-            var shot = Shot(host, Path.Combine(window.ShotFolder, "gizmo-move.png"));
+            var shot = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "gizmo-move.png"));
             Assert.Equal(TransformType.Move, e.Gizmo.transformType);
             // The X arrow head sits at the end of the X line, to the right of the pivot.
             var arrow = e.Camera.WorldToScreenPoint(pivot + Vector3.UnitX * length * 1.03f);
@@ -143,7 +136,7 @@ public sealed class GizmoTests(WindowFixture window)
             Assert.Equal(0, Count(shot, e.Camera.WorldToScreenPoint(pivot + Vector3.UnitX * length * 1.5f), 3, Reddish));
 
             Play(host, "key E", "wait 2");
-            shot = Shot(host, Path.Combine(window.ShotFolder, "gizmo-rotate.png"));
+            shot = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "gizmo-rotate.png"));
             Assert.Equal(TransformType.Rotate, e.Gizmo.transformType);
             // The Z ring faces the viewer: blue on the rim, up and to the left of the pivot.
             float radius = e.Gizmo.GetHandleLength(TransformType.Rotate);
@@ -152,7 +145,7 @@ public sealed class GizmoTests(WindowFixture window)
             Assert.Equal(0, Count(shot, arrow, 3, Reddish));
 
             Play(host, "key R", "wait 2");
-            shot = Shot(host, Path.Combine(window.ShotFolder, "gizmo-scale.png"));
+            shot = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "gizmo-scale.png"));
             Assert.Equal(TransformType.Scale, e.Gizmo.transformType);
             // Scale works in the object's own axes; its X still points right, with a box at the end.
             var box = e.Camera.WorldToScreenPoint(pivot + e.Spectrum.Transform.Right * e.Gizmo.GetHandleLength(TransformType.Scale, Axis.X));

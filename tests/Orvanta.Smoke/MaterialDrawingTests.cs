@@ -7,12 +7,6 @@ namespace Orvanta.Smoke;
 [Collection("window")]
 public sealed class MaterialDrawingTests(WindowFixture window)
 {
-    private static Texture2D Shot(WindowHost host, string path)
-    {
-        host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(path);
-        host.Step();
-        return ImageCodec.Load(path);
-    }
 
     private static void LoadEmptyEditor(WindowHost host)
     {
@@ -86,11 +80,11 @@ public sealed class MaterialDrawingTests(WindowFixture window)
             materials.Add(edgeMaterial);
             materials.Add(outline);
             host.Step(2);
-            var together = Shot(host, Path.Combine(window.ShotFolder, "instanced-together.png"));
+            var together = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "instanced-together.png"));
 
             foreach (var material in materials) material.Shader = OneByOne(material.Shader);
             host.Step(2);
-            var alone = Shot(host, Path.Combine(window.ShotFolder, "instanced-alone.png"));
+            var alone = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "instanced-alone.png"));
 
             int differing = 0, drawn = 0;
             var background = alone.GetPixel((int)view.X + 2, (int)view.Y + 2);
@@ -147,7 +141,7 @@ public sealed class MaterialDrawingTests(WindowFixture window)
             material.SetFloat(Barvane.ValueProperty, value);
             renderer.SharedMaterial = material;
             host.Step(2);
-            var shot = Shot(host, Path.Combine(window.ShotFolder, $"picture-bar-{value}.png"));
+            var shot = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, $"picture-bar-{value}.png"));
             var centre = camera.WorldToScreenPoint(bar.Transform.Position);
             var c = shot.GetPixel((int)centre.X, (int)centre.Y);
             var e = Color.FromHex(expected);

@@ -32,12 +32,6 @@ public sealed class MusicSmokeTests(WindowFixture window)
         host.Step();
     }
 
-    private static Texture2D Shot(WindowHost host, string path)
-    {
-        host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(path);
-        host.Step();
-        return ImageCodec.Load(path);
-    }
 
     private static int Run(string program, params string[] args)
     {
@@ -117,11 +111,11 @@ public sealed class MusicSmokeTests(WindowFixture window)
             Assert.True(source.IsPlaying);
             int first = Percent(music.RenderingPercentageText!);
             var heightsBefore = Heights(world);
-            var shotBefore = Shot(host, Path.Combine(window.ShotFolder, "music-playing-1.png"));
+            var shotBefore = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "music-playing-1.png"));
             host.Step(60);
             int second = Percent(music.RenderingPercentageText!);
             var heightsAfter = Heights(world);
-            var shotAfter = Shot(host, Path.Combine(window.ShotFolder, "music-playing-2.png"));
+            var shotAfter = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "music-playing-2.png"));
             Assert.True(second > first, $"the percentage did not advance: {first}% then {second}%");
             Assert.NotEmpty(heightsBefore);
             Assert.True(heightsAfter.Max() > 0.5f, "the spectrums do not react to the music");
@@ -141,7 +135,7 @@ public sealed class MusicSmokeTests(WindowFixture window)
             Click(host, "StopButton");
             host.Step(2);
             Assert.False(source.IsPlaying);
-            var stopped = Shot(host, Path.Combine(window.ShotFolder, "music-stopped.png"));
+            var stopped = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "music-stopped.png"));
             var play = Centre(world, "PlayButton");
             var c = stopped.GetPixel((int)play.X - 25, (int)play.Y - 12);
             var active = SelectMusic.ActiveColor;

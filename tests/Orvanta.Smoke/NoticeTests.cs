@@ -8,8 +8,7 @@ namespace Orvanta.Smoke;
 [Collection("window")]
 public sealed class NoticeTests(WindowFixture window)
 {
-    private static bool Near(Color a, Color b, float tolerance = 0.06f) =>
-        MathF.Abs(a.R - b.R) <= tolerance && MathF.Abs(a.G - b.G) <= tolerance && MathF.Abs(a.B - b.B) <= tolerance;
+    private static bool Near(Color a, Color b, float tolerance = 0.06f) => WindowSteps.Near(a, b, tolerance);
 
     private static int Bright(Texture2D shot, RectF r)
     {

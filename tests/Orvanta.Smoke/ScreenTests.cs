@@ -6,13 +6,6 @@ namespace Orvanta.Smoke;
 [Collection("window")]
 public sealed class ScreenTests(WindowFixture window)
 {
-    /// <summary>Takes a screenshot through the window's graphics device and reads it back.</summary>
-    private static Texture2D Shot(WindowHost host, string path)
-    {
-        host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(path);
-        host.Step();
-        return ImageCodec.Load(path);
-    }
 
     private static void LoadScreen(WindowHost host, string name)
     {
@@ -41,8 +34,7 @@ public sealed class ScreenTests(WindowFixture window)
         host.Step();
     }
 
-    private static bool Near(Color a, Color b, float tolerance = 0.04f) =>
-        MathF.Abs(a.R - b.R) <= tolerance && MathF.Abs(a.G - b.G) <= tolerance && MathF.Abs(a.B - b.B) <= tolerance;
+    private static bool Near(Color a, Color b, float tolerance = 0.04f) => WindowSteps.Near(a, b, tolerance);
 
     /// <summary>Counts pixels in a rectangle much brighter than the panel behind them (drawn text).</summary>
     private static int BrightPixels(Texture2D shot, RectF r)
@@ -64,7 +56,7 @@ public sealed class ScreenTests(WindowFixture window)
         {
             LoadScreen(host, AppScreens.Home);
             var world = host.World;
-            var shot = Shot(host, Path.Combine(window.ShotFolder, "home.png"));
+            var shot = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "home.png"));
             Assert.Equal((1280, 720), (shot.Width, shot.Height));
             var title = world.Find("AppTitle")!.GetComponent<RectTransform>()!.ScreenRect;
             Assert.True(BrightPixels(shot, title) > 200, "the title is not drawn");
@@ -86,7 +78,7 @@ public sealed class ScreenTests(WindowFixture window)
         {
             LoadScreen(host, AppScreens.Main);
             var world = host.World;
-            var shot = Shot(host, Path.Combine(window.ShotFolder, "main.png"));
+            var shot = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "main.png"));
             var add = Centre(world, "AddObjectsBtn");
             var edit = Centre(world, "ObjectsSettingsBtn");
             Assert.True(Near(shot.GetPixel((int)add.X - 20, (int)add.Y - 20), Color.FromHex("#F11A4A")), $"{shot.GetPixel((int)add.X - 20, (int)add.Y - 20)}");
@@ -104,7 +96,7 @@ public sealed class ScreenTests(WindowFixture window)
             Click(host, edit);
             host.World.Input.ReportPointer(new Vector2(rect.X + 10, rect.Y + 10));
             host.Step();
-            shot = Shot(host, Path.Combine(window.ShotFolder, "settings.png"));
+            shot = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "settings.png"));
             Assert.True(Near(shot.GetPixel((int)edit.X - 20, (int)edit.Y - 20), Color.FromHex("#F11A4A")));
             Assert.True(Near(shot.GetPixel((int)add.X - 20, (int)add.Y - 20), Color.FromHex("#1D1A48")));
             Assert.NotNull(world.Find("ObjectsSettingsView"));
@@ -135,7 +127,7 @@ public sealed class ScreenTests(WindowFixture window)
             far.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit/Color") { color = Color.FromHex("#0000FF") };
             far.AddComponent<BoxCollider>();
             host.Step(2);
-            var shot = Shot(host, Path.Combine(window.ShotFolder, "cube.png"));
+            var shot = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "cube.png"));
 
             var pixel = camera.WorldToScreenPoint(cube.Transform.Position);
             var rect = camera.PixelRect;
@@ -174,7 +166,7 @@ public sealed class ScreenTests(WindowFixture window)
             text.Transform.Position = new Vector3(150, -150, 800);
             text.Transform.LocalScale = new Vector3(4, 4, 4);
             host.Step(2);
-            var shot = Shot(host, Path.Combine(window.ShotFolder, "sprite.png"));
+            var shot = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "sprite.png"));
 
             var bounds = image.GetComponent<SpriteRenderer>()!.Bounds;
             var inside = camera.WorldToScreenPoint(bounds.Center + new Vector3(bounds.Extents.X * 0.8f, 0, 0));
@@ -209,7 +201,7 @@ public sealed class ScreenTests(WindowFixture window)
             highlighter.Highlight(renderer);
             var drawer = world.CreateObject("Drawer").AddComponent<LineDrawer>();
             host.Step(2);
-            var shot = Shot(host, Path.Combine(window.ShotFolder, "overlay.png"));
+            var shot = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "overlay.png"));
 
             // The line lies in front of nothing at y = 150 and over the cube's face at x = 0.
             var onLine = camera.WorldToScreenPoint(new Vector3(-150, 150, 700));

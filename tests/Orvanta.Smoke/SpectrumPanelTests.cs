@@ -16,12 +16,6 @@ public sealed class SpectrumPanelTests(WindowFixture window)
         while (steps.MoveNext()) host.Step();
     }
 
-    private static Texture2D Shot(WindowHost host, string path)
-    {
-        host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(path);
-        host.Step();
-        return ImageCodec.Load(path);
-    }
 
     private static void Click(WindowHost host, Vector2 at)
     {
@@ -85,7 +79,7 @@ public sealed class SpectrumPanelTests(WindowFixture window)
             Click(host, new Vector2(at.X, at.Y));
             Play(host, "expect-shown SpectrumSettings", "wait 2");
             int barsBefore = spectrum.barAmount;
-            var before = Shot(host, Path.Combine(window.ShotFolder, "spectrum-before.png"));
+            var before = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "spectrum-before.png"));
             var viewport = camera.PixelRect;
             // The gizmo's red arrow is the only red before.
             int redBefore = RedPixels(before, viewport);
@@ -112,7 +106,7 @@ public sealed class SpectrumPanelTests(WindowFixture window)
             // Move the pointer off the panel so nothing is highlighted in the picture.
             world.Input.ReportPointer(new Vector2(viewport.X + 10, viewport.Y + 10));
             host.Step(2);
-            var after = Shot(host, Path.Combine(window.ShotFolder, "spectrum-after.png"));
+            var after = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "spectrum-after.png"));
 
             Assert.NotEqual(barsBefore, spectrum.barAmount);
             Assert.Equal(12, spectrumObject.Transform.Children.Count(c => c.SceneObject.IsAlive()));

@@ -51,11 +51,5 @@ public sealed class SpectrumTemplateTests(WindowFixture window)
         });
     }
 
-    private Texture2D Shot(WindowHost host, string name)
-    {
-        var path = Path.Combine(window.ShotFolder, name);
-        host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(path);
-        host.Step();
-        return ImageCodec.Load(path);
-    }
+    private Texture2D Shot(WindowHost host, string name) => WindowSteps.Shot(host, Path.Combine(window.ShotFolder, name));
 }

@@ -1,0 +1,19 @@
+using Orvanta.Engine;
+
+namespace Orvanta.Smoke;
+
+/// <summary>Steps the smoke tests share on the real window.</summary>
+public static class WindowSteps
+{
+    /// <summary>Takes a screenshot through the window's graphics device and reads it back.</summary>
+    public static Texture2D Shot(WindowHost host, string path)
+    {
+        host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(path);
+        host.Step();
+        return ImageCodec.Load(path);
+    }
+
+    /// <summary>Colours within a tolerance per channel (alpha ignored).</summary>
+    public static bool Near(Color a, Color b, float tolerance) =>
+        MathF.Abs(a.R - b.R) <= tolerance && MathF.Abs(a.G - b.G) <= tolerance && MathF.Abs(a.B - b.B) <= tolerance;
+}
