@@ -40,6 +40,21 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, IDispo
     public void DrawScene(World world)
     {
         _overlay.Clear();
+        Draw(world);
+    }
+
+    /// <summary>
+    /// A whole frame of the world as it stands, with nothing updated: the controls take the input, the
+    /// cameras, the last overlay shapes and the controls are drawn and the frame is shown (modal panels).
+    /// </summary>
+    internal void PresentFrozenFrame(World world)
+    {
+        Draw(world);
+        FinishFrame(world);
+    }
+
+    private void Draw(World world)
+    {
         UISystem.For(world).Process();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ClearColor);

@@ -24,11 +24,17 @@ public sealed class WindowHostOptions
 /// the world's frame loop at 60 frames a second, with the input read from raylib, the scene and the
 /// controls drawn by <see cref="RaylibPresenter"/>, and the sound card opened for the audio.
 /// Escape belongs to the app (the phone profile's back key); closing the window sends the quit notification.
+/// It is also the modal host of the in-app file panels: while one is open, its own frame loop draws the
+/// frozen scene with the panel over it and plays on the running scenario.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IDisposable, IModalPanelHost
 {
     private readonly WindowHostOptions _options;
     private readonly RaylibPresenter _presenter;
+    private IEnumerator? _scenario;
+    private bool _scenarioOver;
+    private bool _closedDuringModal;
+    private int _exitCode;
     private static readonly (KeyboardKey Raylib, KeyCode Key)[] KeyMap = BuildKeyMap();
 
     public WindowHost(WindowHostOptions options)
@@ -52,7 +58,7 @@ public sealed class WindowHost : IDisposable
         _presenter = new RaylibPresenter(World, uiFont);
         World.Presenter = _presenter;
         World.Audio.OpenSystemDevice();
-        PlatformServices.Wire(World, PlatformServices.ChooseFilePanels(World, modalHost: null), AppPaths.VideosFolder());
+        PlatformServices.Wire(World, PlatformServices.ChooseFilePanels(World, modalHost: this), AppPaths.VideosFolder());
     }
 
     public World World { get; }
@@ -60,34 +66,95 @@ public sealed class WindowHost : IDisposable
     /// <summary>Runs frames until the window closes, the frame limit or the scenario's end; 0 on success, 1 when the scenario failed.</summary>
     public int Run()
     {
-        IEnumerator? script = _options.ScriptPath is null ? null : ScriptPlayer.FromFile(World, _options.ScriptPath).Run();
-        int? maxFrames = _options.MaxFrames ?? (_options.ScreenshotPath is not null && script is null ? 60 : null);
-        int exitCode = 0;
-        for (int frame = 0; !Raylib.WindowShouldClose(); frame++)
+        bool scripted = _options.ScriptPath is not null;
+        if (scripted) Play(ScriptPlayer.FromFile(World, _options.ScriptPath!).Run());
+        int? maxFrames = _options.MaxFrames ?? (_options.ScreenshotPath is not null && !scripted ? 60 : null);
+        for (int frame = 0; !CloseRequested; frame++)
         {
             if (maxFrames is { } max && frame >= max) break;
-            if (script is not null)
-            {
-                try
-                {
-                    if (!script.MoveNext()) break;
-                }
-                catch (ScriptException e)
-                {
-                    World.Log.Error(e.Message);
-                    Console.Error.WriteLine(e.Message);
-                    exitCode = 1;
-                    break;
-                }
-            }
+            if (scripted && !AdvanceScenario()) break;
             bool last = maxFrames is { } m && frame == m - 1;
             if (last && _options.ScreenshotPath is not null) _presenter.CaptureScreenshot(Path.GetFullPath(_options.ScreenshotPath));
-            Step(readInput: script is null);
+            Step(readInput: !scripted);
+            // A scenario can end inside a modal panel, in the middle of a frame.
+            if (scripted && _scenarioOver) break;
         }
-        if (script is null && _options.ScreenshotPath is not null && maxFrames is null)
+        if (!scripted && _options.ScreenshotPath is not null && maxFrames is null)
             World.Log.Warning("The screenshot was not taken: the window closed first.");
         World.NotifyQuit();
-        return exitCode;
+        return _exitCode;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="scenario"/> (see <see cref="ScriptPlayer"/>) the running one: <see cref="Run"/>
+    /// and modal panels advance it one step a frame. Tests set one before opening a panel to answer it.
+    /// </summary>
+    public void Play(IEnumerator scenario)
+    {
+        _scenario = scenario;
+        _scenarioOver = false;
+    }
+
+    /// <summary>Whether a scenario is playing (its steps stand in for the window's input).</summary>
+    public bool IsPlaying => _scenario is not null && !_scenarioOver;
+
+    /// <summary>One step of the running scenario; false once it has ended or failed (a failure is logged and gives exit code 1).</summary>
+    private bool AdvanceScenario()
+    {
+        if (!IsPlaying) return false;
+        try
+        {
+            if (_scenario!.MoveNext()) return true;
+        }
+        catch (ScriptException e)
+        {
+            World.Log.Error(e.Message);
+            Console.Error.WriteLine(e.Message);
+            _exitCode = 1;
+        }
+        _scenarioOver = true;
+        return false;
+    }
+
+    /// <summary>
+    /// Shows the chooser over the frozen scene until it is finished. The caller is inside the frame (a
+    /// button's handler), so the world's frame is not run: only the input, the controls and the drawing.
+    /// Escape cancels, Enter confirms; a scenario that ends or fails while the panel is open cancels it,
+    /// and so does closing the window (which then quits).
+    /// </summary>
+    public void RunModal(FilePanelChooser chooser)
+    {
+        bool scripted = IsPlaying;
+        var panel = new FileChooserPanel(World, chooser);
+        try
+        {
+            while (!chooser.IsFinished)
+            {
+                if (scripted && !AdvanceScenario())
+                {
+                    chooser.Cancel();
+                    break;
+                }
+                if (!scripted) ReadInput();
+                if (Raylib.WindowShouldClose())
+                {
+                    _closedDuringModal = true;
+                    chooser.Cancel();
+                    break;
+                }
+                World.Input.BeginFrame();
+                if (World.Input.GetKeyDown(KeyCode.Escape)) panel.Cancel();
+                else if (World.Input.GetKeyDown(KeyCode.Enter)) panel.Confirm();
+                World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                _presenter.PresentFrozenFrame(World);
+                panel.EndFrame();
+            }
+        }
+        finally
+        {
+            if (!chooser.IsFinished) chooser.Cancel();
+            panel.Close();
+        }
     }
 
     /// <summary>Runs frames; with <paramref name="readInput"/> the keyboard and pointer come from the window, else only what was reported to the world's input.</summary>
@@ -102,7 +169,7 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Whether the user asked to close the window.</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool CloseRequested => _closedDuringModal || Raylib.WindowShouldClose();
 
     private void ReadInput()
     {
