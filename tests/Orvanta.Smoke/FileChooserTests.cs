@@ -78,6 +78,49 @@ public sealed class FileChooserTests(WindowFixture window)
     }
 
     [Fact]
+    public void A_panel_opened_by_a_button_in_the_frame_is_answered_and_the_frame_goes_on()
+    {
+        var root = MakeFolder();
+        var closing = Path.Combine(window.ShotFolder, "chooser-closing-frame.png");
+        var later = Path.Combine(window.ShotFolder, "chooser-later.png");
+        var (chosen, errors) = window.Run(host =>
+        {
+            var world = host.World;
+            world.Screens.Load(AppScreens.Main);
+            host.Step(3);
+            var panels = PanelsWithoutZenity(host);
+            var opener = world.CreateObject("TestOpenPanel");
+            opener.AddComponent<RectTransform>().SetRect(600, 20, 160, 40);
+            opener.AddComponent<Canvas>().SortingOrder = 500;
+            opener.AddComponent<Image>();
+            IReadOnlyList<string>? picked = null;
+            var device = world.Services.Get<IGraphicsDevice>();
+            opener.AddComponent<Button>().Clicked += () =>
+            {
+                picked = panels.OpenFilePanel("Open text", root, TextFiles, multiselect: false);
+                device.CaptureScreenshot(closing);
+            };
+            int errorsBefore = world.Log.Entries.Count(e => e.Level == LogLevel.Error);
+            var scenario = Steps(world, "click TestOpenPanel", "wait 3", "click FileChooser/a.txt", "click FileChooser/a.txt", "wait 3", "expect-shown TestOpenPanel");
+            host.Play(scenario);
+            while (scenario.MoveNext()) host.Step();
+            host.Step(2);
+            device.CaptureScreenshot(later);
+            host.Step();
+            world.Destroy(opener);
+            host.Step();
+            return (picked, world.Log.Entries.Count(e => e.Level == LogLevel.Error) - errorsBefore);
+        });
+        Assert.Equal(new[] { Path.Combine(root, "a.txt") }, chosen);
+        Assert.Equal(0, errors);
+        // The rest of the frame that opened the panel draws the editor without it.
+        var a = ImageCodec.Load(closing);
+        var b = ImageCodec.Load(later);
+        foreach (var (x, y) in new[] { (640, 360), (20, 700), (500, 240) })
+            Assert.True(Near(a.GetPixel(x, y), b.GetPixel(x, y), 0.02f), $"at {x}, {y} the closing frame shows {a.GetPixel(x, y)}, later {b.GetPixel(x, y)}");
+    }
+
+    [Fact]
     public void A_save_panel_takes_a_typed_name_and_adds_the_extension()
     {
         var root = MakeFolder();

@@ -58,7 +58,7 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
         _presenter = new RaylibPresenter(World, uiFont);
         World.Presenter = _presenter;
         World.Audio.OpenSystemDevice();
-        PlatformServices.Wire(World, PlatformServices.ChooseFilePanels(World, modalHost: this), AppPaths.VideosFolder());
+        PlatformServices.Wire(World, PlatformServices.ChooseFilePanels(World, modalHost: this, scripted: options.ScriptPath is not null), AppPaths.VideosFolder());
     }
 
     public World World { get; }
@@ -154,6 +154,8 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
         {
             if (!chooser.IsFinished) chooser.Cancel();
             panel.Close();
+            // The frame that opened the panel goes on to draw the controls listed last: list them again without it.
+            UISystem.For(World).UpdateLayout();
         }
     }
 

@@ -63,9 +63,17 @@ public sealed class FilePanelChooser
     {
         Request = request;
         var start = FilePanels.NormalizeFolder(request.Directory);
-        Folder = Path.TrimEndingDirectorySeparator(Directory.Exists(start) ? Path.GetFullPath(start) : Path.GetFullPath(fallbackFolder.Length > 0 ? fallbackFolder : "."));
+        Folder = Path.TrimEndingDirectorySeparator(NearestExisting(Directory.Exists(start) ? start : fallbackFolder.Length > 0 ? fallbackFolder : "."));
         Name = request.Kind == FilePanelKind.SaveFile ? FilePanels.WithExtension(request.DefaultName, request.Extension) : "";
         Refresh();
+    }
+
+    /// <summary>The folder itself when it exists, else its nearest existing parent (a fresh user may have no documents folder yet).</summary>
+    private static string NearestExisting(string folder)
+    {
+        for (string? f = Path.GetFullPath(folder); f is not null; f = Path.GetDirectoryName(f))
+            if (Directory.Exists(f)) return f;
+        return Path.GetFullPath(".");
     }
 
     public FilePanelRequest Request { get; }

@@ -3,9 +3,13 @@ namespace Orvanta.Engine;
 /// <summary>The one place that puts the platform backends into a world: file panels, gallery, share sheet.</summary>
 public static class PlatformServices
 {
-    /// <summary>Zenity when it can show a panel here, else the in-app chooser (cancelled at once without a window host).</summary>
-    public static IFilePanels ChooseFilePanels(World world, IModalPanelHost? modalHost, Func<string, string?>? environment = null) =>
-        ZenityFilePanels.IsAvailable(environment)
+    /// <summary>
+    /// Zenity when it can show a panel here, else the in-app chooser (cancelled at once without a window host).
+    /// A <paramref name="scripted"/> run always gets the in-app chooser: a scenario answers it by clicks,
+    /// while a zenity panel would hold up the thread the scenario plays on.
+    /// </summary>
+    public static IFilePanels ChooseFilePanels(World world, IModalPanelHost? modalHost, Func<string, string?>? environment = null, bool scripted = false) =>
+        !scripted && ZenityFilePanels.IsAvailable(environment)
             ? new ZenityFilePanels(world.Log)
             : new InAppFilePanels(modalHost, world.Paths.DocumentsPath, world.Log);
 

@@ -52,6 +52,27 @@ public class FilePanelsTests : IDisposable
         Assert.True(host.Log.Contains("cannot be shown without a window"));
     }
 
+    [Theory]
+    [InlineData(false, typeof(ZenityFilePanels))]
+    [InlineData(true, typeof(InAppFilePanels))]
+    public void A_scripted_run_gets_the_in_app_chooser_even_where_zenity_could_show(bool scripted, Type expected)
+    {
+        using var host = new HeadlessHost();
+        var bin = Path.Combine(Path.GetTempPath(), "orvanta-fake-zenity-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(bin);
+        try
+        {
+            File.WriteAllText(Path.Combine(bin, "zenity"), "");
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = ":0", ["PATH"] = bin };
+            var panels = PlatformServices.ChooseFilePanels(host.World, modalHost: null, n => env.GetValueOrDefault(n), scripted);
+            Assert.IsType(expected, panels);
+        }
+        finally
+        {
+            Directory.Delete(bin, recursive: true);
+        }
+    }
+
     [Fact]
     public void The_scripted_panels_answer_in_order_record_requests_and_fail_when_nothing_is_scripted()
     {
@@ -121,5 +142,9 @@ public class FilePanelsTests : IDisposable
 
         var missingStart = new FilePanelChooser(new FilePanelRequest(FilePanelKind.OpenFile, "t", _dir["nope"], Array.Empty<FileFilter>(), false), _dir.Path);
         Assert.Equal(_dir.Path, missingStart.Folder);
+        // A fallback that does not exist yet (a fresh user's documents) gives its nearest existing parent.
+        var missingBoth = new FilePanelChooser(new FilePanelRequest(FilePanelKind.OpenFile, "t", _dir["nope"], Array.Empty<FileFilter>(), false), Path.Combine(_dir.Path, "Documents", "Orvanta"));
+        Assert.Equal(_dir.Path, missingBoth.Folder);
+        Assert.Null(missingBoth.Error);
     }
 }
