@@ -142,6 +142,9 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
                     chooser.Cancel();
                     break;
                 }
+                // Time and sound go on (the caret blinks, the music plays); nothing in the scene updates.
+                World.Time.BeginFrame();
+                World.Audio.BeginFrame();
                 World.Input.BeginFrame();
                 if (World.Input.GetKeyDown(KeyCode.Escape)) panel.Cancel();
                 else if (World.Input.GetKeyDown(KeyCode.Enter)) panel.Confirm();
