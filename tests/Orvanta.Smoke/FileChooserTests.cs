@@ -157,8 +157,7 @@ public sealed class FileChooserTests(WindowFixture window)
         Assert.Equal(new[] { Path.Combine(root, "sub", "inner") }, result);
     }
 
-    private static bool Near(Color a, Color b, float tolerance = 0.05f) =>
-        MathF.Abs(a.R - b.R) <= tolerance && MathF.Abs(a.G - b.G) <= tolerance && MathF.Abs(a.B - b.B) <= tolerance;
+    private static bool Near(Color a, Color b, float tolerance = 0.05f) => WindowSteps.Near(a, b, tolerance);
 
     private static int Bright(Texture2D shot, RectF r)
     {
