@@ -376,6 +376,10 @@ internal sealed class SceneDrawer : IDisposable
             var item = items[i];
             if (item.Canvas is not { } canvas || !ReferenceEquals(canvas.BackgroundOf, camera)) continue;
             var r = new RectF(rect.X + (item.Rect.X - layoutRect.X) * sx, rect.Y + (item.Rect.Y - layoutRect.Y) * sy, item.Rect.Width * sx, item.Rect.Height * sy);
+            // A background control grows and shrinks about its centre with its own scale (a pulsing background).
+            var scale = item.Element.Transform.LocalScale;
+            if (scale.X != 1 || scale.Y != 1)
+                r = new RectF(r.Center.X - r.Width * scale.X * 0.5f, r.Center.Y - r.Height * scale.Y * 0.5f, r.Width * scale.X, r.Height * scale.Y);
             switch (item.Element)
             {
                 case Image image: DrawFlat(image, image.Sprite?.Texture, image.Sprite is { } s ? s.Rect : default, r); break;

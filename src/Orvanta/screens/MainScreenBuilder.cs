@@ -102,7 +102,7 @@ public static class MainScreenBuilder
         else panel.Rect.Anchor(Vector2.Zero, new Vector2(0, 1), new Vector2(NavWidth, 0), new Vector2(NavWidth + PanelWidth, -MusicBarHeight));
         var addView = BuildAddObjectsView(ui, panel.Transform, addObjects);
         var (settingsView, settings) = ObjectSettingsViewBuilder.Build(ui, panel.Transform, controller);
-        var backgroundView = BackgroundViewBuilder.Build(ui, panel.Transform);
+        var backgroundView = BackgroundViewBuilder.Build(ui, panel.Transform, background, controller);
         var exportView = BuildExportView(ui, panel.Transform);
         settings.AddObjectsView = addView;
         settings.ObjectSettingsView = settingsView;
