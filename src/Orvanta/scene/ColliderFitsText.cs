@@ -20,6 +20,12 @@ public sealed class ColliderFitsText : Behaviour
 
     private void Fit()
     {
+        // The settings panel may have replaced the box with a new one.
+        if (!_collider.IsAlive())
+        {
+            _collider = GetComponent<BoxCollider>();
+            _fitted = default;
+        }
         if (_text is null || _collider is null) return;
         var bounds = _text.LocalBounds;
         if (bounds.Center == _fitted.Center && bounds.Size == _fitted.Size) return;

@@ -24,31 +24,44 @@ public static class ObjectSettingsViewBuilder
         var text = ui.SectionBox("TextSettings", list);
         settings.TextSettings = text.SceneObject;
         ui.Label("TextTitle", text, "Text", 17).Rect.SetRect(0, 0, 100, 26);
-        UIBuilder.InRow(ui.Field("TextInput", ui.Row("TextRow", text, "Text").Transform, "Your text"));
-        UIBuilder.InRow(ui.Dropdown("FontDropDown", ui.Row("FontRow", text, "Font").Transform, Array.Empty<string>()));
-        UIBuilder.InRow(ui.ColorPicker("TextClrPicker", ui.Row("TextClrRow", text, "Colour", 96).Transform, "TextClrPickerResult"));
+        settings.TextBox = UIBuilder.InRow(ui.Field("TextInput", ui.Row("TextRow", text, "Text").Transform, "Your text"));
+        var fonts = UIBuilder.InRow(ui.Dropdown("FontDropDown", ui.Row("FontRow", text, "Font").Transform, Array.Empty<string>()));
+        fonts.ValueChanged += _ => settings.UpdateTextFont();
+        controller.AddComponent<GetSystemFonts>().FontsDropDown = fonts;
+        var textColour = UIBuilder.InRow(ui.ColorPicker("TextClrPicker", ui.Row("TextClrRow", text, "Colour", 96).Transform, "TextClrPickerResult"));
+        settings.TextColorResult = textColour.Result;
+        textColour.ColorChanged += _ => settings.UpdateTextColor();
 
         var image = ui.SectionBox("ImageSettings", list);
         settings.ImageSettings = image.SceneObject;
         ui.Label("ImageTitle", image, "Image", 17).Rect.SetRect(0, 0, 100, 26);
-        ui.ListButton("SelectImageBtn", image, "Choose picture", null, 34);
+        ui.ListButton("SelectImageBtn", image, "Choose picture", settings.SelectImage, 34);
+        var tint = UIBuilder.InRow(ui.ColorPicker("ImageClrPicker", ui.Row("ImageClrRow", image, "Tint", 96).Transform, "ImageClrPickerResult"));
+        settings.ImageColorResult = tint.Result;
+        tint.ColorChanged += _ => settings.UpdateImageColor();
 
         var custom = ui.SectionBox("CustomSpecTextureSettings", list);
         settings.CustomSpecTextureSettings = custom.SceneObject;
         ui.Label("CustomTextureTitle", custom, "Bar picture", 17).Rect.SetRect(0, 0, 100, 26);
-        ui.ListButton("SelectSpecTextureBtn", custom, "Choose bar picture", null, 34);
+        ui.ListButton("SelectSpecTextureBtn", custom, "Choose bar picture", settings.SelectCustomSpecTextureImage, 34);
 
         // Effects.
         var effects = ui.SectionBox("EffectsSettings", list);
         settings.EffectsSettings = effects.SceneObject;
         ui.Label("EffectsTitle", effects, "Effects", 17).Rect.SetRect(0, 0, 100, 26);
-        ui.ListButton("AddScaleEffectBtn", effects, "Scale with the music", null, 34);
+        ui.ListButton("AddScaleEffectBtn", effects, "Scale with the music", settings.AddScaleEffect, 34);
 
         var scale = ui.SectionBox("ScaleObjectSettings", list);
         settings.ScaleObjectSettings = scale.SceneObject;
         ui.Label("ScaleTitle", scale, "Scale effect", 17).Rect.SetRect(0, 0, 100, 26);
-        UIBuilder.InRow(ui.Field("MinScale", ui.Row("MinScaleRow", scale, "Smallest").Transform, "1", InputContentType.DecimalNumber));
-        UIBuilder.InRow(ui.Field("MaxScale", ui.Row("MaxScaleRow", scale, "Largest").Transform, "2", InputContentType.DecimalNumber));
+        settings.MinScaleBox = UIBuilder.InRow(ui.Field("MinScale", ui.Row("MinScaleRow", scale, "Smallest").Transform, "1", InputContentType.DecimalNumber));
+        settings.MinScaleBox.Text = NumberText.Decimal(1);
+        settings.MaxScaleBox = UIBuilder.InRow(ui.Field("MaxScale", ui.Row("MaxScaleRow", scale, "Largest").Transform, "2", InputContentType.DecimalNumber));
+        settings.MaxScaleBox.Text = NumberText.Decimal(2);
+        // The remove button sits directly in the section, which it hides.
+        var remove = ui.ListButton("RemoveScaleEffectBtn", scale, "Remove effect", null, 34);
+        var remover = remove.SceneObject.AddComponent<RemoveObjectComponents>();
+        remove.Clicked += remover.RemoveScaleEffect;
 
         SpectrumSettingsPanel.BuildApplyButton(ui, settings, list);
         ui.ListButton("DeleteObjectBtn", list, "Delete object", null, 36);

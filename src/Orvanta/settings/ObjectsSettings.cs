@@ -11,7 +11,7 @@ namespace Orvanta.Settings;
 /// <see cref="TransformGizmo.SelectedTarget"/> as it is at that moment. The panel keeps no copy of a
 /// spectrum: a spectrum changes only when the settings are applied or a bar style is picked.
 /// </summary>
-public sealed class ObjectsSettings : Behaviour
+public sealed partial class ObjectsSettings : Behaviour
 {
     public const string ObjectSettingsViewName = "ObjectsSettingsView";
     public const string AddObjectsViewName = "AddObjectsView";
@@ -121,6 +121,7 @@ public sealed class ObjectsSettings : Behaviour
         {
             var spectrum = ObjectKinds.SpectrumOf(SelectedObject);
             if (spectrum is not null) GetSpectrumSettings(spectrum);
+            GetTextAndScaleSettings();
         }
         catch (Exception e)
         {

@@ -1,0 +1,243 @@
+using System.Collections;
+using Orvanta.Engine;
+using Orvanta.Music;
+using Orvanta.Scene;
+using Orvanta.Ui;
+using Orvanta.Visualizer;
+
+namespace Orvanta.Settings;
+
+/// <summary>
+/// The text, image, custom bar picture, effects and scale-effect sections, and the background size slider.
+/// While a text object is selected the text box is the text's source; while an object with a scale
+/// effect is selected the two bound boxes are applied every frame.
+/// </summary>
+public sealed partial class ObjectsSettings
+{
+    public const string ImagePanelTitle = "Choose a Image File";
+    public const string GalleryTitle = "Select a image";
+    public const string GalleryMimeType = "image/*";
+    public const int MaxPictureSize = 1024;
+    /// <summary>Pixel size of a font made from an installed font.</summary>
+    public const int OSFontSize = 12;
+    public const string ScaleEffectNotice = "You cannot scale the selected object manually after adding this effect";
+    public const string ScaleEffectNoticeTitle = "Info";
+    public static readonly FileFilter ImageFiles = new("Image Files", "png", "jpg", "jpeg");
+
+    public Image? TextColorResult;
+    public InputField? TextBox;
+    public Image? ImageColorResult;
+    public InputField? MinScaleBox;
+    public InputField? MaxScaleBox;
+    public Image? BackgroundImage;
+    public Slider? BackgroundSizeSlider;
+
+    /// <summary>The font list of the text section, kept by the font lister on this same object.</summary>
+    private Dropdown? FontsDropDown => GetComponent<GetSystemFonts>()?.FontsDropDown;
+
+    private void GetTextAndScaleSettings()
+    {
+        var selected = SelectedObject;
+        var text = selected.IsAlive() ? selected.GetComponent<TextMesh>() : null;
+        if (text is not null)
+        {
+            Required(TextBox, nameof(TextBox)).Text = text.Text;
+            // The list shows the text's font when it lists a font of that name; otherwise it keeps its choice.
+            var fonts = FontsDropDown;
+            if (fonts.IsAlive() && text.Font is { } font)
+            {
+                int option = fonts.Options.FindIndex(o => string.Equals(o.Text, font.Name, StringComparison.OrdinalIgnoreCase));
+                if (option >= 0) fonts.SetValueWithoutNotify(option);
+            }
+        }
+
+        var effect = ObjectKinds.ScaleEffectOf(selected);
+        if (effect is not null)
+        {
+            Required(MinScaleBox, nameof(MinScaleBox)).Text = NumberText.Decimal(effect.outputScaleMin);
+            Required(MaxScaleBox, nameof(MaxScaleBox)).Text = NumberText.Decimal(effect.outputScaleMax);
+        }
+    }
+
+    protected override void Update()
+    {
+        var selected = SelectedObject;
+        if (!selected.IsAlive()) return;
+        try
+        {
+            var text = selected.GetComponent<TextMesh>();
+            if (text is not null)
+            {
+                var content = Required(TextBox, nameof(TextBox)).Text ?? "";
+                bool changed = !string.Equals(text.Text, content, StringComparison.Ordinal);
+                text.Text = content;
+                // A new box only when the text's bounds moved, so an idle frame allocates nothing.
+                var bounds = text.LocalBounds;
+                if (changed || !PickVolume.Fits(selected, bounds, PickVolume.TextDepth))
+                    PickVolume.Replace(selected, bounds, PickVolume.TextDepth);
+            }
+
+            var effect = ObjectKinds.ScaleEffectOf(selected);
+            if (effect is not null)
+            {
+                effect.outputScaleMin = NumberText.ParseDecimal(Required(MinScaleBox, nameof(MinScaleBox)).Text);
+                effect.outputScaleMax = NumberText.ParseDecimal(Required(MaxScaleBox, nameof(MaxScaleBox)).Text);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+        }
+    }
+
+    public void UpdateTextFont()
+    {
+        var text = SelectedObject.IsAlive() ? SelectedObject.GetComponent<TextMesh>() : null;
+        if (text is null) return;
+        var fonts = Required(FontsDropDown, nameof(FontsDropDown));
+        // The text keeps its on-screen size: a font made at the small installed-font size would
+        // otherwise shrink a text that takes its size from its font.
+        if (text.FontSize == 0) text.FontSize = (int)MathF.Round(text.PixelSize);
+        text.Font = Font.CreateDynamicFontFromOSFont(fonts.SelectedText, OSFontSize);
+    }
+
+    public void UpdateTextColor()
+    {
+        var text = SelectedObject.IsAlive() ? SelectedObject.GetComponent<TextMesh>() : null;
+        if (text is not null) text.Color = Required(TextColorResult, nameof(TextColorResult)).Color;
+    }
+
+    public void UpdateImageColor()
+    {
+        var image = SelectedObject.IsAlive() ? SelectedObject.GetComponent<SpriteRenderer>() : null;
+        if (image is not null) image.Color = Required(ImageColorResult, nameof(ImageColorResult)).Color;
+    }
+
+    // ---- pictures ----
+
+    public void SelectImage()
+    {
+        if (!ObjectKinds.IsImage(SelectedObject)) return;
+        if (World.Platform.IsMobile)
+        {
+            PickImageMobile(MaxPictureSize);
+            return;
+        }
+        var uri = ChoosePictureUri();
+        if (uri is not null) StartRoutine(PickImageDesktop(uri));
+    }
+
+    public void PickImageMobile(int maxSize) => PickFromGallery(maxSize, (texture, path) => ApplyImage(texture, path));
+
+    public IEnumerator PickImageDesktop(string url) => LoadPicture(url, texture => ApplyImage(texture, url));
+
+    public void SelectCustomSpecTextureImage()
+    {
+        if (BarSpriteOf(SelectedObject) is null) return;
+        if (World.Platform.IsMobile)
+        {
+            PickCustomSpecTextureImageMobile(MaxPictureSize);
+            return;
+        }
+        var uri = ChoosePictureUri();
+        if (uri is not null) StartRoutine(SelectCustomSpecTextureImageDesktop(uri));
+    }
+
+    public void PickCustomSpecTextureImageMobile(int maxSize) => PickFromGallery(maxSize, (texture, _) => ApplyBarPicture(texture));
+
+    public IEnumerator SelectCustomSpecTextureImageDesktop(string url) => LoadPicture(url, ApplyBarPicture);
+
+    /// <summary>The sprite renderer of a spectrum's bar template (the template, not its built bars), or none.</summary>
+    public static SpriteRenderer? BarSpriteOf(SceneObject? obj)
+    {
+        var spectrum = obj.IsAlive() ? obj.GetComponent<Barvane>() : null;
+        var template = spectrum?.barPrefab;
+        return template.IsAlive() ? template.GetComponentInChildren<SpriteRenderer>(includeInactive: true) : null;
+    }
+
+    private string? ChoosePictureUri()
+    {
+        var paths = World.Services.Get<IFilePanels>().OpenFilePanel(ImagePanelTitle, "", new[] { ImageFiles }, multiselect: false);
+        return paths.Count > 0 && !string.IsNullOrEmpty(paths[0]) ? MusicLocation.ToFileUri(paths[0]) : null;
+    }
+
+    private void PickFromGallery(int maxSize, Action<Texture2D, string> apply)
+    {
+        var gallery = World.Services.Get<IGallery>();
+        var permission = gallery.PickImage(path =>
+        {
+            Log.Info("Image path: " + path);
+            if (string.IsNullOrEmpty(path)) return;
+            var texture = gallery.LoadImageAtPath(path, maxSize, markTextureNonReadable: true, generateMipmaps: true, linearColorSpace: false);
+            if (texture is null)
+            {
+                Log.Info("Couldn't load texture from " + path);
+                return;
+            }
+            apply(texture, path);
+        }, GalleryTitle, GalleryMimeType);
+        Log.Info("Permission result: " + permission);
+    }
+
+    private IEnumerator LoadPicture(string url, Action<Texture2D> apply)
+    {
+        var request = WebRequest.GetPicture(MusicLocation.ToLocalPath(url));
+        yield return request;
+        // A failed read or an undecodable file leaves the object as it was, rather than showing a broken picture.
+        var texture = new Texture2D(1, 1) { Name = Path.GetFileName(MusicLocation.ToLocalPath(url)) };
+        if (!request.IsSuccess || request.Bytes is null || !texture.LoadImage(request.Bytes))
+        {
+            Log.Error($"Couldn't load texture from {url}: {request.Error ?? "the file is not a picture."}");
+            yield break;
+        }
+        apply(texture);
+    }
+
+    /// <summary>Puts a loaded picture on the object selected now, whichever that is.</summary>
+    private void ApplyImage(Texture2D texture, string location)
+    {
+        var selected = SelectedObject;
+        if (!selected.IsAlive()) return;
+        var image = selected.GetComponent<SpriteRenderer>();
+        if (image is { Enabled: true })
+        {
+            image.Sprite = Sprite.FromPicture(texture);
+            image.Color = Color.White;
+            PickVolume.Replace(selected, image.LocalBounds, PickVolume.PictureDepth);
+        }
+        var url = selected.GetComponent<ImageURL>();
+        if (url is not null) url.ImageLocation = location;
+    }
+
+    private void ApplyBarPicture(Texture2D texture)
+    {
+        var bar = BarSpriteOf(SelectedObject);
+        if (bar is not { Enabled: true }) return;
+        bar.Sprite = Sprite.FromPicture(texture);
+        bar.Color = Color.White;
+    }
+
+    // ---- effects ----
+
+    public void AddScaleEffect()
+    {
+        var selected = SelectedObject;
+        if (!selected.IsAlive() || ObjectKinds.ScaleEffectOf(selected) is not null) return;
+        selected.AddComponent<OutputVolume>();
+        var effect = selected.GetComponent<OutputVolume>()!;
+        effect.outputType = OutputVolume.OutputType.ObjectScale;
+        effect.sourceType = OutputVolume.SourceType.AudioListener;
+        effect.outputScaleMin = 1;
+        effect.outputScaleMax = 2;
+        SryMessageBox.Show(World, ScaleEffectNotice, ScaleEffectNoticeTitle);
+    }
+
+    public void UpdateBackgroundSize()
+    {
+        var background = Required(BackgroundImage, nameof(BackgroundImage));
+        var fitter = background.GetComponent<AspectRatioFitter>() ?? background.AddComponent<AspectRatioFitter>();
+        fitter.AspectMode = AspectMode.EnvelopeParent;
+        fitter.AspectRatio = Required(BackgroundSizeSlider, nameof(BackgroundSizeSlider)).Value;
+        fitter.Apply();
+    }
+}
