@@ -108,6 +108,7 @@ public static class MainScreenBuilder
         settings.ObjectSettingsView = settingsView;
         settings.BackgroundSettingsView = backgroundView;
         settings.ExportView = exportView;
+        settings.BackgroundImage = background;
 
         // The bar templates the bar style buttons switch to.
         var templates = EditorTemplates.For(world);
