@@ -108,7 +108,7 @@ public static class MainScreenBuilder
         settings.ObjectSettingsView = settingsView;
         settings.BackgroundSettingsView = backgroundView;
         settings.ExportView = exportView;
-        settings.BackgroundImage = background;
+        ObjectSettingsViewBuilder.BuildBackgroundSize(ui, backgroundView, settings, background, VideoAspect);
 
         // The bar templates the bar style buttons switch to.
         var templates = EditorTemplates.For(world);

@@ -70,4 +70,16 @@ public static class ObjectSettingsViewBuilder
         view.SetActive(false);
         return (view, settings);
     }
+
+    /// <summary>Appends the background size row (width-to-height ratio of the background picture) to a view's list.</summary>
+    public static Slider BuildBackgroundSize(UIBuilder ui, SceneObject view, ObjectsSettings settings, Image background, float ratio)
+    {
+        var list = view.GetComponentInChildren<VerticalLayoutGroup>(includeInactive: true)?.Transform ?? view.Transform;
+        var section = ui.SectionBox("BackgroundSizeSettings", list);
+        var slider = UIBuilder.InRow(ui.Slider("BackgroundSizeSlider", ui.Row("BackgroundSizeRow", section, "Size").Transform, 0.5f, 3f, ratio));
+        settings.BackgroundImage = background;
+        settings.BackgroundSizeSlider = slider;
+        slider.ValueChanged += _ => settings.UpdateBackgroundSize();
+        return slider;
+    }
 }

@@ -122,12 +122,16 @@ public class ScaleEffectTests
         canvas.GetComponent<RectTransform>()!.SetRect(0, 0, 1000, 500);
         var background = ui.Panel("BackgroundImage", canvas.Transform, Color.White);
         background.Rect.Stretch();
-        f.Settings.BackgroundImage = background;
-        f.Settings.BackgroundSizeSlider = ui.Slider("BackgroundSizeSlider", canvas.Transform, 0.5f, 4f, 1f);
+        var view = f.World.CreateObject("BackgroundSettingsView", canvas.Transform);
+        view.AddComponent<RectTransform>().Stretch();
+        ui.ScrollList("BackgroundSettingsList", view.Transform);
+        var slider = Orvanta.Screens.ObjectSettingsViewBuilder.BuildBackgroundSize(ui, view, f.Settings, background, 16f / 9f);
         f.Host.Step();
+        // Until the slider moves, the background keeps filling its canvas.
+        Assert.Null(background.GetComponent<AspectRatioFitter>());
 
-        f.Settings.BackgroundSizeSlider.Value = 1f;
-        f.Settings.UpdateBackgroundSize();
+        slider.Value = 1f;
+        f.Host.Step();
         var rect = background.Rect.ScreenRect;
         Assert.Equal(1f, rect.Width / rect.Height, 3);
         Assert.Equal(1f, background.GetComponent<AspectRatioFitter>()!.AspectRatio);
