@@ -46,7 +46,8 @@ internal sealed class UIPainter
         {
             case Image image: PaintImage(image, r); break;
             case RawImage raw: PaintRaw(raw, r); break;
-            case Text text: PaintText(text.Value, text.FontSize, text.Alignment, Tinted(text.Color, text), r, text.Wrap); break;
+            case Text text when text.Wrap: PaintWrapped(text, Tinted(text.Color, text), r); break;
+            case Text text: PaintText(text.Value, text.FontSize, text.Alignment, Tinted(text.Color, text), r); break;
             case Toggle toggle: PaintToggle(toggle, r); break;
             case Slider slider: PaintSlider(slider, r); break;
             case InputField field: PaintField(field, r); break;
@@ -148,7 +149,36 @@ internal sealed class UIPainter
         _dl.AddImage((IntPtr)tex.Id, Min(r), Max(r), uv0, uv1, Pack(raw.Color));
     }
 
-    private void PaintText(string text, float size, TextAnchor alignment, Color color, RectF r, bool wrap)
+    private readonly WrappedLines _wrapped = new();
+
+    /// <summary>A text broken into lines that fit its rectangle, each line aligned on its own.</summary>
+    private void PaintWrapped(Text text, Color color, RectF r)
+    {
+        if (text.Value.Length == 0 || color.A <= 0) return;
+        float size = text.FontSize;
+        _measureSize = size;
+        _measureLine ??= line => _bridge.MeasureText(line, _measureSize).X;
+        var lines = _wrapped.For(text, TextWrap.LineWidth(r.Width), _measureLine);
+        var font = _bridge.FontFor(size);
+        float lineHeight = _bridge.MeasureText("Ag", size).Y;
+        float total = lineHeight * lines.Count;
+        int col = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
+        float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - total) / 2, _ => r.YMax - total };
+        _dl.PushClipRect(Min(r), Max(r), true);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float width = _bridge.MeasureText(lines[i], size).X;
+            float x = col switch { 0 => r.X + TextWrap.SidePadding, 1 => r.X + (r.Width - width) / 2, _ => r.XMax - width - TextWrap.SidePadding };
+            _dl.AddText(font, size, new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight)), Pack(color), lines[i]);
+        }
+        _dl.PopClipRect();
+    }
+
+    // Measures a line at the size of the text being wrapped; one delegate, made once.
+    private float _measureSize;
+    private Func<string, float>? _measureLine;
+
+    private void PaintText(string text, float size, TextAnchor alignment, Color color, RectF r)
     {
         if (text.Length == 0 || color.A <= 0) return;
         var font = _bridge.FontFor(size);
@@ -203,9 +233,9 @@ internal sealed class UIPainter
         var inner = new RectF(r.X + 4, r.Y, r.Width - 8, r.Height);
         if (field.Text.Length == 0)
         {
-            PaintText(field.Placeholder, field.FontSize, TextAnchor.MiddleLeft, field.PlaceholderColor, inner, false);
+            PaintText(field.Placeholder, field.FontSize, TextAnchor.MiddleLeft, field.PlaceholderColor, inner);
         }
-        else PaintText(field.Text, field.FontSize, TextAnchor.MiddleLeft, field.TextColor, inner, false);
+        else PaintText(field.Text, field.FontSize, TextAnchor.MiddleLeft, field.TextColor, inner);
         if (field.IsFocused && ((int)(_time * 2) & 1) == 0)
         {
             float x = inner.X + 2 + (field.Text.Length == 0 ? 0 : _bridge.MeasureText(field.Text, field.FontSize).X);
@@ -222,7 +252,7 @@ internal sealed class UIPainter
             _dl.AddRect(Min(r), Max(r), Pack(Mul(FieldEdge, dropdown.CurrentTint)), 3);
         }
         if (!dropdown.CaptionText.IsAlive())
-            PaintText(dropdown.SelectedText, dropdown.FontSize, TextAnchor.MiddleLeft, PanelText, new RectF(r.X + 6, r.Y, r.Width - 26, r.Height), false);
+            PaintText(dropdown.SelectedText, dropdown.FontSize, TextAnchor.MiddleLeft, PanelText, new RectF(r.X + 6, r.Y, r.Width - 26, r.Height));
         float ax = r.XMax - 14, ay = r.Y + r.Height / 2;
         _dl.AddTriangleFilled(new Vector2(ax - 5, ay - 3), new Vector2(ax + 5, ay - 3), new Vector2(ax, ay + 4), Pack(PanelText));
     }
@@ -240,7 +270,7 @@ internal sealed class UIPainter
             if (index >= dropdown.Options.Count) break;
             var item = dropdown.ItemRect(i);
             if (index == dropdown.Value) _dl.AddRectFilled(Min(item), Max(item), Pack(new Color(Accent.R, Accent.G, Accent.B, 0.55f)));
-            PaintText(dropdown.Options[index].Text, dropdown.FontSize, TextAnchor.MiddleLeft, PanelText, new RectF(item.X + 6, item.Y, item.Width - 12, item.Height), false);
+            PaintText(dropdown.Options[index].Text, dropdown.FontSize, TextAnchor.MiddleLeft, PanelText, new RectF(item.X + 6, item.Y, item.Width - 12, item.Height));
         }
         _dl.PopClipRect();
     }

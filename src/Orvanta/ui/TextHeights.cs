@@ -16,21 +16,11 @@ public static class TextHeights
     public static int LineCount(Text text)
     {
         var width = text.Rect.Width;
+        if (!text.Wrap || width <= 0) return text.Value.Split('\n').Length;
         var metrics = MetricsFor(text);
-        int lines = 0;
-        foreach (var paragraph in text.Value.Split('\n'))
-        {
-            lines++;
-            if (!text.Wrap || width <= 0) continue;
-            float lineWidth = 0;
-            foreach (var word in paragraph.Split(' '))
-            {
-                float w = Measure(metrics, word + " ", text.FontSize);
-                if (lineWidth > 0 && lineWidth + w > width) { lines++; lineWidth = 0; }
-                lineWidth += w;
-            }
-        }
-        return lines;
+        var lines = new List<string>();
+        TextWrap.Break(text.Value, TextWrap.LineWidth(width), line => Measure(metrics, line, text.FontSize), lines);
+        return lines.Count;
     }
 
     private static FontMetrics? MetricsFor(Text text)
