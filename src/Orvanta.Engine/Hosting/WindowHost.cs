@@ -35,6 +35,8 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
     private bool _scenarioOver;
     private bool _closedDuringModal;
     private int _exitCode;
+    private readonly ScreenOrientationSetting _orientation;
+    private ScreenOrientation _appliedOrientation;
     private static readonly (KeyboardKey Raylib, KeyCode Key)[] KeyMap = BuildKeyMap();
 
     public WindowHost(WindowHostOptions options)
@@ -53,6 +55,8 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
         Raylib.SetTargetFPS(options.TargetFps);
         World = new World(new WorldOptions { Clock = new StopwatchClock(), Paths = paths, Platform = options.Platform });
         World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _orientation = ScreenOrientationSetting.For(World);
+        _appliedOrientation = _orientation.Orientation;
         var uiFont = Font.FindInstalled(Font.DefaultFamily)?.FilePath
             ?? throw new FontNotFoundException(Font.DefaultFamily);
         _presenter = new RaylibPresenter(World, uiFont);
@@ -168,9 +172,21 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
         for (int i = 0; i < frames; i++)
         {
             if (readInput) ReadInput();
+            ApplyOrientation();
             World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             World.RunFrame();
         }
+    }
+
+    /// <summary>The phone profile's window turns with the screen orientation: 720×1280 upright, 1280×720 on its side.</summary>
+    private void ApplyOrientation()
+    {
+        var wanted = _orientation.Orientation;
+        if (wanted == _appliedOrientation) return;
+        _appliedOrientation = wanted;
+        if (!_options.Platform.IsMobile) return;
+        bool portrait = wanted == ScreenOrientation.Portrait;
+        Raylib.SetWindowSize(portrait ? 720 : 1280, portrait ? 1280 : 720);
     }
 
     /// <summary>Whether the user asked to close the window.</summary>
