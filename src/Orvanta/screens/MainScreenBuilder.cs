@@ -145,6 +145,7 @@ public static class MainScreenBuilder
         gizmo.NavBarBtnsScript = settingsButton.GetComponent<LeftNavBarBtns>();
 
         var music = BuildMusicBar(ui, canvas.Transform, phone);
+        ProjectControlsBuilder.Build(ui, controller, exportView, background, music);
 
         return new Parts
         {

@@ -1,0 +1,83 @@
+using Orvanta.Engine;
+using Orvanta.Gizmo;
+using Orvanta.Music;
+using Orvanta.Project;
+using Orvanta.Scene;
+using Orvanta.Settings;
+using Orvanta.Ui;
+
+namespace Orvanta.Tests.Project;
+
+/// <summary>The editor screen as the app builds it, emptied of its demo objects, with a folder for projects and media.</summary>
+internal sealed class ProjectFixture : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly string Folder;
+    private readonly bool _ownsFolder;
+    public World World => Host.World;
+    public SavingSystem Saving => World.FindObjectsOfType<SavingSystem>().Single();
+    public AddObjects Registry => World.FindObjectsOfType<AddObjects>().Single();
+    public ObjectsSettings Settings => World.FindObjectsOfType<ObjectsSettings>().Single();
+    public BackgroundSettings Background => World.FindObjectsOfType<BackgroundSettings>().Single();
+    public AddBackgroundEffects Effects => World.FindObjectsOfType<AddBackgroundEffects>().Single();
+    public SelectMusic Music => World.FindObjectsOfType<SelectMusic>().Single();
+
+    public ProjectFixture(PlatformProfile profile = PlatformProfile.Desktop, string? folder = null)
+    {
+        Host = new HeadlessHost(profile);
+        _ownsFolder = folder is null;
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "orvanta-project-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        AppScreens.Register(World);
+        World.Screens.Load(AppScreens.Main);
+        Host.Step(2);
+        var gizmo = World.FindObjectsOfType<TransformGizmo>().Single();
+        gizmo.SelectAll();
+        gizmo.DeleteObject();
+        Host.Step(2);
+    }
+
+    /// <summary>Runs frames past the save's or the load's wait.</summary>
+    public void Settle() => Host.Advance(0.5f);
+
+    public void SaveInto(string directory, string name)
+    {
+        Saving.SaveProject(directory, name);
+        Settle();
+    }
+
+    public void Load(string keyFile)
+    {
+        Host.FilePanels.Answer(keyFile);
+        Saving.OpenLoadDialog();
+        Settle();
+    }
+
+    /// <summary>A copy of the demo track under another name, chosen as the music.</summary>
+    public string ChooseMusic(string fileName)
+    {
+        var path = Path.Combine(Folder, fileName);
+        File.Copy(AppAssets.DemoTrack, path, overwrite: true);
+        Music.SelectFile(path);
+        Host.Step(2);
+        return path;
+    }
+
+    public string Picture(string name, int width, int height, byte r = 200, byte g = 40, byte b = 90)
+    {
+        var rgba = new byte[width * height * 4];
+        for (int i = 0; i < rgba.Length; i += 4) { rgba[i] = r; rgba[i + 1] = g; rgba[i + 2] = b; rgba[i + 3] = 255; }
+        var path = Path.Combine(Folder, name);
+        File.WriteAllBytes(path, name.EndsWith(".jpg", StringComparison.Ordinal) ? new Texture2D(width, height, rgba).EncodeToJPG(90) : ImageCodec.EncodePng(width, height, rgba));
+        return path;
+    }
+
+    public int Notices(string title) => Host.Log.Entries.Count(e => e.Message.Contains($"Notice \"{title}\"", StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (!_ownsFolder) return;
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}

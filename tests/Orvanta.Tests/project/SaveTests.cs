@@ -1,0 +1,172 @@
+using Orvanta.Engine;
+using Orvanta.Project;
+using Orvanta.Scene;
+using Orvanta.Visualizer;
+
+namespace Orvanta.Tests.Project;
+
+/// <summary>Writing a composition as a project folder: the key file's keys and the media in Data/.</summary>
+public sealed class SaveTests
+{
+    private static readonly string[] BackgroundKeys =
+    {
+        "ProjectName", "SingleBackgroundColor", "IsBackgroundGradientEnabled", "TopGradientBackgroundColor",
+        "BottomGradientBackgroundColor", "LeftGradientBackgroundColor", "RightGradientBackgroundColor",
+        "GradientBackgroundOffsetVertical", "GradientBackgroundOffsetHorizontal", "MainAudioFileName", "BackgroundEffects",
+    };
+
+    [Fact]
+    public void A_save_writes_every_key_in_order_and_copies_the_media()
+    {
+        using var f = new ProjectFixture();
+        var music = f.ChooseMusic("My Song.mp3");
+        var jpeg = f.Picture("photo.jpg", 8, 6);
+        f.Registry.AddRadialSpectrum();
+        f.Registry.AddText();
+        f.Registry.LastAddedObject!.AddComponent<OutputVolume>().outputType = OutputVolume.OutputType.ObjectScale;
+        f.Registry.AddImage();
+        f.Registry.AddImage();
+        f.Registry.AddedImages[1].GetComponent<ImageURL>()!.ImageLocation = "file://" + jpeg;
+        f.Saving.BackgroundImageTexture = new Texture2D(4, 4);
+        var project = Path.Combine(f.Folder, "Proj");
+
+        f.Saving.SaveProject(project, "Proj");
+        Assert.True(f.Settings.BackgroundSettingsView!.ActiveSelf);
+        f.Settle();
+
+        var keyFile = Path.Combine(project, "Proj.sav");
+        var expected = BackgroundKeys.Concat(new[]
+        {
+            "Spectrum0", "SpectrumScaleEffect0", "SpectrumTransform0", "SpectrumsCount",
+            "Text0", "TextFont0", "TextColor0", "TextScaleEffect0", "TextTransform0", "TextsCount",
+            "ImageColor0", "ImageScaleEffect0", "ImageTransform0", "ImageColor1", "ImageScaleEffect1", "ImageTransform1", "ImagesCount",
+        });
+        Assert.Equal(expected, KeyValueStore.Keys(keyFile));
+        Assert.Equal("", KeyValueStore.Load<string>("ProjectName", keyFile));
+        Assert.Equal("My Song.mp3", KeyValueStore.Load<string>("MainAudioFileName", keyFile));
+        Assert.Null(KeyValueStore.Load("SpectrumScaleEffect0", keyFile));
+        Assert.NotNull(KeyValueStore.Load("TextScaleEffect0", keyFile));
+        Assert.Equal(2, KeyValueStore.Load<int>("ImagesCount", keyFile));
+        var spectrum = KeyValueStore.Load<StoreRecord>("Spectrum0", keyFile);
+        Assert.Equal(BarStyles.Bottom, spectrum["BarPrefabName"]);
+        Assert.Equal(f.Registry.AddedSpectrums[0].GetComponent<Barvane>()!.barAmount, spectrum["barAmount"]);
+
+        var data = Path.Combine(project, "Data");
+        Assert.Equal(File.ReadAllBytes(music), File.ReadAllBytes(Path.Combine(data, "My Song.mp3")));
+        Assert.Equal(File.ReadAllBytes(AppAssets.DefaultImage), File.ReadAllBytes(Path.Combine(data, "Image0.png")));
+        // The picture keeps its own bytes under the .png name.
+        Assert.Equal(File.ReadAllBytes(jpeg), File.ReadAllBytes(Path.Combine(data, "Image1.png")));
+        Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(Path.Combine(data, "BackgroundImage.jpg")), out _, out _, out _));
+        Assert.False(f.Settings.BackgroundSettingsView.ActiveSelf);
+        Assert.True(f.Settings.AddObjectsView!.ActiveSelf);
+        Assert.True(f.Host.Log.Contains(project));
+    }
+
+    [Fact]
+    public void An_empty_composition_writes_the_background_keys_and_zero_counts()
+    {
+        using var f = new ProjectFixture();
+        var project = Path.Combine(f.Folder, "Empty");
+        f.SaveInto(project, "Empty");
+        var keyFile = Path.Combine(project, "Empty.sav");
+        Assert.Equal(BackgroundKeys.Concat(new[] { "SpectrumsCount", "TextsCount", "ImagesCount" }), KeyValueStore.Keys(keyFile));
+        Assert.All(new[] { "SpectrumsCount", "TextsCount", "ImagesCount" }, k => Assert.Equal(0, KeyValueStore.Load<int>(k, keyFile)));
+        Assert.False(File.Exists(Path.Combine(project, "Data", "BackgroundImage.jpg")));
+    }
+
+    [Fact]
+    public void Saving_again_keeps_keys_and_music_not_written_again()
+    {
+        using var f = new ProjectFixture();
+        f.ChooseMusic("first.mp3");
+        f.Registry.AddCircularSpectrum();
+        f.Registry.AddCircularSpectrum();
+        var project = Path.Combine(f.Folder, "Again");
+        f.SaveInto(project, "Again");
+
+        f.World.Destroy(f.Registry.AddedSpectrums[1]);
+        f.Host.Step(2);
+        f.ChooseMusic("second.mp3");
+        f.SaveInto(project, "Again");
+
+        var keyFile = Path.Combine(project, "Again.sav");
+        Assert.Equal(1, KeyValueStore.Load<int>("SpectrumsCount", keyFile));
+        Assert.True(KeyValueStore.KeyExists("Spectrum1", keyFile));
+        Assert.Equal("second.mp3", KeyValueStore.Load<string>("MainAudioFileName", keyFile));
+        Assert.True(File.Exists(Path.Combine(project, "Data", "first.mp3")));
+        Assert.True(File.Exists(Path.Combine(project, "Data", "second.mp3")));
+    }
+
+    [Fact]
+    public void A_composition_without_music_still_saves_its_pictures()
+    {
+        using var f = new ProjectFixture();
+        f.Music.PathLbl!.Value = "";
+        f.Registry.AddImage();
+        f.Saving.BackgroundImageTexture = new Texture2D(4, 4);
+        var project = Path.Combine(f.Folder, "Silent");
+        f.SaveInto(project, "Silent");
+        var keyFile = Path.Combine(project, "Silent.sav");
+        Assert.Equal("", KeyValueStore.Load<string>("MainAudioFileName", keyFile));
+        Assert.True(File.Exists(Path.Combine(project, "Data", "Image0.png")));
+        Assert.True(File.Exists(Path.Combine(project, "Data", "BackgroundImage.jpg")));
+        Assert.Equal(0, f.Notices(SavingSystem.SaveFailedTitle));
+    }
+
+    [Fact]
+    public void A_failing_save_keeps_what_it_wrote_tells_the_user_and_switches_the_views_back()
+    {
+        using var f = new ProjectFixture();
+        f.Registry.AddCircularSpectrum();
+        f.Registry.AddImage();
+        f.Registry.LastAddedObject!.GetComponent<ImageURL>()!.ImageLocation = Path.Combine(f.Folder, "gone.png");
+        var project = Path.Combine(f.Folder, "Broken");
+        f.SaveInto(project, "Broken");
+        var keyFile = Path.Combine(project, "Broken.sav");
+        Assert.Equal(1, KeyValueStore.Load<int>("SpectrumsCount", keyFile));
+        Assert.False(KeyValueStore.KeyExists("ImageColor0", keyFile));
+        Assert.Equal(1, f.Notices(SavingSystem.SaveFailedTitle));
+        Assert.True(f.Settings.AddObjectsView!.ActiveSelf);
+        Assert.False(f.Settings.BackgroundSettingsView!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_save_controls_save_by_name_into_the_folder_box_or_through_the_save_panel()
+    {
+        using var f = new ProjectFixture();
+        f.Saving.ProjectName!.Text = "Named";
+        f.Saving.SaveProjLocBox!.Text = f.Folder;
+        f.Saving.OpenSaveWindow();
+        Assert.True(f.Saving.SaveWindowObject!.ActiveSelf);
+        f.Saving.Save();
+        f.Settle();
+        Assert.True(File.Exists(Path.Combine(f.Folder, "Named", "Named.sav")));
+
+        var chosen = Path.Combine(f.Folder, "Elsewhere", "Other.sav");
+        Directory.CreateDirectory(Path.GetDirectoryName(chosen)!);
+        f.Host.FilePanels.Answer(chosen);
+        f.Saving.SaveAs();
+        f.Settle();
+        Assert.True(File.Exists(chosen));
+        Assert.Equal(SavingSystem.SaveAsTitle, f.Host.FilePanels.Requests[^1].Title);
+
+        f.Host.FilePanels.Cancel();
+        f.Saving.SaveAs();
+        f.Settle();
+        Assert.Equal(2, Directory.GetFiles(f.Folder, "*.sav", SearchOption.AllDirectories).Length);
+    }
+
+    [Fact]
+    public void On_a_phone_the_autosave_goes_to_the_temp_project_and_becomes_the_last_project()
+    {
+        using var f = new ProjectFixture(PlatformProfile.Android);
+        f.Saving.OnMobileSave();
+        f.Settle();
+        var data = f.World.Paths.PersistentDataPath;
+        var keyFile = data + "/Data/TempProject/TempProject.sav";
+        Assert.True(File.Exists(keyFile));
+        Assert.Equal(keyFile, KeyValueStore.Load<string>("LastLoadedProject", data + "/LastLoadedProject.json"));
+        // Without a chosen picture no background picture is written.
+        Assert.False(File.Exists(data + "/Data/TempProject/Data/BackgroundImage.jpg"));
+    }
+}
