@@ -7,6 +7,7 @@ using Orvanta.Visualizer;
 namespace Orvanta.Tests.Project;
 
 /// <summary>Rebuilding a composition from a project folder, mostly as a save followed by a load into another editor.</summary>
+[Collection(ProjectCollection.Name)]
 public sealed class LoadTests
 {
     private static readonly Color HalfPink = new(0.8f, 0.2f, 0.4f, 0.5f);

@@ -53,13 +53,12 @@ internal sealed class ProjectFixture : IDisposable
         Settle();
     }
 
-    /// <summary>A copy of the demo track under another name, chosen as the music.</summary>
+    /// <summary>A copy of the demo track under another name, shown as the music's location (all a save reads of the music).</summary>
     public string ChooseMusic(string fileName)
     {
         var path = Path.Combine(Folder, fileName);
         File.Copy(AppAssets.DemoTrack, path, overwrite: true);
-        Music.SelectFile(path);
-        Host.Step(2);
+        Music.PathLbl!.Value = Orvanta.Music.MusicLocation.ToFileUri(path);
         return path;
     }
 
@@ -76,8 +75,22 @@ internal sealed class ProjectFixture : IDisposable
 
     public void Dispose()
     {
+        // The editor decodes its music on worker threads; finishing that here keeps those threads free for other tests.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (Music.source?.Clip is { LoadState: AudioClipLoadState.Loading } && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(2);
+            Host.Step();
+        }
         Host.Dispose();
         if (!_ownsFolder) return;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
+}
+
+/// <summary>The project tests decode music in every editor they open; run alone, they do not slow the timing of other tests' loads.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProjectCollection
+{
+    public const string Name = "Project files";
 }

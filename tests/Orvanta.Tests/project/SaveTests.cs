@@ -6,6 +6,7 @@ using Orvanta.Visualizer;
 namespace Orvanta.Tests.Project;
 
 /// <summary>Writing a composition as a project folder: the key file's keys and the media in Data/.</summary>
+[Collection(ProjectCollection.Name)]
 public sealed class SaveTests
 {
     private static readonly string[] BackgroundKeys =
