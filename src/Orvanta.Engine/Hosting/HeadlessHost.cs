@@ -75,6 +75,22 @@ public sealed class HeadlessHost : IDisposable
         if (!condition()) throw new TimeoutException($"The condition did not hold within {maxFrames} frames.");
     }
 
+    /// <summary>
+    /// Runs frames until work done off the frame loop (decoding, file reads, web requests) lets the
+    /// condition hold: each frame gives the workers a little real time first. Fails after
+    /// <paramref name="seconds"/> of real time, however many frames that was.
+    /// </summary>
+    public void WaitFor(Func<bool> condition, double seconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"The condition did not hold within {seconds} s.");
+            Thread.Sleep(2);
+            Step();
+        }
+    }
+
     public void Dispose()
     {
         World.NotifyQuit();

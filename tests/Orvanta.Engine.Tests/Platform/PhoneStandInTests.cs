@@ -128,7 +128,7 @@ public class MusicPickerTests
 
         picker.DeliverDecodedAudio = true;
         picker.ChooseAudioFile();
-        host.StepUntil(() => audio is not null, maxFrames: 100_000);
+        host.WaitFor(() => audio is not null);
         Assert.Equal("audio song.wav", events[^1]);
         Assert.True(audio!.Clip!.IsReadyToPlay);
         picker.Unload(audio);

@@ -12,17 +12,6 @@ public sealed class MainScreenMusicTests
         while (steps.MoveNext()) host.Step();
     }
 
-    private static void WaitFor(HeadlessHost host, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("The condition did not hold in time.");
-            Thread.Sleep(2);
-            host.Step();
-        }
-    }
-
     [Theory]
     [InlineData(PlatformProfile.Desktop)]
     [InlineData(PlatformProfile.Windows)]
@@ -34,7 +23,7 @@ public sealed class MainScreenMusicTests
         host.World.Screens.Load(AppScreens.Main);
         host.Step(2);
         var music = host.World.FindObjectOfType<SelectMusic>()!;
-        WaitFor(host, () => music.source!.Clip is { IsReadyToPlay: true } && music.MusicFileNameLbl!.Value == "DemoTrack" && music.PathLbl!.Value.Length > 0);
+        host.WaitFor(() => music.source!.Clip is { IsReadyToPlay: true } && music.MusicFileNameLbl!.Value == "DemoTrack" && music.PathLbl!.Value.Length > 0);
         Assert.Equal(AppAssets.DemoTrack, music.PathLbl!.Value);
         Assert.Equal("DemoTrack", music.MusicFileNameLbl!.Value);
         Assert.Equal(profile == PlatformProfile.Windows, music.Mp3Player.IsAlive());

@@ -112,16 +112,7 @@ public sealed class MusicFixture : IDisposable
     }
 
     /// <summary>Runs frames until the condition holds, giving the loading workers real time between frames.</summary>
-    public void WaitFor(Func<bool> condition, double seconds = 20)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("The condition did not hold in time.");
-            Thread.Sleep(2);
-            Host.Step();
-        }
-    }
+    public void WaitFor(Func<bool> condition, double seconds = 20) => Host.WaitFor(condition, seconds);
 
     /// <summary>Until every load, routine and scan of the music bar has ended.</summary>
     public void WaitForIdle() => WaitFor(() => World.Routines.Count == 0 && !Player.IsLoading && !Music.IsScanning);

@@ -78,7 +78,7 @@ public sealed class BackgroundSettingsTests
         f.Host.FilePanels.Answer(path);
 
         f.Play("click BackgroundSettingsBtn", "wait 1", "click SelectBackgroundImageBtn");
-        f.Host.StepUntil(() => f.Background.Sprite is not null);
+        f.Host.WaitFor(() => f.Background.Sprite is not null);
         var request = Assert.Single(f.Host.FilePanels.Requests);
         Assert.Equal(BackgroundSettings.PanelTitle, request.Title);
         Assert.Equal("", request.Directory);
@@ -112,7 +112,7 @@ public sealed class BackgroundSettingsTests
         var s = f.Settings;
         var good = f.Picture("good.png", 8, 8);
         s.StartRoutine(s.OutputRoutine(Orvanta.Music.MusicLocation.ToFileUri(good)));
-        f.Host.StepUntil(() => f.Background.Sprite is not null);
+        f.Host.WaitFor(() => f.Background.Sprite is not null);
         var shown = f.Background.Sprite;
         var path = s.ImagePath;
 
@@ -126,7 +126,7 @@ public sealed class BackgroundSettingsTests
         File.WriteAllText(broken, "not a picture");
         f.Host.FilePanels.Answer(broken);
         s.SelectBackgroundImage();
-        f.Host.StepUntil(() => f.Host.Log.Contains("Couldn't load texture from "));
+        f.Host.WaitFor(() => f.Host.Log.Contains("Couldn't load texture from "));
         f.Host.Step(2);
         Assert.Same(shown, f.Background.Sprite);
         Assert.Same(shown!.Texture, s.SaveLoadScript!.BackgroundImageTexture);
@@ -141,7 +141,7 @@ public sealed class BackgroundSettingsTests
         f.PickerOf(s.SingleColorResult).SetFromHexText("#20B0A0");
         f.Host.FilePanels.Answer(big);
         s.SelectBackgroundImage();
-        f.Host.StepUntil(() => f.Background.Sprite is not null);
+        f.Host.WaitFor(() => f.Background.Sprite is not null);
         Assert.Equal(BackgroundSettings.GalleryTitle, f.Host.FilePanels.Requests.Single().Title);
         Assert.True(f.Host.Log.Contains("Permission result: Granted"));
         Assert.True(f.Host.Log.Contains("Image path: " + big));

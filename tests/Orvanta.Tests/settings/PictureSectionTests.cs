@@ -13,12 +13,7 @@ public class PictureSectionTests
     /// <summary>Runs frames until the loading routine has ended (the load runs on a worker).</summary>
     private static void WaitFor(ObjectSectionsFixture f, Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done() && DateTime.UtcNow < deadline)
-        {
-            f.Host.Step();
-            Thread.Sleep(1);
-        }
+        f.Host.WaitFor(done);
         f.Host.Step(2);
     }
 
