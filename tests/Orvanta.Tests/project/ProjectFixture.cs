@@ -77,7 +77,7 @@ internal sealed class ProjectFixture : IDisposable
     {
         // The editor decodes its music on worker threads; finishing that here keeps those threads free for other tests.
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (Music.source?.Clip is { LoadState: AudioClipLoadState.Loading } && DateTime.UtcNow < deadline)
+        while ((Music.source?.Clip is { LoadState: AudioClipLoadState.Loading } || Music.Mp3Player is { IsLoading: true }) && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(2);
             Host.Step();

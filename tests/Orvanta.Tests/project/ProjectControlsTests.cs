@@ -1,0 +1,72 @@
+using Orvanta.Engine;
+using Orvanta.Project;
+
+namespace Orvanta.Tests.Project;
+
+/// <summary>The save controller as the editor screen wires it: its controls, and the project buttons of the export view.</summary>
+[Collection(ProjectCollection.Name)]
+public sealed class ProjectControlsTests
+{
+    [Fact]
+    public void The_save_reads_the_music_bar_label_and_the_background_controls()
+    {
+        using var f = new ProjectFixture();
+        var s = f.Saving;
+        Assert.Same(f.Music.PathLbl, s.MainAudioPath);
+        Assert.Same(f.Music, s.musicscript);
+        Assert.Same(f.Background, s.BgSettingsScript);
+        Assert.Same(f.Effects, s.BackgroundEffects);
+        Assert.Same(f.Background.BackgroundObject, s.BackgroundObject);
+        Assert.Equal(new[] { f.Background.SingleColorResult, f.Background.TopColorResult, f.Background.BottomColorResult, f.Background.LeftColorResult, f.Background.RightColorResult },
+            new[] { s.SingleBackgorundColor, s.TopBackgorundColor, s.BottomBackgorundColor, s.LeftBackgorundColor, s.RightBackgorundColor });
+        Assert.Same(f.Background.ToggleUseGradient, s.ToggleBackgroundGradient);
+        Assert.Same(f.Background.VerticalOffsetSlider, s.GradientOffsetVertical);
+        Assert.Same(f.Background.HorizontalOffsetSlider, s.GradientOffsetHorizontal);
+    }
+
+    [Fact]
+    public void The_export_view_buttons_save_as_and_open_a_project()
+    {
+        using var f = new ProjectFixture();
+        f.Registry.AddText();
+        var keyFile = Path.Combine(f.Folder, "Clicked", "Clicked.sav");
+        Directory.CreateDirectory(Path.GetDirectoryName(keyFile)!);
+        f.Host.FilePanels.Answer(keyFile);
+        Play(f, "click ExportBtn", "wait 2", "click SaveProjectAsBtn", "wait 0.5s");
+        Assert.Equal(1, KeyValueStore.Load<int>("TextsCount", keyFile));
+
+        f.Host.FilePanels.Answer(keyFile);
+        Play(f, "click ExportBtn", "wait 2", "click OpenProjectBtn", "wait 0.5s");
+        Assert.Equal(Path.GetDirectoryName(keyFile), f.Saving.OpenedProjectLocation);
+        Assert.Single(f.Registry.AddedTexts);
+        Assert.Equal(SavingSystem.OpenPanelTitle, f.Host.FilePanels.Requests[^1].Title);
+    }
+
+    [Fact]
+    public void On_windows_the_loaded_music_goes_to_the_mp3_player_and_the_path_label()
+    {
+        using var saved = new ProjectFixture(PlatformProfile.Windows);
+        saved.ChooseMusic("Song.mp3");
+        var project = Path.Combine(saved.Folder, "Win");
+        saved.SaveInto(project, "Win");
+        using var f = new ProjectFixture(PlatformProfile.Windows, folder: saved.Folder);
+        f.Load(Path.Combine(project, "Win.sav"));
+        var expected = project + "/Data/Song.mp3";
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (f.Music.PathLbl!.Value != expected && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(2);
+            f.Host.Step();
+        }
+        Assert.Equal(expected, f.Music.PathLbl.Value);
+        Assert.Equal(expected, f.Music.Mp3Player!.TargetFile);
+        Assert.Equal("Song", f.Music.MusicFileNameLbl!.Value);
+        Assert.False(f.Music.source!.IsPlaying);
+    }
+
+    private static void Play(ProjectFixture f, params string[] lines)
+    {
+        var steps = new ScriptPlayer(f.World, lines).Run();
+        while (steps.MoveNext()) f.Host.Step();
+    }
+}
