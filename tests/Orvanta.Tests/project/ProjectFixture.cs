@@ -30,7 +30,10 @@ internal sealed class ProjectFixture : IDisposable
         Directory.CreateDirectory(Folder);
         AppScreens.Register(World);
         World.Screens.Load(AppScreens.Main);
-        Host.Step(2);
+        Host.Step();
+        // No demo track: a test chooses its music, and no decode runs that it does not need.
+        Music.StartMusicPath = null;
+        Host.Step();
         var gizmo = World.FindObjectsOfType<TransformGizmo>().Single();
         gizmo.SelectAll();
         gizmo.DeleteObject();
