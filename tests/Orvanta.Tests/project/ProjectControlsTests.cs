@@ -52,13 +52,8 @@ public sealed class ProjectControlsTests
         using var f = new ProjectFixture(PlatformProfile.Windows, folder: saved.Folder);
         f.Load(Path.Combine(project, "Win.sav"));
         var expected = project + "/Data/Song.mp3";
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (f.Music.PathLbl!.Value != expected && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(2);
-            f.Host.Step();
-        }
-        Assert.Equal(expected, f.Music.PathLbl.Value);
+        f.Host.WaitFor(() => f.Music.PathLbl!.Value == expected);
+        Assert.Equal(expected, f.Music.PathLbl!.Value);
         Assert.Equal(expected, f.Music.Mp3Player!.TargetFile);
         Assert.Equal("Song", f.Music.MusicFileNameLbl!.Value);
         Assert.False(f.Music.source!.IsPlaying);

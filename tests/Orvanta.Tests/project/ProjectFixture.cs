@@ -79,13 +79,8 @@ internal sealed class ProjectFixture : IDisposable
     public void Dispose()
     {
         // The editor decodes its music on worker threads; finishing that here keeps those threads free for other tests.
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while ((Music.source?.Clip is { LoadState: AudioClipLoadState.Loading } || Music.Mp3Player is { IsLoading: true }) && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(2);
-            Host.Step();
-        }
-        Host.Dispose();
+        try { Host.WaitFor(() => Music.source?.Clip is not { LoadState: AudioClipLoadState.Loading } && Music.Mp3Player is not { IsLoading: true }); }
+        finally { Host.Dispose(); }
         if (!_ownsFolder) return;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
