@@ -33,22 +33,33 @@ public sealed class SpectrumTemplateTests(WindowFixture window)
 
             var camera = Camera.Main(world)!;
             var rect = camera.PixelRect;
-            var first = Shot(host, $"{addOperation}-a.png");
-            host.Step(7);
-            var second = Shot(host, $"{addOperation}-b.png");
-
+            // The track has quieter moments; the bars must move in at least one of a few pairs of frames.
             int changed = 0;
-            for (int y = (int)rect.Y; y < (int)(rect.Y + rect.W); y += 2)
-                for (int x = (int)rect.X; x < (int)(rect.X + rect.Z); x += 2)
-                {
-                    var a = first.GetPixel(x, y);
-                    var b = second.GetPixel(x, y);
-                    if (MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) > 0.15f) changed++;
-                }
+            for (int attempt = 0; attempt < 4 && changed <= 100; attempt++)
+            {
+                if (attempt > 0) host.Step(20);
+                var first = Shot(host, $"{addOperation}-a.png");
+                host.Step(7);
+                var second = Shot(host, $"{addOperation}-b.png");
+                changed = ChangedPixels(first, second, rect);
+            }
             Assert.True(changed > 100, $"only {changed} sampled pixels changed inside the viewport between two frames");
             music.Stop();
             return 0;
         });
+    }
+
+    private static int ChangedPixels(Texture2D first, Texture2D second, System.Numerics.Vector4 rect)
+    {
+        int changed = 0;
+        for (int y = (int)rect.Y; y < (int)(rect.Y + rect.W); y += 2)
+            for (int x = (int)rect.X; x < (int)(rect.X + rect.Z); x += 2)
+            {
+                var a = first.GetPixel(x, y);
+                var b = second.GetPixel(x, y);
+                if (MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) > 0.15f) changed++;
+            }
+        return changed;
     }
 
     private Texture2D Shot(WindowHost host, string name) => WindowSteps.Shot(host, Path.Combine(window.ShotFolder, name));
