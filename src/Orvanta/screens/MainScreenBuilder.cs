@@ -190,7 +190,10 @@ public static class MainScreenBuilder
         info.Rect.SetRect(0, 0, 100, 44);
         var name = ui.Label("VideoFileName", list, "", 15, TextAnchor.MiddleLeft);
         name.Rect.SetRect(0, 0, 100, 24);
-        ui.ListButton("StartRecordingBtn", list, "Export video", null, 44).SceneObject.GetComponent<Image>()!.Color = UIBuilder.Active;
+        var export = ui.ListButton("StartRecordingBtn", list, "Export video", null, 44);
+        export.SceneObject.GetComponent<Image>()!.Color = UIBuilder.Active;
+        // Shown where it will be, but not pressable until video recording is part of the editor.
+        export.Interactable = false;
         var stop = ui.ListButton("StopRecordingBtn", list, "Stop recording", null, 38);
         stop.SceneObject.SetActive(false);
         view.SetActive(false);

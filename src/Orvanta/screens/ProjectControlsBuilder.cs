@@ -35,7 +35,7 @@ public static class ProjectControlsBuilder
         saving.MainAudioPath = music?.PathLbl;
         saving.Mp3Player = music?.Mp3Player;
 
-        var list = exportView.GetComponentInChildren<ScrollRect>()?.Content?.Transform ?? exportView.Transform;
+        var list = exportView.GetComponentInChildren<ScrollRect>(includeInactive: true)?.Content?.Transform ?? exportView.Transform;
         var section = ui.SectionBox("ProjectSettings", list);
         ui.Label("ProjectTitle", section, "Project", 17).Rect.SetRect(0, 0, 100, 26);
         var window = ui.Node("SaveWindow", section);
