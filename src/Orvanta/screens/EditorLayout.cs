@@ -7,11 +7,26 @@ namespace Orvanta.Screens;
 public sealed class SidePanelSwitch : Behaviour
 {
     public List<SceneObject> Views = new();
+    private readonly List<bool> _wasShown = new();
 
     public void Show(SceneObject? view)
     {
         foreach (var v in Views)
             if (v.IsAlive()) v.SetActive(v == view);
+    }
+
+    // The editor's operations show and hide views on their own (a save shows the add-objects view
+    // while another may stay shown), so the view shown most recently is drawn on top of the others.
+    protected override void LateUpdate()
+    {
+        while (_wasShown.Count < Views.Count) _wasShown.Add(false);
+        for (int i = 0; i < Views.Count; i++)
+        {
+            var view = Views[i];
+            bool shown = view.IsAlive() && view.ActiveSelf;
+            if (shown && !_wasShown[i]) view.Transform.SetAsLastSibling();
+            _wasShown[i] = shown;
+        }
     }
 }
 

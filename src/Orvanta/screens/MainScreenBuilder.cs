@@ -121,6 +121,9 @@ public static class MainScreenBuilder
 
         var views = canvas.AddComponent<SidePanelSwitch>();
         views.Views.AddRange(new[] { addView, settingsView, backgroundView, exportView });
+        // Each view covers the ones under it, so only the one on top is seen and takes the pointer.
+        foreach (var view in views.Views)
+            if (view.GetComponent<Image>() is null) view.AddComponent<Image>().Color = UIBuilder.PanelColor;
         views.Show(addView);
 
         float y = 8;

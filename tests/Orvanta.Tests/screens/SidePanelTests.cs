@@ -1,0 +1,31 @@
+using Orvanta.Engine;
+
+namespace Orvanta.Tests.Screens;
+
+public class SidePanelTests
+{
+    [Fact]
+    public void A_view_shown_by_an_operation_is_drawn_over_the_view_that_stays_shown()
+    {
+        using var host = new HeadlessHost();
+        AppScreens.Register(host.World);
+        host.World.Screens.Load(AppScreens.Main);
+        host.Step(2);
+        var world = host.World;
+        var add = world.Find("AddObjectsView")!;
+        var panel = add.Transform.Parent!;
+        var export = panel.Find("ExportView")!.SceneObject;
+
+        // The export view opened from the navigation bar is on top.
+        world.Find("ExportBtn")!.GetComponent<Button>()!.Click();
+        host.Step();
+        Assert.Same(export.Transform, panel.GetChild(panel.ChildCount - 1));
+
+        // A save shows the add-objects view without hiding the export view: the add-objects view comes to the top.
+        add.SetActive(true);
+        host.Step();
+        Assert.True(export.ActiveSelf);
+        Assert.Same(add.Transform, panel.GetChild(panel.ChildCount - 1));
+        Assert.All(new[] { add, export }, v => Assert.NotNull(v.GetComponent<Image>()));
+    }
+}
