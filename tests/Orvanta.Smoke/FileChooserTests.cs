@@ -159,17 +159,6 @@ public sealed class FileChooserTests(WindowFixture window)
 
     private static bool Near(Color a, Color b, float tolerance = 0.05f) => WindowSteps.Near(a, b, tolerance);
 
-    private static int Bright(Texture2D shot, RectF r)
-    {
-        int n = 0;
-        for (int y = (int)r.Y; y < (int)r.YMax; y++)
-            for (int x = (int)r.X; x < (int)r.XMax; x++)
-            {
-                var c = shot.GetPixel(x, y);
-                if (c.R + c.G + c.B > 2.2f) n++;
-            }
-        return n;
-    }
 
     [Fact]
     public void The_open_panel_is_drawn_over_the_dimmed_editor()
@@ -211,8 +200,8 @@ public sealed class FileChooserTests(WindowFixture window)
         var entry = Color.FromHex("#1D1A48");
         Assert.True(Near(shot.GetPixel((int)folderRow.XMax - 8, (int)folderRow.Center.Y), entry), $"folder row is {shot.GetPixel((int)folderRow.XMax - 8, (int)folderRow.Center.Y)}");
         Assert.True(Near(shot.GetPixel((int)fileRow.XMax - 8, (int)fileRow.Center.Y), entry));
-        Assert.True(Bright(shot, folderRow) > 20, "the folder row has no label");
-        Assert.True(Bright(shot, path) > 60, "the path line is not drawn");
+        Assert.True(WindowSteps.BrightPixels(shot, folderRow) > 20, "the folder row has no label");
+        Assert.True(WindowSteps.BrightPixels(shot, path) > 60, "the path line is not drawn");
         // Outside the panel the editor shows through, darker.
         int x = Math.Max(4, (int)panel.X - 20), y = (int)panel.Center.Y;
         var a = plain.GetPixel(x, y);

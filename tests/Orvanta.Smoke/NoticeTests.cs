@@ -10,17 +10,6 @@ public sealed class NoticeTests(WindowFixture window)
 {
     private static bool Near(Color a, Color b, float tolerance = 0.06f) => WindowSteps.Near(a, b, tolerance);
 
-    private static int Bright(Texture2D shot, RectF r)
-    {
-        int n = 0;
-        for (int y = (int)r.Y; y < (int)r.YMax; y++)
-            for (int x = (int)r.X; x < (int)r.XMax; x++)
-            {
-                var c = shot.GetPixel(x, y);
-                if (c.R + c.G + c.B > 2.2f) n++;
-            }
-        return n;
-    }
 
     [Fact]
     public void A_notice_shows_its_title_message_and_OK_over_the_dimmed_editor_and_OK_closes_it()
@@ -47,9 +36,9 @@ public sealed class NoticeTests(WindowFixture window)
             Rect(world, "Title", out var title);
             Rect(world, "Message", out var message);
             var button = box.Button!.GetComponent<RectTransform>()!.ScreenRect;
-            Assert.True(Bright(shot, title) > 80, "the title is not drawn");
-            Assert.True(Bright(shot, message) > 80, "the message is not drawn");
-            Assert.True(Bright(shot, button) > 30, "the button has no label");
+            Assert.True(WindowSteps.BrightPixels(shot, title) > 80, "the title is not drawn");
+            Assert.True(WindowSteps.BrightPixels(shot, message) > 80, "the message is not drawn");
+            Assert.True(WindowSteps.BrightPixels(shot, button) > 30, "the button has no label");
             Assert.Equal("OK", box.Button.GetComponentInChildren<Text>()!.Value);
             Assert.True(Near(shot.GetPixel((int)button.X + 6, (int)button.Y + 6), AppResources.ButtonColour));
             var panel = box.Panel!.ScreenRect;

@@ -36,18 +36,6 @@ public sealed class ScreenTests(WindowFixture window)
 
     private static bool Near(Color a, Color b, float tolerance = 0.04f) => WindowSteps.Near(a, b, tolerance);
 
-    /// <summary>Counts pixels in a rectangle much brighter than the panel behind them (drawn text).</summary>
-    private static int BrightPixels(Texture2D shot, RectF r)
-    {
-        int count = 0;
-        for (int y = (int)r.Y; y < (int)r.YMax; y++)
-            for (int x = (int)r.X; x < (int)r.XMax; x++)
-            {
-                var c = shot.GetPixel(x, y);
-                if (c.R + c.G + c.B > 2.2f) count++;
-            }
-        return count;
-    }
 
     [Fact]
     public void Home_screen_shows_its_title_and_the_new_project_button_leads_through_loading_to_the_editor()
@@ -59,7 +47,7 @@ public sealed class ScreenTests(WindowFixture window)
             var shot = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "home.png"));
             Assert.Equal((1280, 720), (shot.Width, shot.Height));
             var title = world.Find("AppTitle")!.GetComponent<RectTransform>()!.ScreenRect;
-            Assert.True(BrightPixels(shot, title) > 200, "the title is not drawn");
+            Assert.True(WindowSteps.BrightPixels(shot, title) > 200, "the title is not drawn");
             var button = Centre(world, "NewProjectBtn");
             Assert.True(Near(shot.GetPixel((int)button.X - 100, (int)button.Y), Color.FromHex("#F11A4A")));
 
@@ -90,7 +78,7 @@ public sealed class ScreenTests(WindowFixture window)
             Assert.True(middle.R + middle.G + middle.B > 0.2f, $"the composition viewport is blank: {middle}");
 
             var heading = world.Find("AddObjectsTitle")!.GetComponent<RectTransform>()!.ScreenRect;
-            Assert.True(BrightPixels(shot, heading) > 100, "the side panel heading is not drawn");
+            Assert.True(WindowSteps.BrightPixels(shot, heading) > 100, "the side panel heading is not drawn");
 
             // Another view: its button lights and its heading shows.
             Click(host, edit);
@@ -177,7 +165,7 @@ public sealed class ScreenTests(WindowFixture window)
             var tb = text.Bounds;
             var a = camera.WorldToScreenPoint(new Vector3(tb.Min.X, tb.Max.Y, tb.Center.Z));
             var b = camera.WorldToScreenPoint(new Vector3(tb.Max.X, tb.Min.Y, tb.Center.Z));
-            Assert.True(BrightPixels(shot, new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y)) > 50, "the text is not drawn inside its bounds");
+            Assert.True(WindowSteps.BrightPixels(shot, new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y)) > 50, "the text is not drawn inside its bounds");
             return 0;
         });
     }

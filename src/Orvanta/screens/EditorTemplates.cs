@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvanta.Engine;
 using Orvanta.Scene;
+using Orvanta.Settings;
 using Orvanta.Visualizer;
 
 namespace Orvanta;
@@ -40,6 +41,17 @@ public sealed class EditorTemplates
         var templates = new EditorTemplates(world);
         world.Services.Set(templates);
         return templates;
+    }
+
+    /// <summary>Gives the object settings the six bar templates its bar style buttons switch to.</summary>
+    public void AssignBarsTo(ObjectsSettings settings)
+    {
+        settings.BottomBarPrefab = Bottom;
+        settings.LowerBarPrefab = Lower;
+        settings.MiddleBarPrefab = Middle;
+        settings.ShadedBottomBarPrefab = ShadedBottom;
+        settings.ShadedLowerBarPrefab = ShadedLower;
+        settings.ShadedMiddleBarPrefab = ShadedMiddle;
     }
 
     /// <summary>Gives the registry its seven templates.</summary>

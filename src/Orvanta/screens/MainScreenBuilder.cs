@@ -110,14 +110,7 @@ public static class MainScreenBuilder
         settings.ExportView = exportView;
         ObjectSettingsViewBuilder.BuildBackgroundSize(ui, backgroundView, settings, background, VideoAspect);
 
-        // The bar templates the bar style buttons switch to.
-        var templates = EditorTemplates.For(world);
-        settings.BottomBarPrefab = templates.Bottom;
-        settings.LowerBarPrefab = templates.Lower;
-        settings.MiddleBarPrefab = templates.Middle;
-        settings.ShadedBottomBarPrefab = templates.ShadedBottom;
-        settings.ShadedLowerBarPrefab = templates.ShadedLower;
-        settings.ShadedMiddleBarPrefab = templates.ShadedMiddle;
+        EditorTemplates.For(world).AssignBarsTo(settings);
 
         var views = canvas.AddComponent<SidePanelSwitch>();
         views.Views.AddRange(new[] { addView, settingsView, backgroundView, exportView });
