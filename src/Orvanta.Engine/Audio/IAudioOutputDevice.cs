@@ -11,7 +11,8 @@ internal interface IAudioOutputDevice : IDisposable
 /// <summary>
 /// No sound card: renders the mix and drops it, as fast as a clock moves. The headless host
 /// gives it the manual clock, the window host real time, so positions, end of track and spectra
-/// follow the host's time exactly as they would with a card.
+/// follow the host's time exactly as they would with a card. On a manual clock nothing is heard in
+/// real time, so streamed clips are waited for and every sample is rendered (tests, offline export).
 /// </summary>
 internal sealed class NullAudioDevice : IAudioOutputDevice
 {
@@ -19,11 +20,13 @@ internal sealed class NullAudioDevice : IAudioOutputDevice
     private readonly IClock _clock;
     private readonly double _startedAt;
     private readonly long _startFrame;
+    private readonly bool _waitForStreams;
 
     public NullAudioDevice(AudioSystem audio, IClock clock)
     {
         _audio = audio;
         _clock = clock;
+        _waitForStreams = clock is ManualClock;
         _startedAt = clock.Now;
         _startFrame = audio.Mixer.RenderedFrames;
     }
@@ -39,7 +42,7 @@ internal sealed class NullAudioDevice : IAudioOutputDevice
             while (frames > 0)
             {
                 int n = (int)Math.Min(frames, 1 << 20);
-                _audio.Mixer.Render(Span<float>.Empty, n);
+                _audio.Mixer.Render(Span<float>.Empty, n, _waitForStreams);
                 frames -= n;
             }
         }
