@@ -22,10 +22,11 @@ internal sealed class UIPainter
     public static readonly Color FieldEdge = new(0.30f, 0.28f, 0.55f, 1f);
     public static readonly Color Accent = new(0.945f, 0.102f, 0.290f, 1f);
 
-    public void Paint(ImDrawListPtr dl, UISystem ui, double time)
+    public void Paint(ImDrawListPtr dl, UISystem ui, double time, Vector2 pointer)
     {
         _dl = dl;
         _time = time;
+        _tooltip.BeginFrame(pointer);
         var items = ui.Items;
         for (int i = 0; i < items.Count; i++)
         {
@@ -38,7 +39,11 @@ internal sealed class UIPainter
             _dl.PopClipRect();
         }
         if (ui.OpenDropdown is { } open) PaintList(open);
+        _tooltip.Paint(_dl, _bridge, pointer, time);
     }
+
+    private readonly FittedLabels _fitted = new();
+    private readonly LabelTooltip _tooltip = new();
 
     private void Paint(UIBehaviour element, RectF r)
     {
@@ -178,11 +183,17 @@ internal sealed class UIPainter
     private float _measureSize;
     private Func<string, float>? _measureLine;
 
-    private void PaintText(string text, float size, TextAnchor alignment, Color color, RectF r)
+    private void PaintText(string text, float size, TextAnchor alignment, Color color, RectF r, bool shorten = true)
     {
         if (text.Length == 0 || color.A <= 0) return;
         var font = _bridge.FontFor(size);
         var measured = _bridge.MeasureText(text, size);
+        if (shorten && measured.X > r.Width - 4 && r.Width > 0)
+        {
+            _tooltip.Offer(text, r, size);
+            text = _fitted.For(text, size, r.Width - 4, _bridge);
+            measured = _bridge.MeasureText(text, size);
+        }
         int col = (int)alignment % 3, row = (int)alignment / 3;
         float x = col switch { 0 => r.X + 2, 1 => r.X + (r.Width - measured.X) / 2, _ => r.XMax - measured.X - 2 };
         float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - measured.Y) / 2, _ => r.YMax - measured.Y };
@@ -254,7 +265,7 @@ internal sealed class UIPainter
             _dl.AddRectFilled(new Vector2(a, r.Y + 5), new Vector2(b, r.YMax - 5), Pack(new Color(Accent.R, Accent.G, Accent.B, 0.45f)));
         }
         var textRect = new RectF(x0 - 2, r.Y, MathF.Max(inner.Width, field.PrefixWidth(field.Text, field.Text.Length) + 4), r.Height);
-        PaintText(field.Text, field.FontSize, TextAnchor.MiddleLeft, field.TextColor, textRect);
+        PaintText(field.Text, field.FontSize, TextAnchor.MiddleLeft, field.TextColor, textRect, shorten: false);
         _dl.PopClipRect();
         PaintCaret(field, inner, x0 - inner.X + field.PrefixWidth(field.Text, edit.Caret));
     }
