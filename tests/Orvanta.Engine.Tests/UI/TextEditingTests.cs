@@ -210,3 +210,46 @@ public sealed class TextEditingTests : IDisposable
         Assert.Equal(expected, TextEditState.PositionAt("abc", x, static (_, n) => n * 10f));
     }
 }
+
+public sealed class ColorPickerFollowsSwatchTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_colour_written_into_the_swatch_is_where_the_picker_opens_and_picking_starts_from_it()
+    {
+        var obj = _host.World.CreateObject("Picker");
+        obj.AddComponent<RectTransform>().SetRect(0, 0, 124, 100);
+        var picker = obj.AddComponent<ColorPicker>();
+        var swatchObj = _host.World.CreateObject("Swatch");
+        swatchObj.AddComponent<RectTransform>().SetRect(200, 0, 20, 20);
+        var swatch = swatchObj.AddComponent<Image>();
+        picker.Result = swatch;
+        var raised = new List<Color>();
+        picker.ColorChanged += raised.Add;
+        picker.SetFromHexText("#FFFFFF");
+        raised.Clear();
+
+        swatch.Color = Color.FromHex("#0000FF");
+        _host.Step();
+        Assert.Equal((2f / 3, 1f, 1f), (picker.Hue, picker.Saturation, picker.Brightness));
+        Assert.Empty(raised);
+
+        // A press at the top right of the square keeps the blue hue.
+        _host.Input.ReportPointer(new System.Numerics.Vector2(99, 1));
+        _host.Step();
+        _host.Input.ReportButton(PointerButton.Primary, true);
+        _host.Step();
+        _host.Input.ReportButton(PointerButton.Primary, false);
+        _host.Step();
+        var picked = Assert.Single(raised);
+        Assert.True(picked.B > 0.95f && picked.R < 0.05f && picked.G < 0.05f, picked.ToString());
+
+        // A grey keeps the hue strip where it was.
+        swatch.Color = new Color(0.5f, 0.5f, 0.5f);
+        _host.Step();
+        Assert.Equal(2f / 3, picker.Hue, 3);
+        Assert.Equal(0f, picker.Saturation, 3);
+    }
+}
