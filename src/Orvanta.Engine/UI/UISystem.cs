@@ -28,14 +28,7 @@ public sealed class UISystem
     private int _dropdownPressIndex = -1;
     private bool _pressOnDropdownList;
 
-    private UISystem(World world) => _world = world;
-
-    public static UISystem For(World world)
-    {
-        var ui = world.Services.TryGet<UISystem>();
-        if (ui is null) world.Services.Set(ui = new UISystem(world));
-        return ui;
-    }
+    internal UISystem(World world) => _world = world;
 
     /// <summary>Shown controls of overlay and background canvases, bottom first, from the last update.</summary>
     public IReadOnlyList<UIDrawItem> Items => _items;
@@ -288,12 +281,12 @@ public sealed class UISystem
         var field = Focused;
         if (field is null) return;
         if (!field.AcceptsInput) { Focus(null); return; }
-        Guard(field, static (f, _) => f.HandleKeys(f.World.Input, f.World.Time.UnscaledTime, f.World.Services.Get<UISystem>()));
+        Guard(field, static (f, _) => f.HandleKeys(f.World.Input, f.World.Time.UnscaledTime, f.World.UI));
     }
 
     private readonly MemoryClipboard _fallbackClipboard = new();
 
-    /// <summary>The clipboard text boxes copy to and paste from: the one the host wired, else one kept in memory.</summary>
+    /// <summary>The clipboard text boxes copy to and paste from: the one the host wired, else one kept in memory (a bare test world).</summary>
     public IClipboard Clipboard => _world.Services.TryGet<IClipboard>() ?? _fallbackClipboard;
 
     /// <summary>Gives the keyboard to a text box (or to none), ending the previous one's edit.</summary>
