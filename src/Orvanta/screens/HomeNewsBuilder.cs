@@ -13,7 +13,7 @@ public static class HomeNewsBuilder
 {
     public const string NewsButtonName = "NewsBtn";
     public const string PopupName = "NewsPopup";
-    public const float CardWidth = 600, CardHeight = 470;
+    public const float CardWidth = 600, CardHeight = 440;
     public const int PopupSortingOrder = 20;
 
     /// <summary>The full-screen picture behind the home screen; build it first so it lies under everything.</summary>
@@ -43,7 +43,7 @@ public static class HomeNewsBuilder
 
         var popup = ui.Canvas(PopupName, PopupSortingOrder);
         // The shade takes every press behind the card, so the home screen's buttons stay still while it is open.
-        ui.Panel("NewsPopupShade", popup.Transform, new Color(0, 0, 0, 0.6f)).Rect.Stretch();
+        ui.Panel("NewsPopupShade", popup.Transform, new Color(0, 0, 0, 0.7f)).Rect.Stretch();
         var card = ui.Panel("NewsPopupCard", popup.Transform, UIBuilder.PanelColor);
         card.Rounding = 10;
         card.Rect.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-CardWidth / 2, -CardHeight / 2), new Vector2(CardWidth / 2, CardHeight / 2));
@@ -51,6 +51,8 @@ public static class HomeNewsBuilder
         var picture = ui.Node("NewsPopupBackground", card.Transform);
         picture.GetComponent<RectTransform>()!.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(12, 12), new Vector2(-12, 272));
         var background = picture.AddComponent<RawImage>();
+        // Until news bring a picture of their own, the popup shows the home screen's.
+        background.Texture = HomeBackdrop.For(ui.World);
         background.RaycastTarget = false;
         picture.AddComponent<CoverTexture>();
 
@@ -58,7 +60,7 @@ public static class HomeNewsBuilder
         title.Rect.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(24, 286), new Vector2(-24, 318));
         var description = ui.Label("NewsPopupDescription", card.Transform, "", 15, TextAnchor.UpperLeft, UIBuilder.DimText);
         description.Wrap = true;
-        description.Rect.Anchor(Vector2.Zero, Vector2.One, new Vector2(24, 326), new Vector2(-24, -68));
+        description.Rect.Anchor(Vector2.Zero, Vector2.One, new Vector2(24, 328), new Vector2(-24, -66));
 
         var close = ui.Button("NewsCloseBtn", card.Transform, "Close", UIBuilder.Active, 16, () => popup.SetActive(false));
         ((Image)close.EffectiveTargetGraphic!).Rounding = 6;

@@ -23,12 +23,12 @@ public sealed class CoverTexture : Behaviour
             return new RectF(0, 0, 1, 1);
         float pictureAspect = (float)texture.Width / texture.Height;
         float frameAspect = frame.Width / frame.Height;
-        if (frameAspect > pictureAspect)
-        {
-            float height = pictureAspect / frameAspect;
-            return new RectF(0, (1 - height) / 2, 1, height);
-        }
-        float width = frameAspect / pictureAspect;
-        return new RectF((1 - width) / 2, 0, width, 1);
+        float width = 1, height = 1;
+        if (frameAspect > pictureAspect) height = pictureAspect / frameAspect;
+        else width = frameAspect / pictureAspect;
+        // Half a pixel in from each edge, so filtering never blends in the opposite edge of the picture.
+        width = MathF.Min(width, 1 - 1f / texture.Width);
+        height = MathF.Min(height, 1 - 1f / texture.Height);
+        return new RectF((1 - width) / 2, (1 - height) / 2, width, height);
     }
 }

@@ -6,13 +6,13 @@ namespace Orvanta.Engine.Tests.Web;
 
 /// <summary>
 /// A real HTTP server on the loopback address for one test: it serves the answers set per path, can
-/// hold a path's request open without ever answering, and records every path asked for.
+/// hold a path's requests open until released (or for ever), and records every path asked for.
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly ConcurrentDictionary<string, (int Status, byte[] Body)> _answers = new();
-    private readonly ConcurrentDictionary<string, bool> _silent = new();
+    private readonly ConcurrentDictionary<string, TaskCompletionSource> _held = new();
     private readonly ConcurrentQueue<string> _requested = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _serving;
@@ -36,7 +36,15 @@ public sealed class LoopbackHttpServer : IDisposable
     public void Serve(string path, string body, int status = 200) => Serve(path, System.Text.Encoding.UTF8.GetBytes(body), status);
 
     /// <summary>Requests for this path are accepted and never answered.</summary>
-    public void NeverAnswer(string path) => _silent["/" + path.TrimStart('/')] = true;
+    public void NeverAnswer(string path) => Hold(path);
+
+    /// <summary>Requests for this path wait until <see cref="Release"/>, then get the path's answer.</summary>
+    public void Hold(string path) => _held["/" + path.TrimStart('/')] = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public void Release(string path)
+    {
+        if (_held.TryRemove("/" + path.TrimStart('/'), out var gate)) gate.TrySetResult();
+    }
 
     /// <summary>The paths asked for so far (with their query), in order.</summary>
     public IReadOnlyList<string> Requested => _requested.ToArray();
@@ -58,11 +66,14 @@ public sealed class LoopbackHttpServer : IDisposable
         _requested.Enqueue(context.Request.Url.PathAndQuery);
         try
         {
-            if (_silent.ContainsKey(path))
+            if (_held.TryGetValue(path, out var gate))
             {
-                try { await Task.Delay(Timeout.Infinite, _stop.Token); } catch (OperationCanceledException) { }
-                context.Response.Abort();
-                return;
+                try { await gate.Task.WaitAsync(_stop.Token); }
+                catch (OperationCanceledException)
+                {
+                    context.Response.Abort();
+                    return;
+                }
             }
             var (status, body) = _answers.TryGetValue(path, out var answer) ? answer : (404, Array.Empty<byte>());
             context.Response.StatusCode = status;
