@@ -21,6 +21,7 @@ internal sealed class UIPainter
     public static readonly Color FieldBack = new(0.06f, 0.05f, 0.16f, 1f);
     public static readonly Color FieldEdge = new(0.30f, 0.28f, 0.55f, 1f);
     public static readonly Color Accent = new(0.945f, 0.102f, 0.290f, 1f);
+    public static readonly Color ErrorColor = Color.FromHex("#FF5A6E");
 
     public void Paint(ImDrawListPtr dl, UISystem ui, double time, Vector2 pointer)
     {
@@ -241,6 +242,7 @@ internal sealed class UIPainter
             _dl.AddRectFilled(Min(r), Max(r), Pack(FieldBack), 3);
             _dl.AddRect(Min(r), Max(r), Pack(field.IsFocused ? Accent : Mul(FieldEdge, field.CurrentTint)), 3, ImDrawFlags.None, field.IsFocused ? 2 : 1);
         }
+        if (field.IsMarked) _dl.AddRect(Min(r), Max(r), Pack(ErrorColor), 3, ImDrawFlags.None, 2);
         // Text is drawn 2 px in from the rectangle it is given, so that rectangle starts 2 px before the inset.
         var inner = new RectF(r.X + InputField.TextInset, r.Y, r.Width - 2 * InputField.TextInset, r.Height);
         var shifted = new RectF(inner.X - 2, r.Y, inner.Width + 2, r.Height);
