@@ -10,8 +10,8 @@ public enum WebContentKind { Bytes, Picture, AudioClip }
 
 /// <summary>
 /// A load of a <c>file://</c> URL, a plain path or an <c>http(s)://</c> URL, run on a worker; a routine
-/// can yield it and resumes once it is done. The result is the bytes, a picture's bytes (checked to
-/// be a picture) or an audio clip decoded from them. Failures are reported, never thrown:
+/// can yield it and resumes once it is done. The result is the bytes, a picture decoded from them
+/// (on the worker too) or an audio clip decoded from them. Failures are reported, never thrown:
 /// <see cref="Result"/> tells the kind and <see cref="Error"/> the text (for HTTP, the status line).
 /// </summary>
 public sealed class WebRequest : IAsyncOperation
@@ -40,6 +40,8 @@ public sealed class WebRequest : IAsyncOperation
     public int ResponseCode { get; private set; }
     /// <summary>The loaded bytes; null until done or when the load failed.</summary>
     public byte[]? Bytes { get; private set; }
+    /// <summary>For picture loads: the decoded picture, named after the file; null until done or when it failed.</summary>
+    public Texture2D? Texture { get; private set; }
     /// <summary>For audio loads: the clip, there from the start in the loading state; it fails with the request.</summary>
     public AudioClip? AudioClip { get; }
 
@@ -53,7 +55,7 @@ public sealed class WebRequest : IAsyncOperation
     /// <summary>Loads the bytes at a location.</summary>
     public static WebRequest Get(string url) => Start(new WebRequest(url, WebContentKind.Bytes), AudioClip.DefaultSampleRate);
 
-    /// <summary>Loads a picture's bytes (PNG, JPEG, BMP, GIF, TGA, PSD, HDR, PIC or PNM).</summary>
+    /// <summary>Loads and decodes a picture (PNG, JPEG, BMP, GIF or WebP); <see cref="Texture"/> holds it once the request is done.</summary>
     public static WebRequest GetPicture(string url) => Start(new WebRequest(url, WebContentKind.Picture), AudioClip.DefaultSampleRate);
 
     /// <summary>Loads and decodes an audio file; <see cref="AudioClip"/> is ready to play once the request is done.</summary>
@@ -81,9 +83,15 @@ public sealed class WebRequest : IAsyncOperation
             _progress = 0.9f;
             switch (Kind)
             {
-                case WebContentKind.Picture when !LooksLikePicture(bytes):
-                    Finish(WebRequestResult.DataProcessingError, $"The data at \"{Url}\" is not a picture.", null);
-                    return;
+                case WebContentKind.Picture:
+                    var picture = ImageCodec.Decode(bytes, FileNameOf(Url));
+                    if (!picture.IsSuccess)
+                    {
+                        Finish(WebRequestResult.DataProcessingError, picture.Error, null);
+                        return;
+                    }
+                    Texture = new Texture2D(picture.Width, picture.Height, picture.Rgba!) { Name = FileNameOf(Url) };
+                    break;
                 case WebContentKind.AudioClip:
                     AudioClip!.DecodeInto(bytes, FileNameOf(Url), sampleRate);
                     if (AudioClip.LoadState == AudioClipLoadState.Failed)
@@ -132,7 +140,8 @@ public sealed class WebRequest : IAsyncOperation
         }
         try
         {
-            return await File.ReadAllBytesAsync(path, _cancel.Token);
+            // A picture file is bounded like every picture; other loads read the whole file.
+            return Kind == WebContentKind.Picture ? BoundedFile.ReadAllBytes(path, PictureLoad.MaxFileBytes) : await File.ReadAllBytesAsync(path, _cancel.Token);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or OperationCanceledException)
         {
@@ -174,18 +183,4 @@ public sealed class WebRequest : IAsyncOperation
         else if (LocalPath(url) is { } local) path = local;
         return Uri.UnescapeDataString(Path.GetFileName(path.Replace('\\', '/').TrimEnd('/')));
     }
-
-    private static bool LooksLikePicture(ReadOnlySpan<byte> b) =>
-        b.StartsWith([(byte)0x89, (byte)'P', (byte)'N', (byte)'G'])
-        || b.StartsWith([(byte)0xFF, (byte)0xD8, (byte)0xFF])
-        || b.StartsWith("BM"u8)
-        || b.StartsWith("GIF8"u8)
-        || b.StartsWith("8BPS"u8)
-        || b.StartsWith("#?RADIANCE"u8) || b.StartsWith("#?RGBE"u8)
-        || (b.Length >= 2 && b[0] == (byte)'P' && b[1] >= (byte)'1' && b[1] <= (byte)'6')
-        || (b.Length >= 92 && b.Slice(88, 4).SequenceEqual("PICT"u8))
-        || LooksLikeTga(b);
-
-    private static bool LooksLikeTga(ReadOnlySpan<byte> b) =>
-        b.Length >= 18 && b[1] <= 1 && b[2] is 1 or 2 or 3 or 9 or 10 or 11 && b[16] is 8 or 15 or 16 or 24 or 32;
 }
