@@ -24,6 +24,8 @@ public static class ImageCodec
     /// <summary>Most pixels of a picture that is decoded at all (160 MB of RGBA).</summary>
     public const long MaxPixels = 40_000_000;
 
+    private static readonly float[] DecodeScales = [0.125f, 0.25f, 0.5f];
+
     public static string TooLarge(string name, int width, int height) => $"The picture \"{name}\" is too large ({width}×{height}).";
     public static string NotAPicture(string name) => $"The file \"{name}\" is not a picture this program can read (PNG, JPEG, BMP, GIF or WebP).";
     public static string Damaged(string name) => $"The picture \"{name}\" is damaged or incomplete.";
@@ -45,10 +47,13 @@ public static class ImageCodec
         // JPEG decodes straight to a half, quarter or eighth of its size; take the smallest that is not below the target.
         var decodeSize = new SKSizeI(width, height);
         if (targetW < width)
-        {
-            var scaled = codec.GetScaledDimensions((float)targetW / width);
-            if (scaled.Width >= targetW && scaled.Height >= targetH) decodeSize = scaled;
-        }
+            foreach (var scale in DecodeScales)
+            {
+                var scaled = codec.GetScaledDimensions(scale);
+                if (scaled.Width < targetW || scaled.Height < targetH) continue;
+                decodeSize = scaled;
+                break;
+            }
         var info = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var result = codec.GetPixels(info, out byte[] rgba);
         if (result != SKCodecResult.Success) return DecodedPicture.Failed(Damaged(name));
