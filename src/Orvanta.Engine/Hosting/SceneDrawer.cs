@@ -94,7 +94,7 @@ internal sealed class SceneDrawer : IDisposable
         _cameraPosition = camera.Transform.Position;
         _opaque.Clear();
         _transparent.Clear();
-        var renderers = RendererRegistry.For(world).All;
+        var renderers = world.Renderers.All;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -369,7 +369,7 @@ internal sealed class SceneDrawer : IDisposable
 
     private void DrawBackgroundCanvas(World world, Camera camera, RectF rect, RectF layoutRect)
     {
-        var items = UISystem.For(world).Items;
+        var items = world.UI.Items;
         float sx = layoutRect.Width > 0 ? rect.Width / layoutRect.Width : 1, sy = layoutRect.Height > 0 ? rect.Height / layoutRect.Height : 1;
         for (int i = 0; i < items.Count; i++)
         {

@@ -21,7 +21,7 @@ public abstract class UIBehaviour : Behaviour
         if (SceneObject.GetComponent<RectTransform>() is null) SceneObject.AddComponent<RectTransform>();
     }
 
-    protected UISystem UI => UISystem.For(World);
+    protected UISystem UI => World.UI;
 }
 
 /// <summary>A pointer event handed to controls: where the pointer is, how it moved, where it went down.</summary>
@@ -65,7 +65,7 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Brings layout up to date for every canvas now (normally done once a frame before drawing).</summary>
-    public static void ForceUpdateCanvases(World world) => UISystem.For(world).UpdateLayout();
+    public static void ForceUpdateCanvases(World world) => world.UI.UpdateLayout();
 }
 
 /// <summary>Immediate layout of one control tree.</summary>
