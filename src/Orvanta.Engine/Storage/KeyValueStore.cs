@@ -11,6 +11,9 @@ namespace Orvanta.Engine;
 /// </summary>
 public static class KeyValueStore
 {
+    /// <summary>Store files larger than this are refused before they are read.</summary>
+    public const long MaxFileBytes = StoreFile.MaxFileBytes;
+
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>; every other key stays; the file is created when missing.</summary>
     public static void Save<T>(string key, T value, string path)
     {
