@@ -19,6 +19,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioOutputDevice
     private RaylibAudioDevice(AudioSystem audio) => _audio = audio;
 
     public string Name => "raylib";
+    public bool IsHeard => true;
 
     /// <summary>Opens the default output device; null when there is none (no sound card, no server).</summary>
     public static RaylibAudioDevice? TryOpen(AudioSystem audio)
