@@ -131,10 +131,11 @@ public static class MainScreenBuilder
             y += 68;
             return button.SceneObject;
         }
-        NavButton("AddObjectsBtn", "Add", addView, active: true);
+        views.Buttons.Add(NavButton("AddObjectsBtn", "Add", addView, active: true));
         var settingsButton = NavButton("ObjectsSettingsBtn", "Edit", settingsView, active: false);
-        NavButton("BackgroundSettingsBtn", "Back-\nground", backgroundView, active: false);
-        NavButton("ExportBtn", "Export", exportView, active: false);
+        views.Buttons.Add(settingsButton);
+        views.Buttons.Add(NavButton("BackgroundSettingsBtn", "Back-\nground", backgroundView, active: false));
+        views.Buttons.Add(NavButton("ExportBtn", "Export", exportView, active: false));
 
         var gizmo = controller.AddComponent<TransformGizmo>();
         gizmo.ObjectSetting = settings;
