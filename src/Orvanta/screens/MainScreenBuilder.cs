@@ -166,14 +166,15 @@ public static class MainScreenBuilder
         var (_, list) = ui.ScrollList("AddObjectsList", view.Transform);
         ui.Heading("AddObjectsTitle", list, "Add objects");
         ui.Label("SpectrumsLbl", list, "Spectrums", 15, TextAnchor.MiddleLeft, UIBuilder.DimText).Rect.SetRect(0, 0, 100, 24);
-        ui.ListButton("AddCircularSpectrumBtn", list, "Circular spectrum", addObjects.AddCircularSpectrum);
-        ui.ListButton("AddCircularSpectrum2Btn", list, "Circular spectrum 2", addObjects.AddCircularSpectrum2);
-        ui.ListButton("AddRadialSpectrumBtn", list, "Radial spectrum", addObjects.AddRadialSpectrum);
-        ui.ListButton("AddBarvaneBtn", list, "Bar spectrum", addObjects.AddBarvane);
-        ui.ListButton("AddCustomSpectrumBtn", list, "Picture spectrum", addObjects.AddCustomSpectrum);
+        var adder = addObjects.GetComponent<AddFromPanel>() ?? addObjects.AddComponent<AddFromPanel>();
+        ui.ListButton("AddCircularSpectrumBtn", list, "Circular spectrum", () => adder.Add(addObjects.AddCircularSpectrum));
+        ui.ListButton("AddCircularSpectrum2Btn", list, "Circular spectrum 2", () => adder.Add(addObjects.AddCircularSpectrum2));
+        ui.ListButton("AddRadialSpectrumBtn", list, "Radial spectrum", () => adder.Add(addObjects.AddRadialSpectrum));
+        ui.ListButton("AddBarvaneBtn", list, "Bar spectrum", () => adder.Add(addObjects.AddBarvane));
+        ui.ListButton("AddCustomSpectrumBtn", list, "Picture spectrum", () => adder.Add(addObjects.AddCustomSpectrum));
         ui.Label("ObjectsLbl", list, "Objects", 15, TextAnchor.MiddleLeft, UIBuilder.DimText).Rect.SetRect(0, 0, 100, 24);
-        ui.ListButton("AddTextBtn", list, "Text", addObjects.AddText);
-        ui.ListButton("AddImageBtn", list, "Image", addObjects.AddImage);
+        ui.ListButton("AddTextBtn", list, "Text", () => adder.Add(addObjects.AddText));
+        ui.ListButton("AddImageBtn", list, "Image", () => adder.Add(addObjects.AddImage));
         return view;
     }
 
