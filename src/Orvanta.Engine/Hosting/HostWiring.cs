@@ -24,7 +24,12 @@ public sealed class HostSetup
     public string? VideosFolder { get; init; }
     /// <summary>Whether the headless host's scripted network starts reachable.</summary>
     public bool NetworkReachable { get; init; } = true;
-    /// <summary>Reads environment variables (whether zenity can show); the process's by default.</summary>
+    /// <summary>
+    /// Gives the remote settings URL (null: none set, nothing is fetched). By default the window reads the
+    /// environment variable and the app's settings file; headless fetches nothing.
+    /// </summary>
+    public Func<string?>? RemoteSettingsUrl { get; init; }
+    /// <summary>Reads environment variables (whether zenity can show, the remote settings URL); the process's by default.</summary>
     public Func<string, string?>? Environment { get; init; }
 }
 
@@ -34,7 +39,7 @@ public sealed record HostBackends(IFramePresenter Presenter, IFilePanels FilePan
 /// <summary>
 /// The one place that chooses a world's backends: given a window or headless host and the platform
 /// profile, it registers the presenter, the audio output and capture, the file panels, the network
-/// reachability and the phone stand-ins built on the file panels. Every host calls <see cref="Wire"/>
+/// reachability, the remote settings and the phone stand-ins built on the file panels. Every host calls <see cref="Wire"/>
 /// once, right after making its world; components ask the world's services for an interface and never
 /// learn which backend they got.
 /// To add a backend: put its interface beside its users (a real and a headless implementation), add a
@@ -49,6 +54,7 @@ public static class HostWiring
         var panels = WireFilePanels(world, setup);
         WirePhoneStandIns(world, panels, setup);
         var network = WireNetwork(world, setup);
+        WireRemoteSettings(world, setup);
         return new HostBackends(presenter, panels, network);
     }
 
@@ -106,6 +112,15 @@ public static class HostWiring
             : Path.Combine(world.Paths.TemporaryPath, "Videos"));
         world.Services.Set<IGallery>(new DesktopGallery(panels, queue, videos));
         world.Services.Set<IShareSheet>(new SaveAsShareSheet(panels, world.Log));
+    }
+
+    /// <summary>Remote settings over HTTP(S) on every host; only where they are fetched from differs.</summary>
+    private static void WireRemoteSettings(World world, HostSetup setup)
+    {
+        var url = setup.RemoteSettingsUrl ?? (setup.Kind == HostKind.Window
+            ? () => HttpRemoteSettings.ConfiguredUrl(world.Paths, world.Log, setup.Environment)
+            : static () => null);
+        world.Services.Set<IRemoteSettings>(new HttpRemoteSettings(world, url));
     }
 
     /// <summary>The window asks the machine's network interfaces; headless says what it is told.</summary>
