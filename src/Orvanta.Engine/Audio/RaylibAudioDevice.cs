@@ -27,7 +27,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioOutputDevice
         if (_current is not null) return null;
         try
         {
-            if (!Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady()) NativeAudioErrors.Quietly(Raylib.InitAudioDevice);
             if (!Raylib.IsAudioDeviceReady()) return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
