@@ -43,6 +43,7 @@ public static class HeadlessRun
             if (options.ScreenshotPath is not null && frames == limit - 1)
                 world.Services.Get<IGraphicsDevice>().CaptureScreenshot(Path.GetFullPath(options.ScreenshotPath));
             world.RunFrame();
+            if (AppLifetime.For(world).QuitRequested) break;
             if (script is null) Thread.Sleep(16);
         }
         world.NotifyQuit();

@@ -36,7 +36,7 @@ public sealed partial class SavingSystem
     {
         var data = World.Paths.PersistentDataPath;
         if (World.Platform.IsAndroid && File.Exists(data + "/" + LastProjectFile)) File.Delete(data + "/" + LastProjectFile);
-        if (!World.Platform.IsMobile)
+        if (!World.Platform.IsMobile && !_openingGivenProject)
         {
             var chosen = World.Services.Get<IFilePanels>().OpenFilePanel(OpenPanelTitle, "", KeyFileExtension, multiselect: false);
             if (chosen.Count == 0 || string.IsNullOrEmpty(chosen[0])) return; // cancelled: the composition stays as it is
@@ -112,6 +112,7 @@ public sealed partial class SavingSystem
         }
         RestoreMusic(keyFile, prefix);
         Log.Info(OpenDialog);
+        OnProjectOpened(keyFile);
     }
 
     private void RestoreBackgroundPicture(string path)

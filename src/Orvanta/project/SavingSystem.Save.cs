@@ -151,6 +151,7 @@ public sealed partial class SavingSystem
         {
             KeyValueStore.SaveImage(BackgroundImageTexture, background);
         }
+        OnProjectWritten(directory, name);
     }
 
     /// <summary>The file-name part of a path or URL: what follows its last separator.</summary>
