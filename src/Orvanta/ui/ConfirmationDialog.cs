@@ -10,6 +10,8 @@ namespace Orvanta.Ui;
 /// </summary>
 public static class ConfirmationDialog
 {
+    public static readonly Color CancelColour = Color.FromHex("#2C2866");
+
     public static MessageBox Show(World world, string title, string message, string acceptLabel, string cancelLabel,
         Action? onAccept, Action? onCancel)
     {
@@ -21,6 +23,8 @@ public static class ConfirmationDialog
         var buttons = box.Buttons;
         MessageBox.SetLabel(buttons[0], acceptLabel);
         MessageBox.SetLabel(buttons[1], cancelLabel);
+        // The accept button keeps the box's strong colour; cancel is the quiet choice.
+        if (buttons[1].SceneObject.GetComponent<Image>() is { } cancelFace) cancelFace.Color = CancelColour;
         box.SceneObject.AddComponent<DialogKeys>().Box = box;
         return box;
     }
