@@ -55,12 +55,12 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, IDispo
 
     private void Draw(World world)
     {
-        UISystem.For(world).Process();
+        world.UI.Process();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ClearColor);
         int height = Rlgl.GetFramebufferHeight();
         _cameras.Clear();
-        var cameras = RendererRegistry.For(world).Cameras;
+        var cameras = world.Renderers.Cameras;
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i].IsActiveAndEnabled && cameras[i].TargetTexture is null) _cameras.Add(cameras[i]);
         _cameras.Sort(_byDepth);
@@ -86,7 +86,7 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, IDispo
         if (main is not null && main.TargetTexture is null)
             _scene.DrawOverlay(main, PixelRect(main), height, _overlay, _gpu.Shader(_overlay.LineMaterial.Shader));
         var dl = _imgui.BeginFrame(world.ScreenSize, (float)world.Time.UnscaledDeltaTime);
-        _painter.Paint(dl, UISystem.For(world), world.Time.UnscaledTime);
+        _painter.Paint(dl, world.UI, world.Time.UnscaledTime);
         _imgui.EndFrame(height);
         if (_pendingScreenshots.Count > 0)
         {

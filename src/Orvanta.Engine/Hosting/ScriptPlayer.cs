@@ -100,7 +100,7 @@ public sealed class ScriptPlayer
                 ? Fail($"no control is named \"{name}\"")
                 : Fail($"the control \"{name}\" is hidden");
         }
-        var ui = UISystem.For(_world);
+        var ui = _world.UI;
         ui.UpdateLayout();
         RectF? visible = null;
         foreach (var item in ui.Items)

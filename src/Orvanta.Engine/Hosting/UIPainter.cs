@@ -21,6 +21,7 @@ internal sealed class UIPainter
     public static readonly Color FieldBack = new(0.06f, 0.05f, 0.16f, 1f);
     public static readonly Color FieldEdge = new(0.30f, 0.28f, 0.55f, 1f);
     public static readonly Color Accent = new(0.945f, 0.102f, 0.290f, 1f);
+    public static readonly Color ErrorColor = Color.FromHex("#FF5A6E");
 
     public void Paint(ImDrawListPtr dl, UISystem ui, double time)
     {
@@ -230,6 +231,7 @@ internal sealed class UIPainter
             _dl.AddRectFilled(Min(r), Max(r), Pack(FieldBack), 3);
             _dl.AddRect(Min(r), Max(r), Pack(field.IsFocused ? Accent : Mul(FieldEdge, field.CurrentTint)), 3);
         }
+        if (field.IsMarked) _dl.AddRect(Min(r), Max(r), Pack(ErrorColor), 3, ImDrawFlags.None, 2);
         var inner = new RectF(r.X + 4, r.Y, r.Width - 8, r.Height);
         if (field.Text.Length == 0)
         {

@@ -36,6 +36,25 @@ public static class ImageCodec
         return true;
     }
 
+    /// <summary>The size a picture declares in its header, read without decoding its pixels.</summary>
+    public static bool TryReadSize(byte[] data, out int width, out int height)
+    {
+        width = height = 0;
+        if (data is null || data.Length == 0) return false;
+        try
+        {
+            using var stream = new MemoryStream(data, writable: false);
+            if (ImageInfo.FromStream(stream) is not { } info || info.Width <= 0 || info.Height <= 0) return false;
+            width = info.Width;
+            height = info.Height;
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException or EndOfStreamException)
+        {
+            return false;
+        }
+    }
+
     public static Texture2D Decode(byte[] data, int maxSide = 0) =>
         TryDecode(data, out var w, out var h, out var rgba, maxSide)
             ? new Texture2D(w, h, rgba)

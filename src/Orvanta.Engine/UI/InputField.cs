@@ -25,6 +25,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     public bool IsFocused { get; private set; }
 
+    /// <summary>Whether the box holds a value that was refused; it is then outlined in the error colour.</summary>
+    public bool IsMarked { get; set; }
+
     public string Text
     {
         get => _text;

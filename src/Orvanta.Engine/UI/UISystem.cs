@@ -28,14 +28,7 @@ public sealed class UISystem
     private int _dropdownPressIndex = -1;
     private bool _pressOnDropdownList;
 
-    private UISystem(World world) => _world = world;
-
-    public static UISystem For(World world)
-    {
-        var ui = world.Services.TryGet<UISystem>();
-        if (ui is null) world.Services.Set(ui = new UISystem(world));
-        return ui;
-    }
+    internal UISystem(World world) => _world = world;
 
     /// <summary>Shown controls of overlay and background canvases, bottom first, from the last update.</summary>
     public IReadOnlyList<UIDrawItem> Items => _items;
@@ -291,7 +284,7 @@ public sealed class UISystem
         var input = _world.Input;
         if (input.TypedText.Length > 0) Guard(field, static (f, _) => f.Type(f.World.Input.TypedText));
         if (input.GetKeyDown(KeyCode.Backspace)) Guard(field, static (f, _) => f.Backspace());
-        if (input.GetKeyDown(KeyCode.Enter)) Guard(field, static (f, _) => f.World.Services.Get<UISystem>().Focus(null));
+        if (input.GetKeyDown(KeyCode.Enter)) Guard(field, static (f, _) => f.World.UI.Focus(null));
     }
 
     /// <summary>Gives the keyboard to a text box (or to none), ending the previous one's edit.</summary>

@@ -95,7 +95,7 @@ public sealed partial class SavingSystem
             _fingerprintDueFrame = -1;
         }
         // The phone's back key; a text box being edited or an open box takes Escape for itself.
-        if (World.Platform.IsAndroid && World.Input.GetKeyDown(KeyCode.Escape) && UISystem.For(World).Focused is null
+        if (World.Platform.IsAndroid && World.Input.GetKeyDown(KeyCode.Escape) && World.UI.Focused is null
             && World.FindObjectsOfType<ModalBox>().Count == 0)
             Confirm(CloseAppQuestion, QuitApp, null);
     }

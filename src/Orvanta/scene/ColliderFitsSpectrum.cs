@@ -7,12 +7,16 @@ namespace Orvanta.Scene;
 /// Keeps a spectrum's picking boxes on its bars: one box on the spectrum's own object per bar, around
 /// where that bar is drawn this frame. A press hits the spectrum only where a bar is seen, so whatever
 /// shows through the middle of a ring (a title, a picture) can be picked, and a spectrum whose bar
-/// count, bend or heights change stays pickable where its bars went.
+/// count, bend or heights change stays pickable where its bars went. A spectrum without bars (a bar
+/// count of 0 or below) keeps one box at its origin, so it can still be selected, edited and deleted.
 /// </summary>
 public sealed class ColliderFitsSpectrum : Behaviour
 {
     /// <summary>Thinnest side of a box, as a fraction of its longest: a flat bar still needs some depth to be hit.</summary>
     public const float MinThicknessFraction = 0.25f;
+
+    /// <summary>Side of the box, in the spectrum's own units, that stands for a spectrum without bars.</summary>
+    public const float EmptySpectrumBoxSize = 4f;
 
     private readonly List<BoxCollider> _boxes = new();
     private readonly List<Renderer> _bars = new();
@@ -39,6 +43,14 @@ public sealed class ColliderFitsSpectrum : Behaviour
                 FitBox(box, bar.LocalBounds, bar.Transform.LocalToWorldMatrix * toSpectrum);
                 if (!box.Enabled) box.Enabled = true;
             }
+        }
+        if (used == 0)
+        {
+            if (_boxes.Count == 0) _boxes.Add(SceneObject.AddComponent<BoxCollider>());
+            var box = _boxes[used++];
+            box.Center = Vector3.Zero;
+            box.Size = new Vector3(EmptySpectrumBoxSize);
+            if (!box.Enabled) box.Enabled = true;
         }
         for (int i = used; i < _boxes.Count; i++)
             if (_boxes[i].Enabled) _boxes[i].Enabled = false;

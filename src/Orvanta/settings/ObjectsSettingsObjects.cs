@@ -54,8 +54,10 @@ public sealed partial class ObjectsSettings
         var effect = ObjectKinds.ScaleEffectOf(selected);
         if (effect is not null)
         {
-            Required(MinScaleBox, nameof(MinScaleBox)).Text = NumberText.Decimal(effect.outputScaleMin);
-            Required(MaxScaleBox, nameof(MaxScaleBox)).Text = NumberText.Decimal(effect.outputScaleMax);
+            var min = Required(MinScaleBox, nameof(MinScaleBox));
+            var max = Required(MaxScaleBox, nameof(MaxScaleBox));
+            min.Text = min.Placeholder = NumberText.Decimal(effect.outputScaleMin);
+            max.Text = max.Placeholder = NumberText.Decimal(effect.outputScaleMax);
         }
     }
 
@@ -80,8 +82,8 @@ public sealed partial class ObjectsSettings
             var effect = ObjectKinds.ScaleEffectOf(selected);
             if (effect is not null)
             {
-                effect.outputScaleMin = NumberText.ParseDecimal(Required(MinScaleBox, nameof(MinScaleBox)).Text);
-                effect.outputScaleMax = NumberText.ParseDecimal(Required(MaxScaleBox, nameof(MaxScaleBox)).Text);
+                effect.outputScaleMin = ReadScaleBound(MinScaleBox, nameof(MinScaleBox), effect.outputScaleMin);
+                effect.outputScaleMax = ReadScaleBound(MaxScaleBox, nameof(MaxScaleBox), effect.outputScaleMax);
             }
         }
         catch (Exception e)

@@ -175,4 +175,38 @@ public class EditorTemplatesTests
         ring.GetComponents(boxes);
         Assert.Equal(barvane.barAmount, boxes.Count(b => b.Enabled));
     }
+
+    // A spectrum whose bar count leaves it without bars has nothing drawn to press on; a box at its
+    // origin keeps it pickable, and its bars take over again once it has some.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_spectrum_without_bars_is_picked_at_its_origin_until_it_has_bars_again(int barAmount)
+    {
+        using var stage = new Stage();
+        var physics = stage.Host.World.Physics;
+        Ray Through(Vector3 world) => new(stage.Camera.Transform.Position, Vector3.Normalize(world - stage.Camera.Transform.Position));
+        foreach (var operation in Operations.Take(5))
+        {
+            typeof(AddObjects).GetMethod(operation)!.Invoke(stage.Registry, null);
+            stage.Host.Step();
+            var spectrum = stage.Registry.LastAddedObject!;
+            var barvane = spectrum.GetComponent<Barvane>()!;
+            int bars = barvane.barAmount;
+            barvane.barAmount = barAmount;
+            barvane.RebuildSpectrum();
+            stage.Host.Step(2);
+            Assert.Empty(spectrum.GetComponentsInChildren<Renderer>());
+            Assert.True(physics.Raycast(Through(spectrum.Transform.Position), out var hit), $"{spectrum.Name} without bars is not picked");
+            Assert.Same(spectrum, hit.Transform.SceneObject);
+
+            barvane.barAmount = bars;
+            barvane.RebuildSpectrum();
+            stage.Host.Step(2);
+            var boxes = new List<BoxCollider>();
+            spectrum.GetComponents(boxes);
+            Assert.Equal(bars, boxes.Count(b => b.Enabled));
+            spectrum.SetActive(false);
+        }
+    }
 }
