@@ -144,9 +144,13 @@ public sealed partial class SavingSystem
         if (SaveProjLocBox.IsAlive()) KeyValueStore.Save(SaveLocationKey, SaveProjLocBox.Text, SettingsFilePath);
     }
 
+    public const double AutosaveWaitSeconds = 30;
+
     protected override void OnApplicationPause(bool paused)
     {
-        if (World.Platform.IsMobile) OnMobileSave();
+        if (!World.Platform.IsMobile) return;
+        OnMobileSave();
+        FinishWrites();
     }
 
     /// <summary>Phones save the autosave project always; desktops when there is something unsaved, so it can be reopened from the library.</summary>
@@ -154,6 +158,18 @@ public sealed partial class SavingSystem
     {
         if (World.Platform.IsMobile) OnMobileSave();
         else if (HasUnsavedChanges) SaveProject(World.Paths.PersistentDataPath + "/Data/" + TempProjectName, TempProjectName);
+        else return;
+        FinishWrites();
+    }
+
+    /// <summary>
+    /// The app may be suspended or gone right after a pause or quit notification, so the autosave's
+    /// files are written before the notification returns.
+    /// </summary>
+    private void FinishWrites()
+    {
+        if (!WhenWritten.Wait(TimeSpan.FromSeconds(AutosaveWaitSeconds)))
+            Log.Error($"The autosave was not written within {AutosaveWaitSeconds} s.");
     }
 
     /// <summary>The save calls this once every key and file of a project is written.</summary>

@@ -162,7 +162,8 @@ public sealed class ProjectListTests
         Assert.Null(f.World.Find("OpenRecent/Missing"));
         f.Play("click OpenRecent/Elsewhere", "wait 2");
         Assert.Equal(AppScreens.Main, f.World.Screens.ActiveScreenName);
-        Assert.Contains(f.Host.Log.Entries, e => e.Message == "Test: " + Path.Combine(elsewhere, "Elsewhere.sav"));
+        // The editor tries to open it (the small key file of this test is not a whole project).
+        f.Host.WaitFor(() => f.Host.Log.Entries.Any(e => e.Message.Contains("The project " + Path.Combine(elsewhere, "Elsewhere.sav"))));
     }
 
     [Fact]

@@ -41,7 +41,11 @@ internal sealed class ProjectFixture : IDisposable
     }
 
     /// <summary>Runs frames past the save's or the load's wait.</summary>
-    public void Settle() => Host.Advance(0.5f);
+    public void Settle()
+    {
+        Host.WaitFor(() => !Saving.IsBusy);
+        Host.Advance(0.5f);
+    }
 
     public void SaveInto(string directory, string name)
     {
