@@ -56,6 +56,18 @@ internal sealed class ClipStream : IThreadPoolWorkItem, IDisposable
     public string? Failure { get; private set; }
     /// <summary>Times a read found the ring dry and played silence.</summary>
     public int Stalls { get; private set; }
+    private bool _stallReported;
+
+    /// <summary>True once, after the first stall: the stall is logged once however often it happens.</summary>
+    public bool TakeStallReport()
+    {
+        lock (_lock)
+        {
+            if (Stalls == 0 || _stallReported) return false;
+            _stallReported = true;
+            return true;
+        }
+    }
 
     /// <summary>Decodes the first <paramref name="frames"/> frames on the calling thread (the loader's), so playback starts at once.</summary>
     public void Prefill(int frames)

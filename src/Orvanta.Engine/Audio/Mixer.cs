@@ -36,6 +36,14 @@ internal sealed class Mixer
 
     public void Remove(AudioSource source) => _playing.Remove(source);
 
+    /// <summary>A playing source whose streamed clip's decoder fell behind since the last call, or null.</summary>
+    public AudioSource? TakeStalled()
+    {
+        for (int i = 0; i < _playing.Count; i++)
+            if (_playing[i].Voice.TakeStallReport()) return _playing[i];
+        return null;
+    }
+
     public void AddTap(IAudioTap tap)
     {
         if (!_taps.Contains(tap)) _taps.Add(tap);

@@ -67,6 +67,9 @@ internal sealed class Voice(AudioSource owner, int channels)
         _readerClip = null;
     }
 
+    /// <summary>True once after this source's decoder first fell behind the mixer.</summary>
+    public bool TakeStallReport() => _reader is not null && _reader.TakeStallReport();
+
     /// <summary>Moves the play position; a streamed clip starts decoding there at once.</summary>
     public void MoveTo(double position)
     {
