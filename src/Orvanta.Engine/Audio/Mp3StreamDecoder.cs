@@ -3,11 +3,12 @@ using NLayer;
 namespace Orvanta.Engine;
 
 /// <summary>
-/// Decodes the frames of an <see cref="Mp3StreamSource"/> with NLayer. Each start (the first read
-/// and every seek) hands NLayer the bytes from a frame of the seek table onwards; frames decoded
-/// before the target are dropped. A frame depends on a few before it (the bit reservoir and the
-/// overlap of the transform), so a seek starts at least <see cref="WarmUpFrames"/> frames early and
-/// the samples after it are the same as decoding from the start.
+/// Decodes the frames of an <see cref="Mp3StreamSource"/> one by one with NLayer's frame decoder;
+/// the frames are found and handed over here, so frame n always gives the samples from n × its
+/// samples per frame. A frame depends on a few before it (the bit reservoir and the overlap of the
+/// transform), so a seek starts decoding at least <see cref="WarmUpFrames"/> frames before its target
+/// (at the entry of the seek table before that) and drops what comes before the target: the samples
+/// are then the same as decoding from the start.
 /// </summary>
 internal sealed class Mp3StreamDecoder : IStreamDecoder
 {
@@ -15,140 +16,148 @@ internal sealed class Mp3StreamDecoder : IStreamDecoder
 
     private readonly Mp3StreamSource _source;
     private readonly Stream _file;
-    private readonly int _channels;
-    private MpegFile? _mpeg;
-    private float[] _buffer = [];
-    /// <summary>The next frame (in samples per channel) <see cref="Read"/> gives.</summary>
-    private long _frame;
-    /// <summary>The frame the decoder is at, which runs ahead of <see cref="_frame"/> while dropping up to a seek target.</summary>
-    private long _decoded;
+    private readonly ByteWindow _window;
+    private readonly MpegFrameDecoder _decoder = new();
+    private readonly FrameBytes _frameBytes = new();
+    private readonly int _channels, _samplesPerFrame;
+    private readonly float[] _pcm;
+    /// <summary>Byte offset and number of the next frame to decode.</summary>
+    private long _offset, _frameNumber;
+    /// <summary>Decoded samples of the last frame not handed out yet: from _pcmAt to _pcmEnd (in frames).</summary>
+    private int _pcmAt, _pcmEnd;
+    /// <summary>Samples per channel before this point are dropped (a seek's target).</summary>
+    private long _dropUntil;
 
     public Mp3StreamDecoder(Mp3StreamSource source)
     {
         _source = source;
         _channels = source.Channels;
+        _samplesPerFrame = source.First.SamplesPerFrame;
+        _pcm = new float[_samplesPerFrame * 2];
         _file = source.Bytes.Open();
+        _window = new ByteWindow(_file, 1 << 18);
+        _offset = source.AudioStart;
     }
 
     public int Read(Span<float> destination)
     {
-        if (_mpeg is null) StartAt(0);
         int frames = destination.Length / _channels;
-        while (_decoded < _frame) Drop(_frame - _decoded);
-        int n = Decode(frames);
-        if (n == 0)
+        int done = 0;
+        while (done < frames)
         {
-            if (_source.WaitForScan()) throw new AudioDecodeException(_source.Damage!);
-            return 0;
+            if (_pcmAt == _pcmEnd && !DecodeNext())
+            {
+                if (done > 0) break;
+                if (_source.WaitForScan()) throw new AudioDecodeException(_source.Damage!);
+                return 0;
+            }
+            int n = Math.Min(frames - done, _pcmEnd - _pcmAt);
+            _pcm.AsSpan(_pcmAt * _channels, n * _channels).CopyTo(destination[(done * _channels)..]);
+            _pcmAt += n;
+            done += n;
         }
-        _buffer.AsSpan(0, n * _channels).CopyTo(destination);
-        AudioLimits.Clamp(destination[..(n * _channels)]);
-        _frame += n;
-        return n;
+        AudioLimits.Clamp(destination[..(done * _channels)]);
+        return done;
     }
 
     public void Seek(long frame)
     {
         frame = Math.Max(0, frame);
-        long spf = _source.First.SamplesPerFrame;
-        long start = Math.Max(0, frame / spf - WarmUpFrames);
-        long entry = start / Mp3StreamSource.FramesPerEntry;
+        long target = frame / _samplesPerFrame;
+        long entry = Math.Max(0, target - WarmUpFrames) / Mp3StreamSource.FramesPerEntry;
         long offset = _source.EntryOffset(entry);
         if (offset < 0)
         {
-            // Past the last frame: the next read gives the end.
             entry = _source.EntryCount - 1;
             offset = _source.EntryOffset(entry);
         }
-        StartAt(offset, entry * Mp3StreamSource.FramesPerEntry * spf);
-        _frame = frame;
+        _decoder.Reset();
+        _offset = offset;
+        _frameNumber = entry * Mp3StreamSource.FramesPerEntry;
+        _pcmAt = _pcmEnd = 0;
+        _dropUntil = frame;
     }
 
-    private void StartAt(long offset, long frame = 0)
+    /// <summary>Decodes the next frame into <see cref="_pcm"/> (less what a seek drops); false at the end of the frames.</summary>
+    private bool DecodeNext()
     {
-        _mpeg?.Dispose();
-        if (offset == 0) offset = _source.AudioStart;
-        var bytes = new StreamSlice(_file, offset, _source.EndOffset);
-        try { _mpeg = new MpegFile(bytes); }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        while (true)
         {
-            throw new AudioDecodeException(AudioLimits.Damaged(_source.Bytes.FileName, (double)frame / _source.SampleRate));
-        }
-        _decoded = frame;
-        _frame = frame;
-    }
-
-    private void Drop(long frames)
-    {
-        int n = Decode((int)Math.Min(frames, 8192));
-        if (n == 0) _decoded = _frame; // the target lies past the end: the next read ends
-    }
-
-    /// <summary>Decodes up to <paramref name="frames"/> frames into the buffer and moves the decoder on.</summary>
-    private int Decode(int frames)
-    {
-        int want = frames * _channels;
-        if (_buffer.Length < want) _buffer = new float[want];
-        int got = 0;
-        try
-        {
-            while (got < want)
+            if (_offset >= _source.EndOffset) return false;
+            var head = _window.At(_offset, 4);
+            if (!Mp3FrameHeader.TryParse(head, out var header) || !header.SameStream(_source.First)) return false;
+            var bytes = _window.At(_offset, header.Length);
+            if (bytes.Length < header.Length) return false;
+            _frameBytes.Set(bytes, header);
+            long first = _frameNumber * _samplesPerFrame;
+            int got;
+            try { got = _decoder.DecodeFrame(_frameBytes, _pcm.AsSpan()) / _channels; }
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                int n = _mpeg!.ReadSamples(_buffer, got, want - got);
-                if (n <= 0) break;
-                got += n;
+                throw new AudioDecodeException(AudioLimits.Damaged(_source.Bytes.FileName, (double)first / _source.SampleRate));
             }
+            _offset += header.Length;
+            _frameNumber++;
+            // A frame whose reservoir lies before a restart decodes to nothing: it still takes its time.
+            if (got < _samplesPerFrame) Array.Clear(_pcm, got * _channels, (_samplesPerFrame - got) * _channels);
+            long end = first + _samplesPerFrame;
+            if (end <= _dropUntil) continue;
+            _pcmAt = (int)Math.Max(0, _dropUntil - first);
+            _pcmEnd = _samplesPerFrame;
+            return true;
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+    }
+
+    public void Dispose() => _file.Dispose();
+
+    /// <summary>One frame's bytes as NLayer reads them: the header's fields and a bit reader over the rest.</summary>
+    private sealed class FrameBytes : IMpegFrame
+    {
+        private readonly byte[] _bytes = new byte[8192];
+        private int _length, _position, _bitCount;
+        private ulong _bits;
+        private Mp3FrameHeader _header;
+
+        public void Set(ReadOnlySpan<byte> frame, Mp3FrameHeader header)
         {
-            throw new AudioDecodeException(AudioLimits.Damaged(_source.Bytes.FileName, (double)_decoded / _source.SampleRate));
+            _length = Math.Min(frame.Length, _bytes.Length);
+            frame[.._length].CopyTo(_bytes);
+            _header = header;
+            Reset();
         }
-        int decoded = got / _channels;
-        _decoded += decoded;
-        return decoded;
+
+        public int SampleRate => _header.SampleRate;
+        public int SampleRateIndex => (_bytes[2] >> 2) & 3;
+        public int FrameLength => _header.Length;
+        public int BitRateIndex => _bytes[2] >> 4;
+        public int BitRate => (_header.Length - ((_bytes[2] >> 1) & 1)) * _header.SampleRate / (_header.SamplesPerFrame / 8);
+        public MpegVersion Version => _header.Version switch { 1 => MpegVersion.Version1, 2 => MpegVersion.Version2, _ => MpegVersion.Version25 };
+        public MpegLayer Layer => _header.Layer switch { 1 => MpegLayer.LayerI, 2 => MpegLayer.LayerII, _ => MpegLayer.LayerIII };
+        public MpegChannelMode ChannelMode => (MpegChannelMode)(_bytes[3] >> 6);
+        public int ChannelModeExtension => (_bytes[3] >> 4) & 3;
+        public int SampleCount => _header.SamplesPerFrame;
+        public bool IsCopyrighted => (_bytes[3] & 8) != 0;
+        public bool HasCrc => (_bytes[1] & 1) == 0;
+        public bool IsCorrupted => false;
+
+        public void Reset()
+        {
+            _position = 4 + (HasCrc ? 2 : 0);
+            _bits = 0;
+            _bitCount = 0;
+        }
+
+        /// <summary>The next bits, most significant first; past the end of the frame they read as zeros.</summary>
+        public int ReadBits(int count)
+        {
+            while (_bitCount < count)
+            {
+                _bits = (_bits << 8) | (_position < _length ? _bytes[_position] : 0u);
+                _position++;
+                _bitCount += 8;
+            }
+            _bitCount -= count;
+            return (int)((_bits >> _bitCount) & ((1UL << count) - 1));
+        }
     }
-
-    public void Dispose()
-    {
-        _mpeg?.Dispose();
-        _file.Dispose();
-    }
-}
-
-/// <summary>A read-only, forward-only view of bytes [start, end) of a stream.</summary>
-internal sealed class StreamSlice : Stream
-{
-    private readonly Stream _inner;
-    private readonly long _start, _end;
-    private long _position;
-
-    public StreamSlice(Stream inner, long start, long end)
-    {
-        _inner = inner;
-        _start = _position = start;
-        _end = end;
-    }
-
-    public override bool CanRead => true;
-    public override bool CanSeek => false;
-    public override bool CanWrite => false;
-    public override long Length => throw new NotSupportedException();
-    public override long Position { get => _position - _start; set => throw new NotSupportedException(); }
-
-    public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
-
-    public override int Read(Span<byte> buffer)
-    {
-        int n = (int)Math.Min(buffer.Length, _end - _position);
-        if (n <= 0) return 0;
-        _inner.Position = _position;
-        n = _inner.Read(buffer[..n]);
-        _position += n;
-        return n;
-    }
-
-    public override void Flush() { }
-    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-    public override void SetLength(long value) => throw new NotSupportedException();
-    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 }

@@ -77,7 +77,7 @@ internal sealed class WavStreamSource : AudioStreamSource
         int block = channels * bits / 8;
         long held = Math.Max(0, length - dataOffset) / block;
         long declared = size is 0 or uint.MaxValue ? held : size / block;
-        if (declared == 0) throw AudioLimits.Undecodable(name, "WAV");
+        if (declared == 0 || held == 0) throw AudioLimits.Undecodable(name, "WAV");
         AudioLimits.CheckLength(name, declared, rate, long.MaxValue, 0);
         // Uncompressed sound has exactly one size: a header promising much more than is there is damaged.
         if (held < declared * 0.9)
