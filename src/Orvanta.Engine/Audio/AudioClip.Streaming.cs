@@ -18,16 +18,28 @@ public sealed partial class AudioClip
     /// <summary>Loads a file streamed; false when the file itself could not be read (as opposed to decoded).</summary>
     internal bool StreamFromFile(string path, int sampleRate)
     {
+        AudioBytes bytes;
         try
         {
-            if (!File.Exists(path)) throw new FileNotFoundException($"Could not find file '{path}'.");
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (stream.CanSeek)
+            {
+                bytes = AudioBytes.FromFile(path);
+            }
+            else
+            {
+                // A pipe or device can be read once only: its bytes are taken whole and played from memory.
+                using var memory = new MemoryStream();
+                stream.CopyTo(memory);
+                bytes = AudioBytes.FromMemory(memory.ToArray(), Path.GetFileName(path));
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Fail($"The audio file \"{path}\" cannot be read: {e.Message}");
             return false;
         }
-        return StreamInto(AudioBytes.FromFile(path), sampleRate, path);
+        return StreamInto(bytes, sampleRate, path);
     }
 
     /// <summary>
