@@ -66,10 +66,10 @@ public sealed class InputState
     public bool GetKeyDown(KeyCode key) => !KeyboardTaken && _keyDown[(int)key];
     public bool GetKeyUp(KeyCode key) => !KeyboardTaken && _keyUp[(int)key];
 
-    /// <summary>Whether a text box has the keyboard; set by the interface when one gets or loses it.</summary>
+    /// <summary>Whether a text box has the keyboard; set by the interface, which lifts it while its own controls take the input.</summary>
     public bool KeyboardTaken { get; internal set; }
 
-    /// <summary>Whether a key went down this frame, whatever has the keyboard: for the text box itself and for modal panels, which take all input.</summary>
+    /// <summary>Whether a key went down this frame, whatever has the keyboard: for modal panels, which take all input.</summary>
     internal bool KeyWentDown(KeyCode key) => _keyDown[(int)key];
     public bool GetButton(PointerButton button) => _buttonHeld[(int)button];
     public bool GetButtonDown(PointerButton button) => _buttonDown[(int)button];
