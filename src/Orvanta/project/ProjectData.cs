@@ -190,8 +190,8 @@ internal sealed class ProjectData
     {
         var record = Get<StoreRecord?>(key);
         if (record is null) return null;
-        Field<float>(key, record, nameof(OutputVolume.outputScaleMin));
-        Field<float>(key, record, nameof(OutputVolume.outputScaleMax));
+        Finite(key, Field<float>(key, record, nameof(OutputVolume.outputScaleMin)), nameof(OutputVolume.outputScaleMin));
+        Finite(key, Field<float>(key, record, nameof(OutputVolume.outputScaleMax)), nameof(OutputVolume.outputScaleMax));
         return record;
     }
 
