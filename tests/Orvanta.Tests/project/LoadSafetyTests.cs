@@ -51,10 +51,10 @@ public sealed class LoadSafetyTests
 
     public static TheoryData<string, string> Breakages => new()
     {
-        { "delete Data/Image0.png", "The file \"Data/Image0.png\" of the project is missing" },
-        { "garble Data/Image0.png", "The picture \"Data/Image0.png\" of the project is damaged" },
-        { "link Data/Image0.png", "The picture \"Data/Image0.png\" of the project is damaged" },
-        { "garble Data/BackgroundImage.jpg", "The picture \"Data/BackgroundImage.jpg\" of the project is damaged" },
+        { "delete Data/Image0.png", "The file \"Rich/Data/Image0.png\" of the project is missing" },
+        { "garble Data/Image0.png", "The picture \"Rich/Data/Image0.png\" of the project is damaged" },
+        { "link Data/Image0.png", "The picture \"Rich/Data/Image0.png\" of the project is damaged" },
+        { "garble Data/BackgroundImage.jpg", "The picture \"Rich/Data/BackgroundImage.jpg\" of the project is damaged" },
         { "garble Rich.sav", "The project file \"Rich.sav\" is damaged and could not be read." },
         { "duplicate Rich.sav", "The project file \"Rich.sav\" is damaged and could not be read." },
         { "delete Rich.sav", "The project file \"Rich.sav\" could not be found." },
