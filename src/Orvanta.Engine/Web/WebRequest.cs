@@ -10,8 +10,8 @@ public enum WebContentKind { Bytes, Picture, AudioClip, Texture }
 
 /// <summary>
 /// A load of a <c>file://</c> URL, a plain path or an <c>http(s)://</c> URL, run on a worker; a routine
-/// can yield it and resumes once it is done. The result is the bytes, a picture's bytes (checked to
-/// be a picture) or an audio clip decoded from them. Failures are reported, never thrown:
+/// can yield it and resumes once it is done. The result is the bytes, a picture decoded from them
+/// (on the worker too) or an audio clip decoded from them. Failures are reported, never thrown:
 /// <see cref="Result"/> tells the kind and <see cref="Error"/> the text (for HTTP, the status line).
 /// </summary>
 public sealed class WebRequest : IAsyncOperation
@@ -47,7 +47,7 @@ public sealed class WebRequest : IAsyncOperation
     /// <summary>For audio loads: the clip, there from the start in the loading state; it fails with the request.</summary>
     public AudioClip? AudioClip { get; }
 
-    /// <summary>For texture loads: the picture decoded on the worker; null until done or when the load failed.</summary>
+    /// <summary>For picture and texture loads: the picture decoded on the worker, named after the file; null until done or when the load failed.</summary>
     public Texture2D? Texture { get; private set; }
 
     public string Text => Bytes is null ? "" : System.Text.Encoding.UTF8.GetString(Bytes);
@@ -64,13 +64,13 @@ public sealed class WebRequest : IAsyncOperation
     public static WebRequest Get(string url, WebRequestLimits? limits = null) =>
         Start(new WebRequest(url, WebContentKind.Bytes, limits), AudioClip.DefaultSampleRate);
 
-    /// <summary>Loads a picture's bytes (PNG, JPEG, BMP, GIF, TGA, PSD, HDR, PIC or PNM).</summary>
+    /// <summary>Loads and decodes a picture (PNG, JPEG, BMP, GIF or WebP); <see cref="Texture"/> holds it once the request is done.</summary>
     public static WebRequest GetPicture(string url) => Start(new WebRequest(url, WebContentKind.Picture), AudioClip.DefaultSampleRate);
 
     /// <summary>
     /// Downloads a picture and decodes it on the worker into <see cref="Texture"/>. A picture over the byte
-    /// cap of <paramref name="limits"/> (16 MiB by default) or declaring more than 8,192 pixels on a side is
-    /// refused as a data error before it is decoded.
+    /// cap of <paramref name="limits"/> (16 MiB by default) or declaring more pixels than
+    /// <see cref="ImageCodec"/> decodes is refused as a data error before it is decoded.
     /// </summary>
     public static WebRequest GetTexture(string url, WebRequestLimits? limits = null) =>
         Start(new WebRequest(url, WebContentKind.Texture, limits ?? WebRequestLimits.Picture), AudioClip.DefaultSampleRate);
@@ -100,10 +100,7 @@ public sealed class WebRequest : IAsyncOperation
             _progress = 0.9f;
             switch (Kind)
             {
-                case WebContentKind.Picture when !LooksLikePicture(bytes):
-                    Finish(WebRequestResult.DataProcessingError, $"The data at \"{Url}\" is not a picture.", null);
-                    return;
-                case WebContentKind.Texture:
+                case WebContentKind.Picture or WebContentKind.Texture:
                     if (!DecodeTexture(bytes)) return;
                     break;
                 case WebContentKind.AudioClip:
@@ -173,7 +170,10 @@ public sealed class WebRequest : IAsyncOperation
                 FinishTooLarge();
                 return null;
             }
-            return await File.ReadAllBytesAsync(path, _cancel.Token);
+            // A picture file is bounded like every picture; other loads read the whole file.
+            return Kind is WebContentKind.Picture or WebContentKind.Texture
+                ? BoundedFile.ReadAllBytes(path, PictureLoad.MaxFileBytes)
+                : await File.ReadAllBytesAsync(path, _cancel.Token);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or OperationCanceledException)
         {
@@ -204,26 +204,16 @@ public sealed class WebRequest : IAsyncOperation
     private void FinishTooLarge() =>
         Finish(WebRequestResult.DataProcessingError, $"The data at \"{Url}\" is larger than {Limits!.MaxBytes / (1024.0 * 1024.0):0.##} MiB.", null);
 
-    /// <summary>Checks the picture's declared size, then decodes it; false (and the request failed) when it is refused.</summary>
+    /// <summary>Decodes the picture, its declared size checked first; false (and the request failed) when it is refused.</summary>
     private bool DecodeTexture(byte[] bytes)
     {
-        if (!ImageCodec.TryReadSize(bytes, out int declaredWidth, out int declaredHeight))
+        var picture = ImageCodec.Decode(bytes, FileNameOf(Url));
+        if (!picture.IsSuccess)
         {
-            Finish(WebRequestResult.DataProcessingError, $"The data at \"{Url}\" is not a picture.", null);
+            Finish(WebRequestResult.DataProcessingError, picture.Error, null);
             return false;
         }
-        if (declaredWidth > WebRequestLimits.MaxPictureSide || declaredHeight > WebRequestLimits.MaxPictureSide)
-        {
-            Finish(WebRequestResult.DataProcessingError,
-                $"The picture at \"{Url}\" is {declaredWidth}×{declaredHeight} pixels, more than {WebRequestLimits.MaxPictureSide} on a side.", null);
-            return false;
-        }
-        if (!ImageCodec.TryDecode(bytes, out int w, out int h, out var rgba))
-        {
-            Finish(WebRequestResult.DataProcessingError, $"The picture at \"{Url}\" cannot be decoded.", null);
-            return false;
-        }
-        Texture = new Texture2D(w, h, rgba) { Name = FileNameOf(Url) };
+        Texture = new Texture2D(picture.Width, picture.Height, picture.Rgba!) { Name = FileNameOf(Url) };
         return true;
     }
 
@@ -261,18 +251,4 @@ public sealed class WebRequest : IAsyncOperation
         else if (LocalPath(url) is { } local) path = local;
         return Uri.UnescapeDataString(Path.GetFileName(path.Replace('\\', '/').TrimEnd('/')));
     }
-
-    private static bool LooksLikePicture(ReadOnlySpan<byte> b) =>
-        b.StartsWith([(byte)0x89, (byte)'P', (byte)'N', (byte)'G'])
-        || b.StartsWith([(byte)0xFF, (byte)0xD8, (byte)0xFF])
-        || b.StartsWith("BM"u8)
-        || b.StartsWith("GIF8"u8)
-        || b.StartsWith("8BPS"u8)
-        || b.StartsWith("#?RADIANCE"u8) || b.StartsWith("#?RGBE"u8)
-        || (b.Length >= 2 && b[0] == (byte)'P' && b[1] >= (byte)'1' && b[1] <= (byte)'6')
-        || (b.Length >= 92 && b.Slice(88, 4).SequenceEqual("PICT"u8))
-        || LooksLikeTga(b);
-
-    private static bool LooksLikeTga(ReadOnlySpan<byte> b) =>
-        b.Length >= 18 && b[1] <= 1 && b[2] is 1 or 2 or 3 or 9 or 10 or 11 && b[16] is 8 or 15 or 16 or 24 or 32;
 }

@@ -6,9 +6,6 @@ namespace Orvanta.Engine;
 /// </summary>
 public sealed record WebRequestLimits(long MaxBytes, TimeSpan? Timeout = null)
 {
-    /// <summary>Pictures shown from the network: at most 16 MiB of data and 8,192 pixels on a side.</summary>
+    /// <summary>Pictures shown from the network: at most 16 MiB of data (the decoder limits their size in pixels).</summary>
     public static readonly WebRequestLimits Picture = new(16L * 1024 * 1024);
-
-    /// <summary>The longest side a downloaded picture may declare.</summary>
-    public const int MaxPictureSide = 8192;
 }

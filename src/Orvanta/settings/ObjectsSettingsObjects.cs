@@ -170,15 +170,22 @@ public sealed partial class ObjectsSettings
         {
             Log.Info("Image path: " + path);
             if (string.IsNullOrEmpty(path)) return;
-            var texture = gallery.LoadImageAtPath(path, maxSize, markTextureNonReadable: true, generateMipmaps: true, linearColorSpace: false);
-            if (texture is null)
-            {
-                Log.Info("Couldn't load texture from " + path);
-                return;
-            }
-            apply(texture, path);
+            StartRoutine(LoadGalleryPicture(gallery.LoadImageAtPath(path, maxSize, markTextureNonReadable: true, generateMipmaps: true, linearColorSpace: false), path, apply));
         }, GalleryTitle, GalleryMimeType);
         Log.Info("Permission result: " + permission);
+    }
+
+    // The picture decodes on a worker; it is applied here, on the main thread, once it is ready.
+    private IEnumerator LoadGalleryPicture(PictureLoad load, string path, Action<Texture2D, string> apply)
+    {
+        yield return load;
+        if (load.Texture is null)
+        {
+            Log.Info("Couldn't load texture from " + path);
+            PictureNotice.Show(World, load.Error);
+            yield break;
+        }
+        apply(load.Texture, path);
     }
 
     private IEnumerator LoadPicture(string url, Action<Texture2D> apply)
@@ -186,13 +193,13 @@ public sealed partial class ObjectsSettings
         var request = WebRequest.GetPicture(MusicLocation.ToLocalPath(url));
         yield return request;
         // A failed read or an undecodable file leaves the object as it was, rather than showing a broken picture.
-        var texture = new Texture2D(1, 1) { Name = Path.GetFileName(MusicLocation.ToLocalPath(url)) };
-        if (!request.IsSuccess || request.Bytes is null || !texture.LoadImage(request.Bytes))
+        if (!request.IsSuccess || request.Texture is null)
         {
             Log.Error($"Couldn't load texture from {url}: {request.Error ?? "the file is not a picture."}");
+            PictureNotice.Show(World, request.Error);
             yield break;
         }
-        apply(texture);
+        apply(request.Texture);
     }
 
     /// <summary>Puts a loaded picture on the object selected now, whichever that is.</summary>

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
 namespace Orvanta.Engine.Tests.Web;
 
 public sealed class WebRequestLimitsTests : IDisposable
@@ -16,15 +14,6 @@ public sealed class WebRequestLimitsTests : IDisposable
 
     private static byte[] Png(int width, int height) => ImageCodec.EncodePng(width, height, new byte[width * height * 4]);
 
-    /// <summary>A small PNG whose header claims another size (the pixel data is not reached by a size check).</summary>
-    private static byte[] PngDeclaring(int width, int height)
-    {
-        var png = Png(2, 2);
-        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
-        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
-        return png;
-    }
-
     [Fact]
     public void A_texture_download_decodes_the_picture_off_the_frame_loop()
     {
@@ -36,11 +25,11 @@ public sealed class WebRequestLimitsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(8193, 10, "8193×10 pixels")]
-    [InlineData(10, 9000, "10×9000 pixels")]
+    [InlineData(8193, 10, "\"big.png\" is too large (8193×10)")]
+    [InlineData(10, 9000, "\"big.png\" is too large (10×9000)")]
     public void Pictures_declaring_more_than_8192_pixels_on_a_side_are_refused(int width, int height, string error)
     {
-        _server.Serve("big.png", PngDeclaring(width, height));
+        _server.Serve("big.png", Orvanta.TestPictures.HostilePictures.Png(width, height, rows: 1));
         var request = Wait(WebRequest.GetTexture(_server.UrlOf("big.png")));
         Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
         Assert.Contains(error, request.Error);

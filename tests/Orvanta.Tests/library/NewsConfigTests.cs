@@ -120,14 +120,11 @@ public sealed class NewsConfigTests : IDisposable
 
     [Theory]
     [InlineData("missing.png", "404 Not Found")]
-    [InlineData("huge.png", "8200×10 pixels")]
+    [InlineData("huge.png", "\"huge.png\" is too large (8200×10)")]
     public void A_picture_that_cannot_be_had_logs_the_error_and_keeps_the_background(string picture, string error)
     {
         ServeNews(FullNews, picturePath: picture);
-        var huge = Png(2, 2);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(16), 8200);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(20), 10);
-        _server.Serve("huge.png", huge);
+        _server.Serve("huge.png", Orvanta.TestPictures.HostilePictures.Png(8200, 10, rows: 1));
         StartHome(_server.UrlOf("settings.json"));
         var before = News.PopupBackground!.Texture;
         Assert.NotNull(before);
