@@ -55,8 +55,13 @@ public static class HostWiring
         WirePhoneStandIns(world, panels, setup);
         var network = WireNetwork(world, setup);
         WireRemoteSettings(world, setup);
+        WireClipboard(world, setup);
         return new HostBackends(presenter, panels, network);
     }
+
+    /// <summary>Text boxes copy and paste through the desktop's clipboard in the window, through one kept in memory headless.</summary>
+    private static void WireClipboard(World world, HostSetup setup) =>
+        world.Services.Set<IClipboard>(setup.Kind == HostKind.Window ? new RaylibClipboard() : new MemoryClipboard());
 
     /// <summary>The window draws with raylib and ImGui (its controls in the installed UI font); headless lays out and keeps overlay shapes.</summary>
     private static IFramePresenter WirePresenter(World world, HostSetup setup)

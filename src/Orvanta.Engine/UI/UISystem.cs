@@ -281,11 +281,13 @@ public sealed class UISystem
         var field = Focused;
         if (field is null) return;
         if (!field.AcceptsInput) { Focus(null); return; }
-        var input = _world.Input;
-        if (input.TypedText.Length > 0) Guard(field, static (f, _) => f.Type(f.World.Input.TypedText));
-        if (input.GetKeyDown(KeyCode.Backspace)) Guard(field, static (f, _) => f.Backspace());
-        if (input.GetKeyDown(KeyCode.Enter)) Guard(field, static (f, _) => f.World.UI.Focus(null));
+        Guard(field, static (f, _) => f.HandleKeys(f.World.Input, f.World.Time.UnscaledTime, f.World.UI));
     }
+
+    private readonly MemoryClipboard _fallbackClipboard = new();
+
+    /// <summary>The clipboard text boxes copy to and paste from: the one the host wired, else one kept in memory (a bare test world).</summary>
+    public IClipboard Clipboard => _world.Services.TryGet<IClipboard>() ?? _fallbackClipboard;
 
     /// <summary>Gives the keyboard to a text box (or to none), ending the previous one's edit.</summary>
     public void Focus(InputField? field)

@@ -132,6 +132,17 @@ public sealed partial class ObjectsSettings : Behaviour
         }
     }
 
+    private void ShowInOtherMode(Barvane spectrum)
+    {
+        if (spectrum.useColorGradient)
+        {
+            if (SingleClrPickerResult.IsAlive()) SingleClrPickerResult.Color = spectrum.colorMax;
+            return;
+        }
+        if (GradientMinClrPickerResult.IsAlive()) GradientMinClrPickerResult.Color = spectrum.colorMin;
+        if (GradientMaxClrPickerResult.IsAlive()) GradientMaxClrPickerResult.Color = spectrum.colorMax;
+    }
+
     private void GetSpectrumSettings(Barvane spectrum)
     {
         Required(BendAngleSlider, nameof(BendAngleSlider)).Value = spectrum.barCurveAngle;
@@ -146,6 +157,8 @@ public sealed partial class ObjectsSettings : Behaviour
         {
             Required(SingleClrPickerResult, nameof(SingleClrPickerResult)).Color = spectrum.colorMax;
         }
+        // The hidden mode's swatches start from the spectrum's own colours, so switching mode keeps what it shows.
+        ShowInOtherMode(spectrum);
         Required(AttackDamp, nameof(AttackDamp)).Value = spectrum.attackDamp;
         Required(DecayDamp, nameof(DecayDamp)).Value = spectrum.decayDamp;
         Required(NumSamples, nameof(NumSamples)).Text = NumberText.Integer(spectrum.numSamples);
