@@ -18,7 +18,7 @@ internal sealed class BackgroundCanvasDrawer(GpuCache gpu, GpuMaterials material
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item.Canvas is not { } canvas || !ReferenceEquals(canvas.BackgroundOf, camera)) continue;
+            if (item.Canvas is not { } canvas || !canvas.IsBackgroundOf(camera)) continue;
             var r = Canvas.PlaceOnCamera(item.Rect, layoutRect, rect, item.Element.Transform.LocalScale);
             switch (item.Element)
             {

@@ -32,7 +32,7 @@ internal sealed class UIPainter
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item.Canvas is { } canvas && canvas.BackgroundOf.IsAlive()) continue;
+            if (item.IsBackground) continue;
             if (item.Clip.Width <= 0 || item.Clip.Height <= 0) continue;
             if (item.Rect.Intersect(item.Clip).Width <= 0 && item.Element is not Dropdown) continue;
             _dl.PushClipRect(item.Clip.Position, new Vector2(item.Clip.XMax, item.Clip.YMax), false);

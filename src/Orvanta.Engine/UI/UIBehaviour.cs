@@ -51,13 +51,19 @@ public sealed class Canvas : Behaviour
     /// <summary>When set, the canvas is drawn by this camera behind its objects and fills the camera's picture.</summary>
     public Camera? BackgroundOf { get; set; }
 
+    /// <summary>Whether the canvas is drawn behind a (live) camera's objects rather than over the window; such controls never take the pointer.</summary>
+    public bool IsBackground => BackgroundOf.IsAlive();
+
+    /// <summary>Whether this is the background canvas of <paramref name="camera"/>.</summary>
+    public bool IsBackgroundOf(Camera camera) => IsBackground && ReferenceEquals(BackgroundOf, camera);
+
     internal RectF RootRect
     {
         get
         {
-            if (BackgroundOf.IsAlive())
+            if (IsBackground)
             {
-                var r = BackgroundOf.PixelRect;
+                var r = BackgroundOf!.PixelRect;
                 return new RectF(r.X, r.Y, r.Z, r.W);
             }
             return new RectF(0, 0, World.ScreenSize.X, World.ScreenSize.Y);

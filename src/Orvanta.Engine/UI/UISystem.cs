@@ -3,7 +3,11 @@ using System.Numerics;
 namespace Orvanta.Engine;
 
 /// <summary>One control to draw, with its rectangle and the clip rectangle of the scroll views around it.</summary>
-public readonly record struct UIDrawItem(UIBehaviour Element, RectF Rect, RectF Clip, Canvas? Canvas);
+public readonly record struct UIDrawItem(UIBehaviour Element, RectF Rect, RectF Clip, Canvas? Canvas)
+{
+    /// <summary>Whether the control lies on a camera's background canvas (drawn with the scene, never hit).</summary>
+    public bool IsBackground => Canvas is { IsBackground: true };
+}
 
 /// <summary>
 /// The user interface of a world: once a frame (called by the host before drawing) it lays out every
@@ -24,16 +28,17 @@ public sealed class UISystem
     private Selectable? _pressed;
     private Selectable? _hovered;
     private InputField? _focused;
-    private Dropdown? _openDropdown;
-    private int _dropdownPressIndex = -1;
-    private bool _pressOnDropdownList;
+    private IPointerPopup? _openPopup;
+    private IPointerPopup? _pressOnPopup;
 
     internal UISystem(World world) => _world = world;
 
     /// <summary>Shown controls of overlay and background canvases, bottom first, from the last update.</summary>
     public IReadOnlyList<UIDrawItem> Items => _items;
     public InputField? Focused => _focused.OrNone();
-    public Dropdown? OpenDropdown => _openDropdown.OrNone();
+    /// <summary>The pop-up over every control that takes the pointer over it (an open drop-down list), if any.</summary>
+    public IPointerPopup? OpenPopup => _openPopup is not null && _openPopup.Owner.IsAlive() ? _openPopup : null;
+    public Dropdown? OpenDropdown => OpenPopup as Dropdown;
     /// <summary>Whether the pointer was over a control that takes it at the last update.</summary>
     public bool IsPointerOverUI { get; private set; }
 
@@ -79,7 +84,7 @@ public sealed class UISystem
     {
         var canvas = root.GetComponent<Canvas>();
         if (canvas is null) return 0;
-        return canvas.BackgroundOf.IsAlive() ? int.MinValue : canvas.SortingOrder;
+        return canvas.IsBackground ? int.MinValue : canvas.SortingOrder;
     }
 
     private void CollectRoots(SceneObject obj)
@@ -101,16 +106,10 @@ public sealed class UISystem
         var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) Layout(children[i].SceneObject);
         var components = obj.ComponentList;
-        for (int i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case AspectRatioFitter { Enabled: true } fitter: fitter.Apply(); break;
-                case VerticalLayoutGroup { Enabled: true } group: group.Arrange(); break;
-            }
-        }
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is ScrollRect { Enabled: true } scroll) scroll.Clamp();
+        for (int pass = 0; pass <= ILayoutController.LastPass; pass++)
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is ILayoutController controller and Behaviour { Enabled: true } && controller.LayoutPass == pass)
+                    controller.ApplyLayout();
     }
 
     private void List(SceneObject obj, Canvas? canvas, RectF clip)
@@ -138,7 +137,7 @@ public sealed class UISystem
         for (int i = _items.Count - 1; i >= 0; i--)
         {
             var item = _items[i];
-            if (item.Canvas is { } c && c.BackgroundOf.IsAlive()) continue;
+            if (item.IsBackground) continue;
             if (!item.Element.RaycastTarget || !item.Element.IsActiveAndEnabled) continue;
             if (item.Rect.Contains(point) && item.Clip.Contains(point)) return item.Element;
         }
@@ -165,9 +164,9 @@ public sealed class UISystem
         _event.Button = PointerButton.Primary;
         _event.ScrollDelta = input.ScrollDelta;
 
-        var dropdown = OpenDropdown;
-        bool overList = dropdown is not null && dropdown.ListRect.Contains(pointer);
-        var hit = overList ? dropdown : HitTest(pointer);
+        var popup = OpenPopup;
+        bool overList = popup is not null && popup.PopupContains(pointer);
+        var hit = overList ? popup!.Owner : HitTest(pointer);
         IsPointerOverUI = hit is not null;
 
         var hovered = overList ? null : HandlerFrom<IPointerClickHandler>(hit) as Selectable ?? HandlerFrom<IPointerDownHandler>(hit) as Selectable;
@@ -180,12 +179,11 @@ public sealed class UISystem
 
         if (input.ScrollDelta != Vector2.Zero)
         {
-            if (dropdown is not null && overList)
-                dropdown.FirstVisibleItem = Math.Clamp(dropdown.FirstVisibleItem - Math.Sign(input.ScrollDelta.Y), 0, Math.Max(0, dropdown.Options.Count - dropdown.MaxVisibleItems));
+            if (overList) Guard(popup!, static (p, e) => p.PopupScroll(e.ScrollDelta));
             else if (HandlerFrom<IScrollHandler>(hit) is { } scroll) Guard(scroll, static (h, e) => h.OnScroll(e));
         }
 
-        if (input.GetButtonDown(PointerButton.Primary)) PointerDown(hit, dropdown, overList, pointer);
+        if (input.GetButtonDown(PointerButton.Primary)) PointerDown(hit, popup, overList, pointer);
         else if (input.GetButton(PointerButton.Primary) && _pressObject is not null && input.PointerDelta != Vector2.Zero)
         {
             if (_pressObject.IsAlive() && _pressObject.ActiveInHierarchy && _dragTarget is not null) Guard(_dragTarget, static (h, e) => h.OnDrag(e));
@@ -193,22 +191,22 @@ public sealed class UISystem
         if (input.GetButtonUp(PointerButton.Primary)) PointerUp(pointer);
     }
 
-    private void PointerDown(UIBehaviour? hit, Dropdown? dropdown, bool overList, Vector2 pointer)
+    private void PointerDown(UIBehaviour? hit, IPointerPopup? popup, bool overList, Vector2 pointer)
     {
         _event.PressPosition = pointer;
-        _pressOnDropdownList = false;
-        if (dropdown is not null)
+        _pressOnPopup = null;
+        if (popup is not null)
         {
             if (overList)
             {
-                _pressOnDropdownList = true;
-                _dropdownPressIndex = (int)((pointer.Y - dropdown.ListRect.Y) / dropdown.ItemHeight) + dropdown.FirstVisibleItem;
+                _pressOnPopup = popup;
+                Guard(popup, static (p, e) => p.PopupPointerDown(e.Position));
                 return;
             }
-            // A press outside the open list closes it; on the list's own button the click closes it instead.
-            if (!ReferenceEquals(HandlerFrom<IPointerClickHandler>(hit), dropdown))
+            // A press outside the pop-up closes it; on the pop-up's own control the click closes it instead.
+            if (!ReferenceEquals(HandlerFrom<IPointerClickHandler>(hit), popup.Owner))
             {
-                dropdown.Hide();
+                popup.ClosePopup();
                 ClearPress();
                 return;
             }
@@ -227,19 +225,10 @@ public sealed class UISystem
 
     private void PointerUp(Vector2 pointer)
     {
-        if (_pressOnDropdownList)
+        if (_pressOnPopup is { } pressed)
         {
-            _pressOnDropdownList = false;
-            var dropdown = OpenDropdown;
-            if (dropdown is not null && dropdown.ListRect.Contains(pointer))
-            {
-                int index = (int)((pointer.Y - dropdown.ListRect.Y) / dropdown.ItemHeight) + dropdown.FirstVisibleItem;
-                if (index == _dropdownPressIndex && index < dropdown.Options.Count)
-                {
-                    dropdown.Hide();
-                    Guard(dropdown, (d, _) => d.Value = index);
-                }
-            }
+            _pressOnPopup = null;
+            if (ReferenceEquals(OpenPopup, pressed) && pressed.PopupContains(pointer)) Guard(pressed, static (p, e) => p.PopupPointerUp(e.Position));
             return;
         }
         var press = _pressObject;
@@ -299,11 +288,17 @@ public sealed class UISystem
         field?.SetFocused(true);
     }
 
-    internal void SetOpenDropdown(Dropdown? dropdown)
+    /// <summary>Makes <paramref name="popup"/> the one open pop-up (or none), closing the one open before.</summary>
+    public void SetOpenPopup(IPointerPopup? popup)
     {
-        var previous = _openDropdown;
-        _openDropdown = dropdown;
-        if (previous.IsAlive() && !ReferenceEquals(previous, dropdown)) previous.Hide();
+        var previous = OpenPopup;
+        // The one open before is closed first: its closing clears the open pop-up, which must not clear the new one.
+        if (previous is not null && !ReferenceEquals(previous, popup))
+        {
+            _openPopup = null;
+            previous.ClosePopup();
+        }
+        _openPopup = popup;
     }
 
     internal void Forget(Selectable selectable)
