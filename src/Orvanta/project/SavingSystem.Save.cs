@@ -110,6 +110,7 @@ public sealed partial class SavingSystem
         if (work.Exception?.InnerException is not { } failure)
         {
             Log.Info(directory);
+            OnProjectWritten(directory, name);
             yield break;
         }
         Log.Error($"The project could not be saved into {directory}: {failure}");

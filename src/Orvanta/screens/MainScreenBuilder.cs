@@ -1,7 +1,9 @@
 using System.Numerics;
 using Orvanta.Engine;
 using Orvanta.Gizmo;
+using Orvanta.Library;
 using Orvanta.Music;
+using Orvanta.Project;
 using Orvanta.Scene;
 using Orvanta.Settings;
 
@@ -141,7 +143,8 @@ public static class MainScreenBuilder
         gizmo.NavBarBtnsScript = settingsButton.GetComponent<LeftNavBarBtns>();
 
         var music = BuildMusicBar(ui, canvas.Transform, phone);
-        ProjectControlsBuilder.Build(ui, controller, exportView, background, music);
+        var saving = ProjectControlsBuilder.Build(ui, controller, exportView, background, music);
+        BuildHomeButton(ui, nav.Transform, saving);
 
         return new Parts
         {
@@ -156,6 +159,16 @@ public static class MainScreenBuilder
             RecordingCanvas = frameRect,
             Music = music,
         };
+    }
+
+    /// <summary>The way back to the home screen, at the foot of the navigation bar; it asks first when there is something unsaved.</summary>
+    private static void BuildHomeButton(UIBuilder ui, Transform nav, SavingSystem saving)
+    {
+        var home = ui.Button("HomeBtn", nav, "Home", UIBuilder.Inactive, 13);
+        home.Rect.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(6, -68), new Vector2(NavWidth - 6, -8));
+        var change = home.SceneObject.AddComponent<ChangeScene>();
+        change.SceneName = AppScreens.Home;
+        home.Clicked += () => saving.LeaveEditor(change.Change);
     }
 
     private static SceneObject BuildAddObjectsView(UIBuilder ui, Transform panel, AddObjects addObjects)

@@ -83,7 +83,7 @@ internal sealed class ProjectFixture : IDisposable
     public void Dispose()
     {
         // The editor decodes its music on worker threads; finishing that here keeps those threads free for other tests.
-        try { Host.WaitFor(() => Music.source?.Clip is not { LoadState: AudioClipLoadState.Loading } && Music.Mp3Player is not { IsLoading: true }); }
+        try { Host.WaitFor(() => World.FindObjectsOfType<SelectMusic>().All(m => m.source?.Clip is not { LoadState: AudioClipLoadState.Loading } && m.Mp3Player is not { IsLoading: true })); }
         finally { Host.Dispose(); }
         if (!_ownsFolder) return;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
