@@ -74,7 +74,10 @@ public sealed class ScriptPlayer
         }
     }
 
-    private ScriptException Fail(string what) => new($"Script line {_lineNumber} (\"{_lines[_lineNumber - 1].Trim()}\"): {what}.");
+    // Outside a running scenario (a test asking for a click point) there is no line to name.
+    private ScriptException Fail(string what) => _lineNumber > 0 && _lineNumber <= _lines.Length
+        ? new($"Script line {_lineNumber} (\"{_lines[_lineNumber - 1].Trim()}\"): {what}.")
+        : new($"{char.ToUpperInvariant(what[0])}{what[1..]}.");
 
     private InputState Input => _world.Input;
 

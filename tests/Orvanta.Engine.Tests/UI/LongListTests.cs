@@ -111,4 +111,16 @@ public sealed class LongListTests : IDisposable
         Assert.True(Listed(_rows[400]));
         Assert.True(Listed(_rows[300]), "with a child anywhere, no row is left out");
     }
+
+    [Fact]
+    public void A_scenario_click_on_a_row_out_of_view_says_so_and_finds_it_once_scrolled_to()
+    {
+        var player = new ScriptPlayer(_host.World, Array.Empty<string>());
+        var refused = Assert.Throws<ScriptException>(() => player.ClickPoint("Row300"));
+        Assert.Contains("scrolled out of view", refused.Message);
+
+        _view.ScrollTo(TopOf(300));
+        _host.Step();
+        Assert.Equal(_rows[300].ScreenRect.Center, player.ClickPoint("Row300"));
+    }
 }
