@@ -41,7 +41,7 @@ public static class HeadlessRun
                 world.Services.Get<IGraphicsDevice>().CaptureScreenshot(Path.GetFullPath(options.ScreenshotPath));
             world.RunFrame();
             // A scenario can end inside a modal panel, in the middle of a frame.
-            if (scenario.IsOver) break;
+            if (scenario.IsOver || AppLifetime.For(world).QuitRequested) break;
             if (!scripted) Thread.Sleep(16);
         }
         world.NotifyQuit();

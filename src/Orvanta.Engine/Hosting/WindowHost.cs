@@ -124,9 +124,26 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
         {
             if (readInput) ReadInput();
             ApplyOrientation();
+            NotifyFocusChange();
             World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             World.RunFrame();
         }
+    }
+
+    private bool _everFocused, _pausedByFocus;
+
+    /// <summary>
+    /// The window losing the focus or being minimised is what going to the background is for a phone:
+    /// the world gets the pause notification then, and again when the window is back. A window that never
+    /// had the focus (a display without a window manager) sends none.
+    /// </summary>
+    private void NotifyFocusChange()
+    {
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (focused) _everFocused = true;
+        if (!_everFocused || focused != _pausedByFocus) return;
+        _pausedByFocus = !focused;
+        World.NotifyPause(_pausedByFocus);
     }
 
     /// <summary>The phone profile's window turns with the screen orientation: 720×1280 upright, 1280×720 on its side.</summary>
@@ -141,7 +158,7 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
     }
 
     /// <summary>Whether the user asked to close the window.</summary>
-    public bool CloseRequested => _closedDuringModal || Raylib.WindowShouldClose();
+    public bool CloseRequested => _closedDuringModal || Raylib.WindowShouldClose() || AppLifetime.For(World).QuitRequested;
 
     private void ReadInput()
     {

@@ -53,7 +53,7 @@ public sealed partial class SavingSystem
     {
         var data = World.Paths.PersistentDataPath;
         if (World.Platform.IsAndroid && File.Exists(data + "/" + LastProjectFile)) File.Delete(data + "/" + LastProjectFile);
-        if (!World.Platform.IsMobile)
+        if (!World.Platform.IsMobile && !_openingGivenProject)
         {
             var chosen = World.Services.Get<IFilePanels>().OpenFilePanel(OpenPanelTitle, "", KeyFileExtension, multiselect: false);
             if (chosen.Count == 0 || string.IsNullOrEmpty(chosen[0])) return null; // cancelled: the composition stays as it is
@@ -136,6 +136,7 @@ public sealed partial class SavingSystem
         }
         RestoreMusic(project);
         Log.Info(OpenDialog);
+        OnProjectOpened(project.KeyFile);
     }
 
     private void RestoreBackgroundPicture(ProjectData.BackgroundPicture stored)

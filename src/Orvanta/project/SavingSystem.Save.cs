@@ -110,14 +110,15 @@ public sealed partial class SavingSystem
         if (work.Exception?.InnerException is not { } failure)
         {
             Log.Info(directory);
+            OnProjectWritten(directory, name);
             yield break;
         }
         Log.Error($"The project could not be saved into {directory}: {failure}");
         SryMessageBox.Show(World, ProjectMessages.SaveFailed(directory, failure), SaveFailedTitle);
     }
 
-    /// <summary>Reads every key and media location of the composition, in the key file's writing order.</summary>
-    internal ProjectSave Capture(string directory, string name)
+    /// <summary>What a save into <paramref name="directory"/> writes now: every key and media location of the composition, in the key file's writing order.</summary>
+    public ProjectSave Capture(string directory, string name)
     {
         var save = new ProjectSave(directory, name);
         var registry = GetComponent<AddObjects>() ?? throw new InvalidOperationException("The editor has no object registry.");
@@ -198,7 +199,7 @@ public sealed partial class SavingSystem
     private void ShowNameProblem(string? problem)
     {
         var line = ProjectNameError;
-        bool inWindow = SaveWindowObject.IsAlive() && SaveWindowObject.ActiveInHierarchy && line.IsAlive();
+        bool inWindow = SaveWindowObject.IsAlive() && SaveWindowObject.ActiveSelf && line.IsAlive();
         if (line.IsAlive())
         {
             line.Value = inWindow ? problem ?? "" : "";
