@@ -10,6 +10,7 @@ var benchmarks = new IBenchmark[]
     new EditorWindowBenchmark(),
     new MusicListBenchmark(),
     new KeyValueStoreBenchmark(),
+    new ProjectSaveBenchmark(),
     new VisualizerBenchmark(),
     new PictureBenchmark(),
 };
