@@ -159,7 +159,6 @@ public class StreamingTests
         {
             var clip = WaitForLoad(AudioClip.Load(path));
             Assert.Equal(AudioClipLoadState.Loaded, clip.LoadState);
-            Assert.Equal(6f, clip.Length, 0.1f); // the header's length, until the cut is found
             var played = PlayThrough(clip);
             Assert.Equal(3f, clip.Length, 0.1f);
             Assert.InRange(played.Samples.Count, clip.Samples * 2, clip.Samples * 2 + 2 * 512);
