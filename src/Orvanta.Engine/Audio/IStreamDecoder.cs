@@ -53,8 +53,9 @@ internal abstract class AudioStreamSource
     public void SetExactLength(long frames)
     {
         Interlocked.Exchange(ref _frames, frames);
-        _exact = true;
         ExactLengthFound?.Invoke(frames);
+        _exact = true; // last, so whoever sees it exact also sees the clip's length updated
+
     }
 }
 

@@ -9,8 +9,18 @@ namespace Orvanta.Engine.Tests.Audio;
 /// </summary>
 public static class GeneratedAudio
 {
-    private static readonly string Folder = Path.Combine(Path.GetTempPath(), "orvanta-test-audio");
+    // One folder per test process, removed when it ends, so concurrent runs never share half-made files.
+    private static readonly string Folder = Path.Combine(Path.GetTempPath(), $"orvanta-test-audio-{Environment.ProcessId}");
     private static readonly object Gate = new();
+
+    static GeneratedAudio()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(Folder, recursive: true); }
+            catch (IOException) { }
+        };
+    }
 
     public static bool HasFfmpeg => FindFfmpeg() is not null;
 

@@ -64,7 +64,7 @@ public class HeaderLimitTests
         var close = Mp3Claiming(300);
         var played = WaitForLoad(AudioClip.FromBytes(close, "close.mp3"));
         Assert.Equal(AudioClipLoadState.Loaded, played.LoadState);
-        SpinWait.SpinUntil(() => played.LengthIsExact, 5000);
+        Assert.True(SpinWait.SpinUntil(() => played.LengthIsExact, 20000), "the scan did not finish");
         Assert.Equal(6f, played.Length, 0.1f);
     }
 
