@@ -10,6 +10,7 @@ var benchmarks = new IBenchmark[]
     new EditorWindowBenchmark(),
     new KeyValueStoreBenchmark(),
     new VisualizerBenchmark(),
+    new PictureBenchmark(),
 };
 var wanted = args.Length == 0 ? null : new HashSet<string>(args);
 foreach (var benchmark in benchmarks)

@@ -53,9 +53,17 @@ public sealed class VisualizerBenchmark : IBenchmark
         var empty = new HeadlessHost();
         var baseline = Measure.Repeat(60, 600, () => empty.Step());
         var result = Measure.Repeat(warmup: 120, count: 600, () => host.Step());
+        // A press casts one ray: the picking boxes of the moved bars are fitted for it, and only then.
+        var ray = new Ray(new Vector3(0, 0, -100), Vector3.UnitZ);
+        var pressed = Measure.Repeat(warmup: 60, count: 600, () =>
+        {
+            host.Step();
+            world.Physics.Raycast(ray, out _);
+        });
         empty.Dispose();
         Measure.Print("frame, empty world", baseline);
-        Measure.Print("frame, 10 spectrums × 256 bars + 10 scale effects", result);
+        Measure.Print("frame, 10 spectrums × 256 bars + 10 scale effects (no press: picking boxes untouched)", result);
+        Measure.Print("the same frame with a press casting a ray (picking boxes fitted for it)", pressed);
         Console.WriteLine($"visualizer share: {result.MicrosecondsEach - baseline.MicrosecondsEach:F1} µs per frame; bars moving: {spectrums[0].spectrumOutputData.Max() > spectrums[0].barMinYScale}");
     }
 }

@@ -19,6 +19,11 @@ public static class Program
             return 0;
         }
         if (options.Headless) return HeadlessRun.Run(options);
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(DisplayCheck.Message(problem));
+            return 1;
+        }
         return RunWindow(options);
     }
 

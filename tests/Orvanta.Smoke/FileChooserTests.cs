@@ -25,7 +25,7 @@ public sealed class FileChooserTests(WindowFixture window)
     /// <summary>The panels the app picks where zenity is not on the PATH, wired to this window.</summary>
     private static IFilePanels PanelsWithoutZenity(WindowHost host)
     {
-        var panels = PlatformServices.ChooseFilePanels(host.World, host, name => name == "PATH" ? "" : Environment.GetEnvironmentVariable(name));
+        var panels = HostWiring.ChooseFilePanels(host.World, host, name => name == "PATH" ? "" : Environment.GetEnvironmentVariable(name));
         Assert.IsType<InAppFilePanels>(panels);
         return panels;
     }
@@ -171,7 +171,7 @@ public sealed class FileChooserTests(WindowFixture window)
         IEnumerator LookThenCancel(WindowHost host)
         {
             for (int i = 0; i < 4; i++) yield return null;
-            UISystem.For(host.World).UpdateLayout();
+            host.World.UI.UpdateLayout();
             RectF RectOf(string name) => host.World.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;
             folderRow = RectOf("FileChooser/sub");
             fileRow = RectOf("FileChooser/a.txt");

@@ -57,7 +57,7 @@ public sealed class NoticeTests(WindowFixture window)
 
     private static void Rect(World world, string name, out RectF rect)
     {
-        UISystem.For(world).UpdateLayout();
+        world.UI.UpdateLayout();
         rect = world.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;
     }
 }

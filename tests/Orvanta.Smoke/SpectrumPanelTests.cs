@@ -32,7 +32,7 @@ public sealed class SpectrumPanelTests(WindowFixture window)
     {
         var obj = host.World.Find(name)!;
         var scroll = obj.GetComponentInParent<ScrollRect>()!;
-        UISystem.For(host.World).UpdateLayout();
+        host.World.UI.UpdateLayout();
         float below = obj.GetComponent<RectTransform>()!.ScreenRect.Y - scroll.ScreenRect.Y;
         scroll.ScrollTo(scroll.ScrollOffset + below - 60);
         host.Step();

@@ -3,7 +3,7 @@ namespace Orvanta.Engine;
 /// <summary>
 /// The audio of one world: the mixer, the output device it feeds, the queries on the mixed output,
 /// the microphone and the clip loader. A new world plays into the null device clocked by the
-/// world's clock; <see cref="OpenSystemDevice"/> moves it to the sound card when one opens.
+/// world's clock; the host wiring moves it to the sound card when one opens.
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
@@ -42,22 +42,17 @@ public sealed class AudioSystem : IDisposable
     };
 
     /// <summary>True when the mix goes to a sound card; false on the null device.</summary>
-    public bool HasSystemDevice => _device is RaylibAudioDevice;
+    public bool HasSystemDevice => _device.IsHeard;
     public string DeviceName => _device.Name;
 
     public Microphone Microphone { get; }
 
     /// <summary>
-    /// Opens the sound card and feeds it from the mixer, and lists the machine's recording devices
-    /// for <see cref="Microphone"/>; the window host calls this once. When no output device opens
-    /// (no card, no sound server) the null device clocked by the world's clock stays, and false is
-    /// returned.
+    /// Moves the mix from the null device to <paramref name="device"/> (the sound card the host wiring
+    /// opened); with none the null device clocked by the world's clock stays, and false is returned.
     /// </summary>
-    public bool OpenSystemDevice()
+    internal bool UseOutputDevice(IAudioOutputDevice? device)
     {
-        if (Microphone.Backend is NoCaptureBackend && ArecordCaptureBackend.TryCreate() is { } capture) Microphone.Backend = capture;
-        if (HasSystemDevice) return true;
-        var device = RaylibAudioDevice.TryOpen(this);
         if (device is null)
         {
             Log?.Info("No audio output device opened; sound is mixed without being heard.");

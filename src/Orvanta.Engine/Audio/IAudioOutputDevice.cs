@@ -4,6 +4,8 @@ namespace Orvanta.Engine;
 internal interface IAudioOutputDevice : IDisposable
 {
     string Name { get; }
+    /// <summary>Whether the mix reaches speakers (a sound card) rather than being dropped.</summary>
+    bool IsHeard { get; }
     /// <summary>Called at the start of every frame; a clocked device renders what its clock says is due.</summary>
     void OnFrame();
 }
@@ -29,6 +31,7 @@ internal sealed class NullAudioDevice : IAudioOutputDevice
     }
 
     public string Name => "null";
+    public bool IsHeard => false;
 
     public void OnFrame()
     {

@@ -19,6 +19,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioOutputDevice
     private RaylibAudioDevice(AudioSystem audio) => _audio = audio;
 
     public string Name => "raylib";
+    public bool IsHeard => true;
 
     /// <summary>Opens the default output device; null when there is none (no sound card, no server).</summary>
     public static RaylibAudioDevice? TryOpen(AudioSystem audio)
@@ -26,7 +27,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioOutputDevice
         if (_current is not null) return null;
         try
         {
-            if (!Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady()) NativeAudioErrors.Quietly(Raylib.InitAudioDevice);
             if (!Raylib.IsAudioDeviceReady()) return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

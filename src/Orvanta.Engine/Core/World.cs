@@ -32,6 +32,8 @@ public sealed class World : IDisposable
         Screens = new ScreenManager(this);
         Physics = new Physics(this);
         Audio = new AudioSystem(this);
+        UI = new UISystem(this);
+        Renderers = new RendererRegistry();
     }
 
     public IClock Clock { get; }
@@ -45,6 +47,11 @@ public sealed class World : IDisposable
     public Physics Physics { get; }
     /// <summary>The mixer, its output device and the queries on what the scene plays.</summary>
     public AudioSystem Audio { get; }
+    /// <summary>The controls' layout, drawing order, pointer and keyboard routing.</summary>
+    public UISystem UI { get; }
+    /// <summary>The switched-on renderers and cameras of the loaded screens.</summary>
+    public RendererRegistry Renderers { get; }
+    /// <summary>The backends the host wired in (see <see cref="HostWiring"/>).</summary>
     public ServiceRegistry Services { get; } = new();
     internal Lifecycle Lifecycle { get; }
     public bool RethrowComponentExceptions { get; }

@@ -115,7 +115,7 @@ internal sealed class FileChooserPanel
         var cancel = MakeButton("FileChooserCancel", panelObj.Transform, "Cancel", QuietButtonColour, _chooser.Cancel);
         cancel.Rect.Anchor(Vector2.One, Vector2.One, new(-Margin - 252, -50), new(-Margin - 132, -16));
 
-        UISystem.For(world).Focus(_name);
+        world.UI.Focus(_name);
         Sync();
     }
 
@@ -204,7 +204,7 @@ internal sealed class FileChooserPanel
     /// <summary>Removes the panel at once (the world's own end-of-frame pass may be far away).</summary>
     public void Close()
     {
-        var ui = UISystem.For(_world);
+        var ui = _world.UI;
         if (_name is not null && ReferenceEquals(ui.Focused, _name)) ui.Focus(null);
         _world.DestroyNow(_root);
     }

@@ -25,14 +25,16 @@ public sealed class HeadlessHost : IDisposable
             Log = new Log(Path.Combine(paths.PersistentDataPath, "Logs", "orvanta.log"), writeToConsole: false),
             RethrowComponentExceptions = rethrowComponentExceptions,
         });
-        Presenter = new HeadlessPresenter(World);
-        World.Presenter = Presenter;
-        FilePanels = new ScriptedFilePanels();
-        PlatformServices.Wire(World, FilePanels, Path.Combine(paths.TemporaryPath, "Videos"));
+        var backends = HostWiring.Wire(World, new HostSetup { Kind = HostKind.Headless });
+        Presenter = (HeadlessPresenter)backends.Presenter;
+        FilePanels = (ScriptedFilePanels)backends.FilePanels;
+        Network = (ScriptedNetworkReachability)backends.Network;
     }
 
     /// <summary>The file panels of this world: tests script their answers.</summary>
     public ScriptedFilePanels FilePanels { get; }
+    /// <summary>The network this world sees: reachable until a test says otherwise.</summary>
+    public ScriptedNetworkReachability Network { get; }
 
     public World World { get; }
     public ManualClock Clock { get; }

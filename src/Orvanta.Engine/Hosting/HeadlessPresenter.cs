@@ -12,7 +12,7 @@ public sealed class HeadlessPresenter : IFramePresenter
         world.Services.Set<IOverlayDrawing>(Overlay);
         world.Services.Set<IHighlighter>(new OutlineHighlighter());
         world.Services.Set<IGraphicsDevice>(new HeadlessGraphicsDevice(world));
-        UI = UISystem.For(world);
+        UI = world.UI;
     }
 
     public OverlayBuffer Overlay { get; }

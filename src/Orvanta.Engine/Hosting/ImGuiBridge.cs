@@ -20,7 +20,7 @@ internal sealed class ImGuiBridge : IDisposable
     private readonly ImFontPtr[] _fonts = new ImFontPtr[AtlasSizes.Length];
     private RlTexture _atlas;
 
-    public unsafe ImGuiBridge(string fontPath)
+    public unsafe ImGuiBridge(string fontPath, IReadOnlyList<string>? fallbackFontPaths = null)
     {
         _context = ImGui.CreateContext();
         ImGui.SetCurrentContext(_context);
@@ -28,12 +28,32 @@ internal sealed class ImGuiBridge : IDisposable
         io.BackendFlags |= ImGuiBackendFlags.RendererHasVtxOffset;
         io.NativePtr->IniFilename = null;
         io.NativePtr->LogFilename = null;
-        var ranges = io.Fonts.GetGlyphRangesDefault();
-        for (int i = 0; i < AtlasSizes.Length; i++)
-            _fonts[i] = io.Fonts.AddFontFromFileTTF(fontPath, AtlasSizes[i], null, ranges);
-        io.Fonts.GetTexDataAsRGBA32(out byte* pixels, out int width, out int height);
-        var image = new RlImage { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _atlas = Raylib.LoadTextureFromImage(image);
+        var wide = UiGlyphRanges.Pin(UiGlyphRanges.Wide);
+        var basic = UiGlyphRanges.Pin(UiGlyphRanges.Basic);
+        try
+        {
+            for (int i = 0; i < AtlasSizes.Length; i++)
+            {
+                var ranges = AtlasSizes[i] <= UiGlyphRanges.WideUpToSize ? wide : basic;
+                _fonts[i] = io.Fonts.AddFontFromFileTTF(fontPath, AtlasSizes[i], null, ranges);
+                // Faces merged into this size fill in the characters the interface font lacks.
+                foreach (var fallback in fallbackFontPaths ?? Array.Empty<string>())
+                {
+                    var config = ImGuiNative.ImFontConfig_ImFontConfig();
+                    config->MergeMode = 1;
+                    io.Fonts.AddFontFromFileTTF(fallback, AtlasSizes[i], config, ranges);
+                    ImGuiNative.ImFontConfig_destroy(config);
+                }
+            }
+            io.Fonts.GetTexDataAsRGBA32(out byte* pixels, out int width, out int height);
+            var image = new RlImage { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _atlas = Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.Marshal.FreeHGlobal(wide);
+            System.Runtime.InteropServices.Marshal.FreeHGlobal(basic);
+        }
         Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
         io.Fonts.SetTexID((IntPtr)_atlas.Id);
         io.Fonts.ClearTexData();

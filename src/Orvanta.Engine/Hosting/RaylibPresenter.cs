@@ -24,7 +24,7 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, IDispo
     {
         _world = world;
         _gpu = new GpuCache(world.Log);
-        _imgui = new ImGuiBridge(uiFontPath);
+        _imgui = new ImGuiBridge(uiFontPath, UiFontFallbacks(uiFontPath));
         _scene = new SceneDrawer(_gpu);
         _painter = new UIPainter(_imgui, _gpu);
         world.Services.Set<IOverlayDrawing>(_overlay);
@@ -33,6 +33,17 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, IDispo
     }
 
     public bool CanDraw => true;
+
+    // Installed faces that fill in interface characters the interface font lacks.
+    private static List<string> UiFontFallbacks(string uiFontPath)
+    {
+        var paths = Font.GetInstalledFonts().Select(f => f.FilePath).Distinct(StringComparer.Ordinal);
+        return UiGlyphRanges.Fallbacks(uiFontPath, paths, static path =>
+        {
+            try { return FontMetrics.Load(path); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException) { return null; }
+        });
+    }
 
     /// <summary>The window's colour where no camera draws.</summary>
     public static readonly Raylib_cs.Color ClearColor = new(11, 10, 30, 255);
@@ -55,12 +66,12 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, IDispo
 
     private void Draw(World world)
     {
-        UISystem.For(world).Process();
+        world.UI.Process();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ClearColor);
         int height = Rlgl.GetFramebufferHeight();
         _cameras.Clear();
-        var cameras = RendererRegistry.For(world).Cameras;
+        var cameras = world.Renderers.Cameras;
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i].IsActiveAndEnabled && cameras[i].TargetTexture is null) _cameras.Add(cameras[i]);
         _cameras.Sort(_byDepth);
@@ -86,7 +97,7 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, IDispo
         if (main is not null && main.TargetTexture is null)
             _scene.DrawOverlay(main, PixelRect(main), height, _overlay, _gpu.Shader(_overlay.LineMaterial.Shader));
         var dl = _imgui.BeginFrame(world.ScreenSize, (float)world.Time.UnscaledDeltaTime);
-        _painter.Paint(dl, UISystem.For(world), world.Time.UnscaledTime);
+        _painter.Paint(dl, world.UI, world.Time.UnscaledTime, world.Input.PointerPosition);
         _imgui.EndFrame(height);
         if (_pendingScreenshots.Count > 0)
         {

@@ -100,7 +100,7 @@ public sealed class ScriptPlayer
                 ? Fail($"no control is named \"{name}\"")
                 : Fail($"the control \"{name}\" is hidden");
         }
-        var ui = UISystem.For(_world);
+        var ui = _world.UI;
         ui.UpdateLayout();
         RectF? visible = null;
         foreach (var item in ui.Items)
@@ -108,7 +108,7 @@ public sealed class ScriptPlayer
         if (visible is null) throw Fail($"\"{name}\" is not a shown control");
         if (visible.Value.Width <= 0 || visible.Value.Height <= 0) throw Fail($"the control \"{name}\" is scrolled out of view or has no size");
         var point = visible.Value.Center;
-        var hit = ui.OpenDropdown is { } open && open.ListRect.Contains(point) ? open : ui.HitTest(point);
+        var hit = ui.OpenPopup is { } open && open.PopupContains(point) ? open.Owner : ui.HitTest(point);
         if (hit is null || !(IsWithin(hit.SceneObject, obj) || IsWithin(obj, hit.SceneObject)))
             throw Fail($"the control \"{name}\" is covered by \"{hit?.SceneObject.Name ?? "nothing that takes the pointer"}\"");
         return point;

@@ -21,16 +21,18 @@ internal sealed class UIPainter
     public static readonly Color FieldBack = new(0.06f, 0.05f, 0.16f, 1f);
     public static readonly Color FieldEdge = new(0.30f, 0.28f, 0.55f, 1f);
     public static readonly Color Accent = new(0.945f, 0.102f, 0.290f, 1f);
+    public static readonly Color ErrorColor = Color.FromHex("#FF5A6E");
 
-    public void Paint(ImDrawListPtr dl, UISystem ui, double time)
+    public void Paint(ImDrawListPtr dl, UISystem ui, double time, Vector2 pointer)
     {
         _dl = dl;
         _time = time;
+        _tooltip.BeginFrame(pointer);
         var items = ui.Items;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item.Canvas is { } canvas && canvas.BackgroundOf.IsAlive()) continue;
+            if (item.IsBackground) continue;
             if (item.Clip.Width <= 0 || item.Clip.Height <= 0) continue;
             if (item.Rect.Intersect(item.Clip).Width <= 0 && item.Element is not Dropdown) continue;
             _dl.PushClipRect(item.Clip.Position, new Vector2(item.Clip.XMax, item.Clip.YMax), false);
@@ -38,7 +40,11 @@ internal sealed class UIPainter
             _dl.PopClipRect();
         }
         if (ui.OpenDropdown is { } open) PaintList(open);
+        _tooltip.Paint(_dl, _bridge, pointer, time);
     }
+
+    private readonly FittedLabels _fitted = new();
+    private readonly LabelTooltip _tooltip = new();
 
     private void Paint(UIBehaviour element, RectF r)
     {
@@ -178,11 +184,17 @@ internal sealed class UIPainter
     private float _measureSize;
     private Func<string, float>? _measureLine;
 
-    private void PaintText(string text, float size, TextAnchor alignment, Color color, RectF r)
+    private void PaintText(string text, float size, TextAnchor alignment, Color color, RectF r, bool shorten = true)
     {
         if (text.Length == 0 || color.A <= 0) return;
         var font = _bridge.FontFor(size);
         var measured = _bridge.MeasureText(text, size);
+        if (shorten && measured.X > r.Width - 4 && r.Width > 0)
+        {
+            _tooltip.Offer(text, r, size);
+            text = _fitted.For(text, size, r.Width - 4, _bridge);
+            measured = _bridge.MeasureText(text, size);
+        }
         int col = (int)alignment % 3, row = (int)alignment / 3;
         float x = col switch { 0 => r.X + 2, 1 => r.X + (r.Width - measured.X) / 2, _ => r.XMax - measured.X - 2 };
         float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - measured.Y) / 2, _ => r.YMax - measured.Y };
@@ -228,20 +240,43 @@ internal sealed class UIPainter
         if (field.SceneObject.GetComponent<Image>() is null)
         {
             _dl.AddRectFilled(Min(r), Max(r), Pack(FieldBack), 3);
-            _dl.AddRect(Min(r), Max(r), Pack(field.IsFocused ? Accent : Mul(FieldEdge, field.CurrentTint)), 3);
+            _dl.AddRect(Min(r), Max(r), Pack(field.IsFocused ? Accent : Mul(FieldEdge, field.CurrentTint)), 3, ImDrawFlags.None, field.IsFocused ? 2 : 1);
         }
-        var inner = new RectF(r.X + 4, r.Y, r.Width - 8, r.Height);
+        if (field.IsMarked) _dl.AddRect(Min(r), Max(r), Pack(ErrorColor), 3, ImDrawFlags.None, 2);
+        // Text is drawn 2 px in from the rectangle it is given, so that rectangle starts 2 px before the inset.
+        var inner = new RectF(r.X + InputField.TextInset, r.Y, r.Width - 2 * InputField.TextInset, r.Height);
+        var shifted = new RectF(inner.X - 2, r.Y, inner.Width + 2, r.Height);
         if (field.Text.Length == 0)
         {
-            PaintText(field.Placeholder, field.FontSize, TextAnchor.MiddleLeft, field.PlaceholderColor, inner);
+            PaintText(field.Placeholder, field.FontSize, TextAnchor.MiddleLeft, field.PlaceholderColor, shifted);
+            if (field.IsFocused) PaintCaret(field, inner, 0);
+            return;
         }
-        else PaintText(field.Text, field.FontSize, TextAnchor.MiddleLeft, field.TextColor, inner);
-        if (field.IsFocused && ((int)(_time * 2) & 1) == 0)
+        if (!field.IsFocused)
         {
-            float x = inner.X + 2 + (field.Text.Length == 0 ? 0 : _bridge.MeasureText(field.Text, field.FontSize).X);
-            x = MathF.Min(x, inner.XMax);
-            _dl.AddLine(new Vector2(x, r.Y + 5), new Vector2(x, r.YMax - 5), Pack(field.TextColor), 1.5f);
+            PaintText(field.Text, field.FontSize, TextAnchor.MiddleLeft, field.TextColor, shifted);
+            return;
         }
+        // While editing, the text scrolls so the caret stays in view; the selection is a band behind it.
+        _dl.PushClipRect(Min(inner), Max(inner), true);
+        float x0 = inner.X - field.ScrollX;
+        var edit = field.Edit;
+        if (edit.HasSelection)
+        {
+            float a = x0 + field.PrefixWidth(field.Text, edit.SelectionStart), b = x0 + field.PrefixWidth(field.Text, edit.SelectionEnd);
+            _dl.AddRectFilled(new Vector2(a, r.Y + 5), new Vector2(b, r.YMax - 5), Pack(new Color(Accent.R, Accent.G, Accent.B, 0.45f)));
+        }
+        var textRect = new RectF(x0 - 2, r.Y, MathF.Max(inner.Width, field.PrefixWidth(field.Text, field.Text.Length) + 4), r.Height);
+        PaintText(field.Text, field.FontSize, TextAnchor.MiddleLeft, field.TextColor, textRect, shorten: false);
+        _dl.PopClipRect();
+        PaintCaret(field, inner, x0 - inner.X + field.PrefixWidth(field.Text, edit.Caret));
+    }
+
+    private void PaintCaret(InputField field, RectF inner, float offset)
+    {
+        if (((int)(_time * 2) & 1) != 0) return;
+        float x = MathF.Min(inner.X + offset, inner.XMax);
+        _dl.AddLine(new Vector2(x, inner.Y + 5), new Vector2(x, inner.YMax - 5), Pack(field.TextColor), 1.5f);
     }
 
     private void PaintDropdown(Dropdown dropdown, RectF r)

@@ -31,10 +31,8 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
 {
     private readonly WindowHostOptions _options;
     private readonly RaylibPresenter _presenter;
-    private IEnumerator? _scenario;
-    private bool _scenarioOver;
+    private readonly ScenarioRun _scenario;
     private bool _closedDuringModal;
-    private int _exitCode;
     private readonly ScreenOrientationSetting _orientation;
     private ScreenOrientation _appliedOrientation;
     private static readonly (KeyboardKey Raylib, KeyCode Key)[] KeyMap = BuildKeyMap();
@@ -57,12 +55,9 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
         World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _orientation = ScreenOrientationSetting.For(World);
         _appliedOrientation = _orientation.Orientation;
-        var uiFont = Font.FindInstalled(Font.DefaultFamily)?.FilePath
-            ?? throw new FontNotFoundException(Font.DefaultFamily);
-        _presenter = new RaylibPresenter(World, uiFont);
-        World.Presenter = _presenter;
-        World.Audio.OpenSystemDevice();
-        PlatformServices.Wire(World, PlatformServices.ChooseFilePanels(World, modalHost: this, scripted: options.ScriptPath is not null), AppPaths.VideosFolder());
+        _scenario = new ScenarioRun(World.Log);
+        var backends = HostWiring.Wire(World, new HostSetup { Kind = HostKind.Window, Scripted = options.ScriptPath is not null, ModalHost = this });
+        _presenter = (RaylibPresenter)backends.Presenter;
     }
 
     public World World { get; }
@@ -81,89 +76,45 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
             if (last && _options.ScreenshotPath is not null) _presenter.CaptureScreenshot(Path.GetFullPath(_options.ScreenshotPath));
             Step(readInput: !scripted);
             // A scenario can end inside a modal panel, in the middle of a frame.
-            if (scripted && _scenarioOver) break;
+            if (scripted && _scenario.IsOver) break;
         }
         if (!scripted && _options.ScreenshotPath is not null && maxFrames is null)
             World.Log.Warning("The screenshot was not taken: the window closed first.");
         World.NotifyQuit();
-        return _exitCode;
+        return _scenario.ExitCode;
     }
 
     /// <summary>
     /// Makes <paramref name="scenario"/> (see <see cref="ScriptPlayer"/>) the running one: <see cref="Run"/>
     /// and modal panels advance it one step a frame. Tests set one before opening a panel to answer it.
     /// </summary>
-    public void Play(IEnumerator scenario)
-    {
-        _scenario = scenario;
-        _scenarioOver = false;
-    }
+    public void Play(IEnumerator scenario) => _scenario.Play(scenario);
 
     /// <summary>Whether a scenario is playing (its steps stand in for the window's input).</summary>
-    public bool IsPlaying => _scenario is not null && !_scenarioOver;
+    public bool IsPlaying => _scenario.IsPlaying;
 
-    /// <summary>One step of the running scenario; false once it has ended or failed (a failure is logged and gives exit code 1).</summary>
-    private bool AdvanceScenario()
-    {
-        if (!IsPlaying) return false;
-        try
-        {
-            if (_scenario!.MoveNext()) return true;
-        }
-        catch (ScriptException e)
-        {
-            World.Log.Error(e.Message);
-            Console.Error.WriteLine(e.Message);
-            _exitCode = 1;
-        }
-        _scenarioOver = true;
-        return false;
-    }
+    private bool AdvanceScenario() => _scenario.Advance();
 
     /// <summary>
-    /// Shows the chooser over the frozen scene until it is finished. The caller is inside the frame (a
-    /// button's handler), so the world's frame is not run: only the input, the controls and the drawing.
-    /// Escape cancels, Enter confirms; a scenario that ends or fails while the panel is open cancels it,
-    /// and so does closing the window (which then quits).
+    /// Shows the chooser over the frozen scene until it is finished (see <see cref="ModalPanelLoop"/>).
+    /// A scenario that ends or fails while the panel is open cancels it, and so does closing the window
+    /// (which then quits).
     /// </summary>
     public void RunModal(FilePanelChooser chooser)
     {
         bool scripted = IsPlaying;
-        var panel = new FileChooserPanel(World, chooser);
-        try
+        ModalPanelLoop.Run(World, chooser, nextFrame: () =>
         {
-            while (!chooser.IsFinished)
-            {
-                if (scripted && !AdvanceScenario())
-                {
-                    chooser.Cancel();
-                    break;
-                }
-                if (!scripted) ReadInput();
-                if (Raylib.WindowShouldClose())
-                {
-                    _closedDuringModal = true;
-                    chooser.Cancel();
-                    break;
-                }
-                // Time and sound go on (the caret blinks, the music plays); nothing in the scene updates.
-                World.Time.BeginFrame();
-                World.Audio.BeginFrame();
-                World.Input.BeginFrame();
-                if (World.Input.GetKeyDown(KeyCode.Escape)) panel.Cancel();
-                else if (World.Input.GetKeyDown(KeyCode.Enter)) panel.Confirm();
-                World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                _presenter.PresentFrozenFrame(World);
-                panel.EndFrame();
-            }
-        }
-        finally
+            if (scripted && !AdvanceScenario()) return false;
+            if (!scripted) ReadInput();
+            if (!Raylib.WindowShouldClose()) return true;
+            _closedDuringModal = true;
+            return false;
+        }, present: () =>
         {
-            if (!chooser.IsFinished) chooser.Cancel();
-            panel.Close();
-            // The frame that opened the panel goes on to draw the controls listed last: list them again without it.
-            UISystem.For(World).UpdateLayout();
-        }
+            World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _presenter.PresentFrozenFrame(World);
+        });
     }
 
     /// <summary>Runs frames; with <paramref name="readInput"/> the keyboard and pointer come from the window, else only what was reported to the world's input.</summary>
@@ -173,9 +124,26 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
         {
             if (readInput) ReadInput();
             ApplyOrientation();
+            NotifyFocusChange();
             World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             World.RunFrame();
         }
+    }
+
+    private bool _everFocused, _pausedByFocus;
+
+    /// <summary>
+    /// The window losing the focus or being minimised is what going to the background is for a phone:
+    /// the world gets the pause notification then, and again when the window is back. A window that never
+    /// had the focus (a display without a window manager) sends none.
+    /// </summary>
+    private void NotifyFocusChange()
+    {
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (focused) _everFocused = true;
+        if (!_everFocused || focused != _pausedByFocus) return;
+        _pausedByFocus = !focused;
+        World.NotifyPause(_pausedByFocus);
     }
 
     /// <summary>The phone profile's window turns with the screen orientation: 720×1280 upright, 1280×720 on its side.</summary>
@@ -190,7 +158,7 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
     }
 
     /// <summary>Whether the user asked to close the window.</summary>
-    public bool CloseRequested => _closedDuringModal || Raylib.WindowShouldClose();
+    public bool CloseRequested => _closedDuringModal || Raylib.WindowShouldClose() || AppLifetime.For(World).QuitRequested;
 
     private void ReadInput()
     {

@@ -10,15 +10,26 @@ public sealed class Physics
 
     private readonly World _world;
     private readonly List<BoxCollider> _colliders = new();
+    private readonly List<IRaycastPreparer> _preparers = new();
 
     internal Physics(World world) => _world = world;
 
     internal void Add(BoxCollider collider) => _colliders.Add(collider);
     internal void Remove(BoxCollider collider) => _colliders.Remove(collider);
 
+    /// <summary>Asked to fit its colliders before each ray cast, until removed.</summary>
+    public void AddPreparer(IRaycastPreparer preparer)
+    {
+        if (!_preparers.Contains(preparer)) _preparers.Add(preparer);
+    }
+
+    public void RemovePreparer(IRaycastPreparer preparer) => _preparers.Remove(preparer);
+
     /// <summary>The nearest collider the ray hits within <paramref name="maxDistance"/> on a layer of the mask.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
+        // Fitting may add colliders, so it runs before the colliders are walked.
+        for (int i = 0; i < _preparers.Count; i++) _preparers[i].PrepareForRaycast();
         hit = default;
         bool found = false;
         float best = maxDistance;

@@ -9,8 +9,9 @@ public interface IGallery
     /// <summary>Opens the picture picker and returns at once; <paramref name="callback"/> runs later, once, with the chosen path or null when cancelled.</summary>
     PermissionState PickImage(Action<string?> callback, string title, string mimeType);
 
-    /// <summary>Decodes a picture no larger than <paramref name="maxSize"/> on either side; null when it cannot be decoded.</summary>
-    Texture2D? LoadImageAtPath(string path, int maxSize, bool markTextureNonReadable, bool generateMipmaps, bool linearColorSpace);
+    /// <summary>Starts decoding a picture no larger than <paramref name="maxSize"/> on either side, off the frame loop; the load
+    /// ends with the texture, or with none and the reason when the file cannot be decoded.</summary>
+    PictureLoad LoadImageAtPath(string path, int maxSize, bool markTextureNonReadable, bool generateMipmaps, bool linearColorSpace);
 
     /// <summary>Saves a copy of the video at <paramref name="existingPath"/> into <paramref name="album"/> as <paramref name="fileName"/>;
     /// <paramref name="callback"/>, when given, runs later with success and the saved path.</summary>
@@ -23,7 +24,7 @@ public interface IGallery
 /// </summary>
 public sealed class DesktopGallery : IGallery
 {
-    public static readonly FileFilter Pictures = new("Pictures", "png", "jpg", "jpeg", "bmp", "gif", "tga");
+    public static readonly FileFilter Pictures = new("Pictures", "png", "jpg", "jpeg", "bmp", "gif", "webp");
 
     private readonly IFilePanels _panels;
     private readonly NextFrameQueue _queue;
@@ -49,13 +50,8 @@ public sealed class DesktopGallery : IGallery
 
     /// <summary>The picture scaled down to fit <paramref name="maxSize"/>. The other flags are GPU upload hints that
     /// the window host decides for itself; a texture here always stays readable.</summary>
-    public Texture2D? LoadImageAtPath(string path, int maxSize, bool markTextureNonReadable, bool generateMipmaps, bool linearColorSpace)
-    {
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return null; }
-        return ImageCodec.TryDecode(data, out var w, out var h, out var rgba, maxSize) ? new Texture2D(w, h, rgba) { Name = Path.GetFileName(path) } : null;
-    }
+    public PictureLoad LoadImageAtPath(string path, int maxSize, bool markTextureNonReadable, bool generateMipmaps, bool linearColorSpace) =>
+        PictureLoad.FromFile(path, maxSize);
 
     /// <summary>Only the file-name part of <paramref name="fileName"/> is used, so the copy always lands in the album;
     /// an existing video of that name is kept and the copy gets a numbered name.</summary>

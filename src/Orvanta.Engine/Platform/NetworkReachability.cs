@@ -8,19 +8,6 @@ public interface INetworkReachability
     bool IsReachable { get; }
 }
 
-public static class NetworkReachability
-{
-    /// <summary>The reachability a world uses: the one set in its services, else the system's (set on first use).</summary>
-    public static INetworkReachability For(World world)
-    {
-        var existing = world.Services.TryGet<INetworkReachability>();
-        if (existing is not null) return existing;
-        var created = new SystemNetworkReachability();
-        world.Services.Set<INetworkReachability>(created);
-        return created;
-    }
-}
-
 /// <summary>
 /// Reachable while the machine has a network interface other than loopback that is up. It says a network
 /// is there, not that a given server answers: the same promise a phone's reachability check makes.

@@ -28,8 +28,8 @@ public sealed class Camera : Behaviour
     /// <summary>Where the camera draws instead of the window, when set (export, previews); it then fills the whole texture.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
-    protected internal override void OnEnable() => RendererRegistry.For(World).Add(this);
-    protected internal override void OnDisable() => RendererRegistry.For(World).Remove(this);
+    protected internal override void OnEnable() => World.Renderers.Add(this);
+    protected internal override void OnDisable() => World.Renderers.Remove(this);
 
     /// <summary>The camera's pixel rectangle in the window: x, y (top-left), width, height.</summary>
     public Vector4 PixelRect
@@ -93,7 +93,7 @@ public sealed class Camera : Behaviour
     /// <summary>The enabled camera tagged "MainCamera" in the loaded screens, if any (looked up without allocating, every frame if need be).</summary>
     public static Camera? Main(World world)
     {
-        var cameras = RendererRegistry.For(world).Cameras;
+        var cameras = world.Renderers.Cameras;
         for (int i = 0; i < cameras.Count; i++)
         {
             var camera = cameras[i];

@@ -54,8 +54,8 @@ public abstract class Renderer : Behaviour
     /// <summary>The box in the object's own space.</summary>
     public abstract Bounds LocalBounds { get; }
 
-    protected internal override void OnEnable() => RendererRegistry.For(World).Add(this);
-    protected internal override void OnDisable() => RendererRegistry.For(World).Remove(this);
+    protected internal override void OnEnable() => World.Renderers.Add(this);
+    protected internal override void OnDisable() => World.Renderers.Remove(this);
 
     protected internal override void OnCopied(CopyContext context)
     {

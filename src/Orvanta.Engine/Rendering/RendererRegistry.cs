@@ -3,6 +3,8 @@ namespace Orvanta.Engine;
 /// <summary>The renderers and cameras of a world's loaded screens that are switched on, in the order they appeared.</summary>
 public sealed class RendererRegistry
 {
+    internal RendererRegistry() { }
+
     private readonly List<Renderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
 
@@ -15,12 +17,4 @@ public sealed class RendererRegistry
 
     internal void Add(Renderer renderer) => _renderers.Add(renderer);
     internal void Remove(Renderer renderer) => _renderers.Remove(renderer);
-
-    /// <summary>The registry of a world, made on first use.</summary>
-    public static RendererRegistry For(World world)
-    {
-        var registry = world.Services.TryGet<RendererRegistry>();
-        if (registry is null) world.Services.Set(registry = new RendererRegistry());
-        return registry;
-    }
 }

@@ -67,6 +67,21 @@ public sealed class TextMesh : Renderer
         }
     }
 
+    /// <summary>
+    /// Where line <paramref name="line"/> (0 at the top) of width <paramref name="lineWidth"/> starts: the
+    /// left end of its baseline box and its top, in object units, aligned within the block.
+    /// </summary>
+    public Vector2 LineOrigin(int line, float lineWidth, Vector2 blockOrigin, Vector2 blockSize)
+    {
+        float x = Alignment switch
+        {
+            TextAlignment.Left => blockOrigin.X,
+            TextAlignment.Center => blockOrigin.X + (blockSize.X - lineWidth) / 2,
+            _ => blockOrigin.X + blockSize.X - lineWidth,
+        };
+        return new Vector2(x, blockOrigin.Y - line * LineHeight);
+    }
+
     public override Bounds LocalBounds
     {
         get

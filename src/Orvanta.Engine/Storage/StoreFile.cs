@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -6,22 +5,30 @@ namespace Orvanta.Engine;
 
 /// <summary>
 /// Reads and writes one store file: a JSON object of keys, in the order they were first written.
-/// Writes are atomic: the new content goes to a temporary file beside the target, is flushed to the
-/// disk and then renamed over the target, so the file is always either the old or the new one.
+/// Reads refuse files over <see cref="MaxFileBytes"/> before reading them and refuse a key written
+/// twice. Writes are atomic: the new content goes to a temporary file beside the target, is flushed
+/// to the disk and then renamed over the target, so the file is always either the old or the new
+/// one, and a failed write never leaves the temporary file behind.
 /// </summary>
 internal static class StoreFile
 {
+    /// <summary>The largest store file read: far above any project's key file, low enough that reading one stays small in memory.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
     private static int _tempCounter;
 
     /// <summary>The keys of the file, or null when there is no file.</summary>
     public static JsonObject? Read(string path)
     {
-        byte[] bytes;
+        ArraySegment<byte> bytes;
         try
         {
             if (!File.Exists(path)) return null;
-            bytes = File.ReadAllBytes(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (stream.Length > MaxFileBytes) throw TooLarge(path, stream.Length);
+            bytes = ReadAll(stream, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -29,7 +36,7 @@ internal static class StoreFile
         }
         try
         {
-            return JsonNode.Parse(bytes) as JsonObject
+            return JsonNode.Parse(bytes.AsSpan(), default, Strict) as JsonObject
                 ?? throw new StoreException($"The store file \"{path}\" is not a store file (it holds no object of keys).");
         }
         catch (JsonException e)
@@ -37,6 +44,23 @@ internal static class StoreFile
             throw new StoreException($"The store file \"{path}\" is unreadable: {e.Message}", e);
         }
     }
+
+    /// <summary>Reads at most <see cref="MaxFileBytes"/>, whatever length the file claimed when it was opened.</summary>
+    private static ArraySegment<byte> ReadAll(FileStream stream, string path)
+    {
+        var buffer = new MemoryStream((int)Math.Min(stream.Length, MaxFileBytes) + 1);
+        var chunk = new byte[81920];
+        int read;
+        while ((read = stream.Read(chunk)) > 0)
+        {
+            if (buffer.Length + read > MaxFileBytes) throw TooLarge(path, buffer.Length + read);
+            buffer.Write(chunk, 0, read);
+        }
+        return new ArraySegment<byte>(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    private static StoreException TooLarge(string path, long length) =>
+        new($"The store file \"{path}\" is too large to read ({length / (1024.0 * 1024.0):F0} MB; at most {MaxFileBytes / (1024 * 1024)} MB).");
 
     public static JsonObject ReadExisting(string path) =>
         Read(path) ?? throw new StoreException($"The store file \"{path}\" does not exist.");
@@ -50,7 +74,10 @@ internal static class StoreFile
 
     public static void WriteBytes(string path, byte[] bytes) => WriteAtomically(path, stream => stream.Write(bytes));
 
-    private static void WriteAtomically(string path, Action<Stream> write)
+    /// <summary>Writes <paramref name="path"/> through a temporary file and a rename. Any failure, of the
+    /// file system or of <paramref name="write"/> itself, removes the temporary file and is raised as a
+    /// <see cref="StoreException"/>.</summary>
+    public static void WriteAtomically(string path, Action<Stream> write)
     {
         string full;
         try { full = Path.GetFullPath(path); }
@@ -72,9 +99,10 @@ internal static class StoreFile
             }
             File.Move(temp, full, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e)
         {
             TryDelete(temp);
+            if (e is StoreException) throw;
             throw new StoreException($"The file \"{path}\" cannot be written: {e.Message}", e);
         }
     }
@@ -87,22 +115,11 @@ internal static class StoreFile
             var middle = Path.GetFileName(file)[(name.Length + 2)..^4];
             var dash = middle.IndexOf('-');
             if (dash <= 0 || !int.TryParse(middle.AsSpan(0, dash), out var pid)) continue;
-            if (pid != Environment.ProcessId && !IsRunning(pid)) TryDelete(file);
+            if (pid != Environment.ProcessId && !Processes.IsRunning(pid)) TryDelete(file);
         }
     }
 
-    private static bool IsRunning(int pid)
-    {
-        try
-        {
-            using var process = Process.GetProcessById(pid);
-            return !process.HasExited;
-        }
-        catch (ArgumentException) { return false; }
-        catch (InvalidOperationException) { return false; }
-    }
-
-    private static void TryDelete(string file)
+    internal static void TryDelete(string file)
     {
         try { File.Delete(file); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -8,6 +8,8 @@ namespace Orvanta.Engine;
 /// How values look inside a store file: each value is an object with its "type" ("text", "bool",
 /// "int", "float", "color", "placement", "record" or "none") and its "value". Floats that are not
 /// finite are written as the texts "NaN", "Infinity" and "-Infinity", which JSON numbers cannot hold.
+/// A text that is not well-formed UTF-16 (a lone surrogate, as a paste can bring in) cannot be written
+/// as a JSON string without change, so it is kept as its list of UTF-16 code units under "units".
 /// </summary>
 internal static class StoreValues
 {
@@ -17,7 +19,7 @@ internal static class StoreValues
     public static JsonObject Encode(object? value) => value switch
     {
         null => new JsonObject { ["type"] = None },
-        string s => Typed(Text, JsonValue.Create(s)),
+        string s => EncodeText(s),
         bool b => Typed(Bool, JsonValue.Create(b)),
         int i => Typed(Int, JsonValue.Create(i)),
         Enum e => Typed(Int, JsonValue.Create(Convert.ToInt32(e, CultureInfo.InvariantCulture))),
@@ -31,6 +33,37 @@ internal static class StoreValues
     };
 
     private static JsonObject Typed(string type, JsonNode? value) => new() { ["type"] = type, ["value"] = value };
+
+    private static JsonObject EncodeText(string s)
+    {
+        if (IsWellFormed(s)) return Typed(Text, JsonValue.Create(s));
+        var units = new JsonArray();
+        foreach (var c in s) units.Add((int)c);
+        return new JsonObject { ["type"] = Text, ["units"] = units };
+    }
+
+    private static bool IsWellFormed(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (!char.IsSurrogate(s[i])) continue;
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) i++;
+            else return false;
+        }
+        return true;
+    }
+
+    private static string DecodeText(JsonObject obj)
+    {
+        if (obj["units"] is not JsonArray units) return Require(obj["value"]).GetValue<string>();
+        var chars = new char[units.Count];
+        for (int i = 0; i < chars.Length; i++)
+        {
+            int unit = Require(units[i]).GetValue<int>();
+            chars[i] = unit is >= 0 and <= char.MaxValue ? (char)unit : throw new FormatException($"{unit} is not a UTF-16 code unit");
+        }
+        return new string(chars);
+    }
 
     private static JsonObject EncodeRecord(StoreRecord record)
     {
@@ -66,7 +99,7 @@ internal static class StoreValues
         return type switch
         {
             None => null,
-            Text => Require(value).GetValue<string>(),
+            Text => DecodeText(obj),
             Bool => Require(value).GetValue<bool>(),
             Int => Require(value).GetValue<int>(),
             Float => DecodeFloat(value),

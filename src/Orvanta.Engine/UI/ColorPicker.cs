@@ -38,6 +38,23 @@ public sealed class ColorPicker : UIBehaviour, IPointerDownHandler, IDragHandler
         return true;
     }
 
+    /// <summary>
+    /// The editor writes colours straight into the swatch; the picker then shows that colour (without
+    /// raising a change), so it opens on the colour it edits rather than on the last one picked here.
+    /// </summary>
+    protected internal override void LateUpdate()
+    {
+        if (!Result.IsAlive()) return;
+        var shown = Result.Color;
+        if (shown == CurrentColor) return;
+        CurrentColor = shown;
+        var (h, s, v) = ToHsv(shown);
+        // Greys have no hue: keep the strip where it was rather than jumping to red.
+        if (s > 1e-4f && v > 1e-4f) _hue = h;
+        _saturation = s;
+        _value = v;
+    }
+
     private void Paint()
     {
         if (Result.IsAlive()) Result.Color = CurrentColor;

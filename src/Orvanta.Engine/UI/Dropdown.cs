@@ -18,9 +18,10 @@ public sealed class OptionData
 /// opens the list over everything, a click on an entry selects it and closes the list.
 /// Setting <see cref="Value"/> to another index raises <see cref="ValueChanged"/>.
 /// </summary>
-public sealed class Dropdown : Selectable, IPointerClickHandler
+public sealed class Dropdown : Selectable, IPointerClickHandler, IPointerPopup
 {
     private int _value;
+    private int _pressIndex = -1;
 
     public event Action<int>? ValueChanged;
 
@@ -78,14 +79,14 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         if (!AcceptsInput || IsExpanded) return;
         IsExpanded = true;
         FirstVisibleItem = Math.Clamp(_value - MaxVisibleItems / 2, 0, Math.Max(0, Options.Count - MaxVisibleItems));
-        UI.SetOpenDropdown(this);
+        UI.SetOpenPopup(this);
     }
 
     public void Hide()
     {
         if (!IsExpanded) return;
         IsExpanded = false;
-        UI.SetOpenDropdown(null);
+        UI.SetOpenPopup(null);
     }
 
     /// <summary>Rectangle of the open list's entry <paramref name="index"/> (of the visible ones), in window pixels.</summary>
@@ -108,6 +109,31 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             return new RectF(first.X, first.Y, first.Width, visible * ItemHeight);
         }
     }
+
+    // ---- the open list takes the pointer over it ----
+
+    UIBehaviour IPointerPopup.Owner => this;
+
+    public bool PopupContains(System.Numerics.Vector2 point) => IsExpanded && ListRect.Contains(point);
+
+    private int EntryAt(System.Numerics.Vector2 point) => (int)((point.Y - ListRect.Y) / ItemHeight) + FirstVisibleItem;
+
+    void IPointerPopup.PopupPointerDown(System.Numerics.Vector2 point) => _pressIndex = EntryAt(point);
+
+    /// <summary>A release on the entry that was pressed selects it and closes the list.</summary>
+    void IPointerPopup.PopupPointerUp(System.Numerics.Vector2 point)
+    {
+        int index = EntryAt(point);
+        if (index != _pressIndex || index >= Options.Count) return;
+        Hide();
+        Value = index;
+    }
+
+    /// <summary>The wheel scrolls the entries by one a notch.</summary>
+    void IPointerPopup.PopupScroll(System.Numerics.Vector2 delta) =>
+        FirstVisibleItem = Math.Clamp(FirstVisibleItem - Math.Sign(delta.Y), 0, Math.Max(0, Options.Count - MaxVisibleItems));
+
+    void IPointerPopup.ClosePopup() => Hide();
 
     public void OnPointerClick(PointerEventData e)
     {

@@ -3,11 +3,13 @@ namespace Orvanta.Engine;
 public enum InputContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric }
 
 /// <summary>
-/// A one-line text box. A click gives it the keyboard; typed characters go in at the end, Backspace takes
-/// the last one, Enter or a click elsewhere ends the edit (<see cref="EndEdit"/>). Every change of the
-/// text, from code or typing, raises <see cref="ValueChanged"/>. The placeholder shows while it is empty.
+/// A one-line text box. A click gives it the keyboard and puts the caret under the pointer; typing goes in at
+/// the caret (in place of the selection), Enter or a click elsewhere ends the edit (<see cref="EndEdit"/>) and
+/// Escape first restores the text it had when the edit began. Every change of the text, from code or typing,
+/// raises <see cref="ValueChanged"/>. The placeholder shows while it is empty. Keys and pointer editing are in
+/// InputField.Editing.cs.
 /// </summary>
-public sealed class InputField : Selectable, IPointerClickHandler
+public sealed partial class InputField : Selectable, IPointerClickHandler
 {
     private string _text = "";
 
@@ -25,6 +27,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     public bool IsFocused { get; private set; }
 
+    /// <summary>Whether the box holds a value that was refused; it is then outlined in the error colour.</summary>
+    public bool IsMarked { get; set; }
+
     public string Text
     {
         get => _text;
@@ -36,6 +41,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     private void Set(string value, bool notify)
     {
         if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        Edit.Clamp(value.Length);
         if (value == _text) return;
         _text = value;
         if (notify) ValueChanged?.Invoke(value);
@@ -58,34 +64,64 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         if (IsFocused == focused) return;
         IsFocused = focused;
-        if (!focused) EndEdit?.Invoke(_text);
+        if (focused)
+        {
+            _textAtFocus = _text;
+            if (!_placedByPointer) Edit.MoveTo(_text.Length, false);
+        }
+        _placedByPointer = false;
+        if (!focused)
+        {
+            Edit.MoveTo(0, false);
+            ScrollX = 0;
+            EndEdit?.Invoke(_text);
+        }
     }
 
     public void OnPointerClick(PointerEventData e) => ActivateInputField();
 
-    /// <summary>Characters typed while focused; the ones this content type does not take are dropped.</summary>
+    /// <summary>Characters typed while focused go in at the caret; the ones this content type does not take are dropped.</summary>
     internal void Type(string typed)
     {
         if (ReadOnly || typed.Length == 0) return;
-        var text = _text;
+        var inserted = new System.Text.StringBuilder(typed.Length);
+        var before = string.Concat(_text.AsSpan(0, Edit.SelectionStart), _text.AsSpan(Edit.SelectionEnd));
+        int at = Edit.SelectionStart;
         foreach (var c in typed)
-            if (Accepts(text, c)) text += c;
-        Text = text;
+            if (Accepts(before, at + inserted.Length, inserted, c)) inserted.Append(c);
+        if (inserted.Length == 0) return;
+        if (CharacterLimit > 0)
+        {
+            int room = CharacterLimit - before.Length;
+            if (room <= 0) return;
+            if (inserted.Length > room) inserted.Length = room;
+        }
+        var edited = Edit.Insert(_text, inserted.ToString());
+        Text = edited;
     }
 
     internal void Backspace()
     {
-        if (!ReadOnly && _text.Length > 0) Text = _text[..^1];
+        if (!ReadOnly) Text = Edit.Backspace(_text);
     }
 
-    private bool Accepts(string current, char c)
+    internal void DeleteForward()
+    {
+        if (!ReadOnly) Text = Edit.Delete(_text);
+    }
+
+    // Whether a typed character may go in at `position` of the text left once the selection is removed,
+    // with `pending` the characters of the same typing already taken.
+    private bool Accepts(string rest, int position, System.Text.StringBuilder pending, char c)
     {
         if (char.IsControl(c)) return false;
+        bool hasSeparator = rest.IndexOfAny(['.', ',']) >= 0 || pending.ToString().IndexOfAny(['.', ',']) >= 0;
+        bool atStart = position == 0 && !(rest.Length > 0 && rest[0] == '-');
         return ContentType switch
         {
-            InputContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && current.Length == 0),
-            InputContentType.DecimalNumber => char.IsAsciiDigit(c) || (c == '-' && current.Length == 0) ||
-                                              ((c == '.' || c == ',') && current.IndexOfAny(['.', ',']) < 0),
+            InputContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && atStart),
+            InputContentType.DecimalNumber => char.IsAsciiDigit(c) || (c == '-' && atStart) ||
+                                              ((c == '.' || c == ',') && !hasSeparator),
             InputContentType.Alphanumeric => char.IsLetterOrDigit(c),
             _ => true,
         };

@@ -15,8 +15,10 @@ public sealed class LayoutElement : Behaviour
 /// preferred or minimum height, else its own), <see cref="Spacing"/> apart, stretched to the width less the side padding.
 /// With <see cref="FitHeight"/> its own rectangle grows to hold them (scroll view contents).
 /// </summary>
-public sealed class VerticalLayoutGroup : Behaviour
+public sealed class VerticalLayoutGroup : Behaviour, ILayoutController
 {
+    void ILayoutController.ApplyLayout() => Arrange();
+
     public float PaddingTop { get; set; }
     public float PaddingBottom { get; set; }
     public float PaddingLeft { get; set; }
@@ -72,8 +74,10 @@ public sealed class VerticalLayoutGroup : Behaviour
 public enum AspectMode { None, WidthControlsHeight, HeightControlsWidth, FitInParent, EnvelopeParent }
 
 /// <summary>Keeps its rectangle at <see cref="AspectRatio"/> (width ÷ height) in the way <see cref="AspectMode"/> says.</summary>
-public sealed class AspectRatioFitter : Behaviour
+public sealed class AspectRatioFitter : Behaviour, ILayoutController
 {
+    void ILayoutController.ApplyLayout() => Apply();
+
     public AspectMode AspectMode { get; set; } = AspectMode.FitInParent;
     public float AspectRatio { get; set; } = 1f;
 
@@ -111,7 +115,7 @@ public sealed class AspectRatioFitter : Behaviour
 /// A window onto taller content: <see cref="Content"/> (a child) moves up and down inside this rectangle,
 /// which clips it. The wheel scrolls it. <see cref="VerticalNormalizedPosition"/> is 1 at the top, 0 at the bottom.
 /// </summary>
-public sealed class ScrollRect : UIBehaviour, IScrollHandler, IDragHandler, IPointerDownHandler
+public sealed class ScrollRect : UIBehaviour, IScrollHandler, IDragHandler, IPointerDownHandler, ILayoutController
 {
     public RectTransform? Content;
     public float ScrollSensitivity { get; set; } = 40f;
@@ -137,8 +141,9 @@ public sealed class ScrollRect : UIBehaviour, IScrollHandler, IDragHandler, IPoi
         Content.Anchor(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, -ScrollOffset), new Vector2(0, -ScrollOffset + height));
     }
 
-    /// <summary>Keeps the offset inside the content after it changed size.</summary>
-    internal void Clamp() => ScrollTo(ScrollOffset);
+    /// <summary>Keeps the offset inside the content after it changed size: after the object's other layout.</summary>
+    int ILayoutController.LayoutPass => ILayoutController.LastPass;
+    void ILayoutController.ApplyLayout() => ScrollTo(ScrollOffset);
 
     public void OnScroll(PointerEventData e) => ScrollTo(ScrollOffset - e.ScrollDelta.Y * ScrollSensitivity);
     public void OnPointerDown(PointerEventData e) { }

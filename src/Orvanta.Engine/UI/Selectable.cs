@@ -30,7 +30,7 @@ public abstract class Selectable : UIBehaviour
     protected internal override void OnDisable()
     {
         IsHovered = IsPressed = false;
-        UISystem.For(World).Forget(this);
+        World.UI.Forget(this);
     }
 }
 

@@ -3,7 +3,11 @@ using System.Numerics;
 namespace Orvanta.Engine;
 
 /// <summary>One control to draw, with its rectangle and the clip rectangle of the scroll views around it.</summary>
-public readonly record struct UIDrawItem(UIBehaviour Element, RectF Rect, RectF Clip, Canvas? Canvas);
+public readonly record struct UIDrawItem(UIBehaviour Element, RectF Rect, RectF Clip, Canvas? Canvas)
+{
+    /// <summary>Whether the control lies on a camera's background canvas (drawn with the scene, never hit).</summary>
+    public bool IsBackground => Canvas is { IsBackground: true };
+}
 
 /// <summary>
 /// The user interface of a world: once a frame (called by the host before drawing) it lays out every
@@ -15,6 +19,7 @@ public sealed class UISystem
 {
     private readonly World _world;
     private readonly List<UIDrawItem> _items = new(512);
+    private readonly List<UIDrawItem> _shown = new(512);
     private readonly List<SceneObject> _roots = new(32);
     private readonly PointerEventData _event = new();
     private SceneObject? _pressObject;
@@ -24,32 +29,54 @@ public sealed class UISystem
     private Selectable? _pressed;
     private Selectable? _hovered;
     private InputField? _focused;
-    private Dropdown? _openDropdown;
-    private int _dropdownPressIndex = -1;
-    private bool _pressOnDropdownList;
+    private IPointerPopup? _openPopup;
+    private IPointerPopup? _pressOnPopup;
+    private UIBehaviour? _pressHit;
+    private bool _processing;
 
-    private UISystem(World world) => _world = world;
-
-    public static UISystem For(World world)
-    {
-        var ui = world.Services.TryGet<UISystem>();
-        if (ui is null) world.Services.Set(ui = new UISystem(world));
-        return ui;
-    }
+    internal UISystem(World world) => _world = world;
 
     /// <summary>Shown controls of overlay and background canvases, bottom first, from the last update.</summary>
     public IReadOnlyList<UIDrawItem> Items => _items;
     public InputField? Focused => _focused.OrNone();
-    public Dropdown? OpenDropdown => _openDropdown.OrNone();
+    /// <summary>The pop-up over every control that takes the pointer over it (an open drop-down list), if any.</summary>
+    public IPointerPopup? OpenPopup => _openPopup is not null && _openPopup.Owner.IsAlive() ? _openPopup : null;
+    public Dropdown? OpenDropdown => OpenPopup as Dropdown;
     /// <summary>Whether the pointer was over a control that takes it at the last update.</summary>
     public bool IsPointerOverUI { get; private set; }
 
     /// <summary>Lays out, lists and handles input: once a frame, by the host.</summary>
     public void Process()
     {
-        UpdateLayout();
-        HandlePointer();
-        HandleKeyboard();
+        // A press belongs to what was under the pointer on the screen as last shown, before this frame's
+        // changes: a control that this frame's work showed there takes presses from the next frame on.
+        var input = _world.Input;
+        _pressHit = input.GetButtonDown(PointerButton.Primary) ? PressTarget(input.PointerPosition) : null;
+        // The controls own the keyboard that the rest of the app is kept from while a text box has it.
+        _processing = true;
+        input.KeyboardTaken = false;
+        try
+        {
+            UpdateLayout();
+            HandlePointer();
+            HandleKeyboard();
+        }
+        finally
+        {
+            _processing = false;
+            input.KeyboardTaken = Focused is not null;
+        }
+        MarkShown();
+    }
+
+    /// <summary>
+    /// Keeps the controls as listed now as the screen the user sees until the next frame is shown. Listings
+    /// made during a frame (a re-layout by an operation) do not change what a press lands on.
+    /// </summary>
+    public void MarkShown()
+    {
+        _shown.Clear();
+        _shown.AddRange(_items);
     }
 
     // ---- layout and listing ----
@@ -86,7 +113,7 @@ public sealed class UISystem
     {
         var canvas = root.GetComponent<Canvas>();
         if (canvas is null) return 0;
-        return canvas.BackgroundOf.IsAlive() ? int.MinValue : canvas.SortingOrder;
+        return canvas.IsBackground ? int.MinValue : canvas.SortingOrder;
     }
 
     private void CollectRoots(SceneObject obj)
@@ -108,16 +135,10 @@ public sealed class UISystem
         var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) Layout(children[i].SceneObject);
         var components = obj.ComponentList;
-        for (int i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case AspectRatioFitter { Enabled: true } fitter: fitter.Apply(); break;
-                case VerticalLayoutGroup { Enabled: true } group: group.Arrange(); break;
-            }
-        }
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is ScrollRect { Enabled: true } scroll) scroll.Clamp();
+        for (int pass = 0; pass <= ILayoutController.LastPass; pass++)
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is ILayoutController controller and Behaviour { Enabled: true } && controller.LayoutPass == pass)
+                    controller.ApplyLayout();
     }
 
     private void List(SceneObject obj, Canvas? canvas, RectF clip)
@@ -145,11 +166,37 @@ public sealed class UISystem
         for (int i = _items.Count - 1; i >= 0; i--)
         {
             var item = _items[i];
-            if (item.Canvas is { } c && c.BackgroundOf.IsAlive()) continue;
+            if (item.IsBackground) continue;
             if (!item.Element.RaycastTarget || !item.Element.IsActiveAndEnabled) continue;
             if (item.Rect.Contains(point) && item.Clip.Contains(point)) return item.Element;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The control a press at a point belongs to on the screen as last shown: the topmost one there that
+    /// takes the pointer, or none when it has been hidden or destroyed since (the press then lands nowhere).
+    /// </summary>
+    private UIBehaviour? PressTarget(Vector2 point)
+    {
+        int i = ShownIndexAt(point);
+        if (i < 0) return null;
+        var element = _shown[i].Element;
+        return element.IsAlive() && element.IsActiveAndEnabled ? element : null;
+    }
+
+    /// <summary>Whether a control that takes the pointer was shown at a point on the screen as last shown.</summary>
+    public bool IsOverShownControl(Vector2 point) => ShownIndexAt(point) >= 0;
+
+    private int ShownIndexAt(Vector2 point)
+    {
+        for (int i = _shown.Count - 1; i >= 0; i--)
+        {
+            var item = _shown[i];
+            if (item.Canvas is { } c && c.BackgroundOf.IsAlive()) continue;
+            if (item.Element.RaycastTarget && item.Rect.Contains(point) && item.Clip.Contains(point)) return i;
+        }
+        return -1;
     }
 
     private static T? HandlerFrom<T>(UIBehaviour? hit) where T : class
@@ -172,9 +219,9 @@ public sealed class UISystem
         _event.Button = PointerButton.Primary;
         _event.ScrollDelta = input.ScrollDelta;
 
-        var dropdown = OpenDropdown;
-        bool overList = dropdown is not null && dropdown.ListRect.Contains(pointer);
-        var hit = overList ? dropdown : HitTest(pointer);
+        var popup = OpenPopup;
+        bool overList = popup is not null && popup.PopupContains(pointer);
+        var hit = overList ? popup!.Owner : HitTest(pointer);
         IsPointerOverUI = hit is not null;
 
         var hovered = overList ? null : HandlerFrom<IPointerClickHandler>(hit) as Selectable ?? HandlerFrom<IPointerDownHandler>(hit) as Selectable;
@@ -187,12 +234,11 @@ public sealed class UISystem
 
         if (input.ScrollDelta != Vector2.Zero)
         {
-            if (dropdown is not null && overList)
-                dropdown.FirstVisibleItem = Math.Clamp(dropdown.FirstVisibleItem - Math.Sign(input.ScrollDelta.Y), 0, Math.Max(0, dropdown.Options.Count - dropdown.MaxVisibleItems));
+            if (overList) Guard(popup!, static (p, e) => p.PopupScroll(e.ScrollDelta));
             else if (HandlerFrom<IScrollHandler>(hit) is { } scroll) Guard(scroll, static (h, e) => h.OnScroll(e));
         }
 
-        if (input.GetButtonDown(PointerButton.Primary)) PointerDown(hit, dropdown, overList, pointer);
+        if (input.GetButtonDown(PointerButton.Primary)) PointerDown(overList ? hit : _pressHit, popup, overList, pointer);
         else if (input.GetButton(PointerButton.Primary) && _pressObject is not null && input.PointerDelta != Vector2.Zero)
         {
             if (_pressObject.IsAlive() && _pressObject.ActiveInHierarchy && _dragTarget is not null) Guard(_dragTarget, static (h, e) => h.OnDrag(e));
@@ -200,22 +246,22 @@ public sealed class UISystem
         if (input.GetButtonUp(PointerButton.Primary)) PointerUp(pointer);
     }
 
-    private void PointerDown(UIBehaviour? hit, Dropdown? dropdown, bool overList, Vector2 pointer)
+    private void PointerDown(UIBehaviour? hit, IPointerPopup? popup, bool overList, Vector2 pointer)
     {
         _event.PressPosition = pointer;
-        _pressOnDropdownList = false;
-        if (dropdown is not null)
+        _pressOnPopup = null;
+        if (popup is not null)
         {
             if (overList)
             {
-                _pressOnDropdownList = true;
-                _dropdownPressIndex = (int)((pointer.Y - dropdown.ListRect.Y) / dropdown.ItemHeight) + dropdown.FirstVisibleItem;
+                _pressOnPopup = popup;
+                Guard(popup, static (p, e) => p.PopupPointerDown(e.Position));
                 return;
             }
-            // A press outside the open list closes it; on the list's own button the click closes it instead.
-            if (!ReferenceEquals(HandlerFrom<IPointerClickHandler>(hit), dropdown))
+            // A press outside the pop-up closes it; on the pop-up's own control the click closes it instead.
+            if (!ReferenceEquals(HandlerFrom<IPointerClickHandler>(hit), popup.Owner))
             {
-                dropdown.Hide();
+                popup.ClosePopup();
                 ClearPress();
                 return;
             }
@@ -234,19 +280,10 @@ public sealed class UISystem
 
     private void PointerUp(Vector2 pointer)
     {
-        if (_pressOnDropdownList)
+        if (_pressOnPopup is { } pressed)
         {
-            _pressOnDropdownList = false;
-            var dropdown = OpenDropdown;
-            if (dropdown is not null && dropdown.ListRect.Contains(pointer))
-            {
-                int index = (int)((pointer.Y - dropdown.ListRect.Y) / dropdown.ItemHeight) + dropdown.FirstVisibleItem;
-                if (index == _dropdownPressIndex && index < dropdown.Options.Count)
-                {
-                    dropdown.Hide();
-                    Guard(dropdown, (d, _) => d.Value = index);
-                }
-            }
+            _pressOnPopup = null;
+            if (ReferenceEquals(OpenPopup, pressed) && pressed.PopupContains(pointer)) Guard(pressed, static (p, e) => p.PopupPointerUp(e.Position));
             return;
         }
         var press = _pressObject;
@@ -288,11 +325,13 @@ public sealed class UISystem
         var field = Focused;
         if (field is null) return;
         if (!field.AcceptsInput) { Focus(null); return; }
-        var input = _world.Input;
-        if (input.TypedText.Length > 0) Guard(field, static (f, _) => f.Type(f.World.Input.TypedText));
-        if (input.GetKeyDown(KeyCode.Backspace)) Guard(field, static (f, _) => f.Backspace());
-        if (input.GetKeyDown(KeyCode.Enter)) Guard(field, static (f, _) => f.World.Services.Get<UISystem>().Focus(null));
+        Guard(field, static (f, _) => f.HandleKeys(f.World.Input, f.World.Time.UnscaledTime, f.World.UI));
     }
+
+    private readonly MemoryClipboard _fallbackClipboard = new();
+
+    /// <summary>The clipboard text boxes copy to and paste from: the one the host wired, else one kept in memory (a bare test world).</summary>
+    public IClipboard Clipboard => _world.Services.TryGet<IClipboard>() ?? _fallbackClipboard;
 
     /// <summary>Gives the keyboard to a text box (or to none), ending the previous one's edit.</summary>
     public void Focus(InputField? field)
@@ -300,15 +339,22 @@ public sealed class UISystem
         var previous = _focused;
         if (ReferenceEquals(previous, field)) return;
         _focused = field;
+        if (!_processing) _world.Input.KeyboardTaken = field is not null;
         if (previous.IsAlive()) previous.SetFocused(false);
         field?.SetFocused(true);
     }
 
-    internal void SetOpenDropdown(Dropdown? dropdown)
+    /// <summary>Makes <paramref name="popup"/> the one open pop-up (or none), closing the one open before.</summary>
+    public void SetOpenPopup(IPointerPopup? popup)
     {
-        var previous = _openDropdown;
-        _openDropdown = dropdown;
-        if (previous.IsAlive() && !ReferenceEquals(previous, dropdown)) previous.Hide();
+        var previous = OpenPopup;
+        // The one open before is closed first: its closing clears the open pop-up, which must not clear the new one.
+        if (previous is not null && !ReferenceEquals(previous, popup))
+        {
+            _openPopup = null;
+            previous.ClosePopup();
+        }
+        _openPopup = popup;
     }
 
     internal void Forget(Selectable selectable)

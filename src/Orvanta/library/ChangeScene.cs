@@ -31,7 +31,7 @@ public sealed class ChangeScene : Behaviour
 
     private bool MayLoad()
     {
-        if (!RequireNetwork || NetworkReachability.For(World).IsReachable) return true;
+        if (!RequireNetwork || World.Services.Get<INetworkReachability>().IsReachable) return true;
         SryMessageBox.Show(World, NoNetworkMessage, NoNetworkTitle);
         return false;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvanta.Engine;
+using Orvanta.Library;
 using Orvanta.Screens;
 
 namespace Orvanta.Music;
@@ -14,7 +15,7 @@ public static class MusicBar
     public const string ControllerName = "MusicController";
     public const string ListButtonName = "MusicListBtn";
     public const string ListPanelName = "MusicSelector";
-    public const float ListWidth = 400, ListHeight = 320;
+    public const float ListWidth = 400, ListHeight = 440;
     public const int ListSortingOrder = 50;
 
     /// <summary>Wires the bar's controls; <paramref name="startMusic"/> is the music a new composition starts with.</summary>
@@ -69,13 +70,39 @@ public static class MusicBar
         var panel = root.AddComponent<Image>();
         panel.Color = UIBuilder.PanelColor;
         panel.Rounding = 6;
-        var heading = ui.Label("MusicListTitle", panel.Transform, "Music", 16);
-        heading.Rect.SetRect(12, 6, ListWidth - 24, 26);
-        var folder = ui.Label("MusicListFolder", panel.Transform, "", 12, TextAnchor.MiddleLeft, UIBuilder.DimText);
-        folder.Rect.SetRect(12, 30, ListWidth - 24, 18);
+        // The rows scroll under the heading and, while it is open, the search panel; the list's top
+        // padding keeps its first row just below whichever of them is lowest.
         var area = ui.Node("MusicListArea", panel.Transform);
-        area.GetComponent<RectTransform>()!.Stretch(0, 50, 0, 0);
+        area.GetComponent<RectTransform>()!.Stretch();
         var (_, content) = ui.ScrollList("MusicList", area.Transform, spacing: 4, padding: 8);
+        content.SceneObject.GetComponent<VerticalLayoutGroup>()!.PaddingTop = SearchMusicFile.PaddingWithoutPanel;
+
+        var header = ui.Panel("MusicListHeader", panel.Transform, UIBuilder.PanelColor);
+        header.Rounding = 6;
+        header.Rect.Anchor(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, SearchMusicFile.PaddingWithoutPanel - 8));
+        var heading = ui.Label("MusicListTitle", header.Transform, "Music", 16);
+        heading.Rect.SetRect(12, 8, ListWidth - 120, 26);
+        var folder = ui.Label("MusicListFolder", header.Transform, "", 12, TextAnchor.MiddleLeft, UIBuilder.DimText);
+        folder.Rect.SetRect(12, 38, ListWidth - 24, 36);
+        folder.Wrap = true;
+        var searchButton = ui.Button("MusicSearchBtn", header.Transform, "Search", UIBuilder.ButtonColor, 14);
+        searchButton.Rect.Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-92, 8), new Vector2(-12, 36));
+
+        var searchPanel = ui.Panel("MusicSearchPanel", panel.Transform, UIBuilder.Section);
+        searchPanel.Rect.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(8, SearchMusicFile.PaddingWithoutPanel),
+            new Vector2(-8, SearchMusicFile.PaddingWithPanel - 10));
+        searchPanel.Rounding = 6;
+        ui.Label("MusicSearchLbl", searchPanel.Transform, "Find a song", 13, TextAnchor.MiddleLeft, UIBuilder.DimText).Rect.SetRect(12, 8, 200, 24);
+        var box = ui.Field("MusicSearchInput", searchPanel.Transform, "Name of the song");
+        box.Rect.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(12, 40), new Vector2(-12, 76));
+        searchPanel.SceneObject.SetActive(false);
+
+        var search = panel.AddComponent<SearchMusicFile>();
+        search.SearchBox = box;
+        search.SearchPanel = searchPanel.SceneObject;
+        search.ContentObject = content.SceneObject;
+        box.ValueChanged += _ => search.Search();
+        searchButton.Clicked += search.ShowSearchPanel;
         panel.SceneObject.SetActive(false);
 
         music.MusicSelector = panel.SceneObject;

@@ -14,39 +14,68 @@ public sealed partial class SavingSystem
     public const string LoadFailedTitle = "Error";
     public const float LoadSettleSeconds = 0.2f;
 
+    private Task? _reading;
+
+    /// <summary>Yes while a save or a load still works on files off the frame thread.</summary>
+    public bool IsBusy => IsWriting || _reading is { IsCompleted: false };
+
     /// <summary>Starts rebuilding the composition from a project; on desktop builds the user picks its key file first. Returns at once.</summary>
     public void OpenLoadDialog() => StartRoutine(LoadRoutine());
 
+    /// <summary>
+    /// Picks the project, reads and checks all of it off the frame thread, and only then clears the
+    /// composition and rebuilds it in one frame. A project that cannot be read leaves the editor as it
+    /// was (composition, music and opened folder) and the user learns which file is at fault.
+    /// </summary>
     private IEnumerator LoadRoutine()
     {
         var settings = GetComponent<ObjectsSettings>();
-        try { Rebuild(settings); }
-        catch (Exception e)
+        Task<ProjectData>? reading = null;
+        try { reading = StartReading(); _reading = reading; }
+        catch (Exception e) { ReportLoadFailure(e); }
+        if (reading is not null)
         {
-            // What was restored before the failure stays; the user learns that the project is incomplete.
-            Log.Error($"The project {OpenDialog} could not be loaded: {e.Message}");
-            SryMessageBox.Show(World, "The project could not be loaded completely: " + e.Message, LoadFailedTitle);
+            while (!reading.IsCompleted) yield return null;
+            if (reading.Exception?.InnerException is { } failure) ReportLoadFailure(failure);
+            else
+            {
+                try { Rebuild(settings, reading.Result); }
+                catch (Exception e) { ReportLoadFailure(e); }
+            }
         }
         yield return new WaitForSeconds(LoadSettleSeconds);
         SetShown(settings?.BackgroundSettingsView, false);
         SetShown(settings?.AddObjectsView, true);
     }
 
-    private void Rebuild(ObjectsSettings? settings)
+    /// <summary>Picks the key file and starts reading it on a worker, after the saves started before; null when no project was chosen.</summary>
+    private Task<ProjectData>? StartReading()
     {
         var data = World.Paths.PersistentDataPath;
         if (World.Platform.IsAndroid && File.Exists(data + "/" + LastProjectFile)) File.Delete(data + "/" + LastProjectFile);
-        if (!World.Platform.IsMobile)
+        if (!World.Platform.IsMobile && !_openingGivenProject)
         {
             var chosen = World.Services.Get<IFilePanels>().OpenFilePanel(OpenPanelTitle, "", KeyFileExtension, multiselect: false);
-            if (chosen.Count == 0 || string.IsNullOrEmpty(chosen[0])) return; // cancelled: the composition stays as it is
+            if (chosen.Count == 0 || string.IsNullOrEmpty(chosen[0])) return null; // cancelled: the composition stays as it is
             OpenDialog = chosen[0];
         }
-        if (OpenDialog == "") return;
+        if (OpenDialog == "") return null;
         var keyFile = OpenDialog;
-        // Read the key file before anything is cleared, so a missing or broken file leaves the composition as it was.
-        KeyValueStore.Keys(keyFile);
+        int channels = World.Audio.OutputChannels;
+        bool android = World.Platform.IsAndroid;
+        return _writes.ContinueWith(_ => ProjectData.Read(keyFile, channels, android), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
 
+    private void ReportLoadFailure(Exception e)
+    {
+        Log.Error($"The project {OpenDialog} could not be loaded: {e}");
+        var message = e is ProjectLoadException p ? p.UserMessage : $"The project \"{Path.GetFileName(OpenDialog)}\" could not be opened (the log has the details).";
+        SryMessageBox.Show(World, message, LoadFailedTitle);
+    }
+
+    private void Rebuild(ObjectsSettings? settings, ProjectData project)
+    {
+        var registry = GetComponent<AddObjects>() ?? throw new InvalidOperationException("The editor has no object registry.");
         var gizmo = GetComponent<TransformGizmo>();
         if (gizmo is not null)
         {
@@ -55,167 +84,160 @@ public sealed partial class SavingSystem
         }
         Log.Info("Test: " + OpenDialog);
         SetShown(settings?.BackgroundSettingsView, true);
-        var folder = Path.GetDirectoryName(keyFile) ?? "";
-        var prefix = folder + "/";
-        OpenedProjectLoc = folder;
+        OpenedProjectLoc = project.Folder;
 
-        RestoreBackgroundPicture(folder + "/" + DataFolder + "/" + BackgroundImageFile);
+        RestoreBackgroundPicture(project.Background);
         // The key file's own name, which the save writes back to (the folder's name for projects saved by name).
-        if (ProjectName.IsAlive()) ProjectName.Text = Path.GetFileNameWithoutExtension(keyFile);
-        Required(ToggleBackgroundGradient, nameof(ToggleBackgroundGradient)).IsOn = KeyValueStore.Load<bool>("IsBackgroundGradientEnabled", keyFile);
-        SetSwatch(SingleBackgorundColor, nameof(SingleBackgorundColor), KeyValueStore.Load<Color>("SingleBackgroundColor", keyFile));
-        SetSwatch(TopBackgorundColor, nameof(TopBackgorundColor), KeyValueStore.Load<Color>("TopGradientBackgroundColor", keyFile));
-        SetSwatch(BottomBackgorundColor, nameof(BottomBackgorundColor), KeyValueStore.Load<Color>("BottomGradientBackgroundColor", keyFile));
-        SetSwatch(LeftBackgorundColor, nameof(LeftBackgorundColor), KeyValueStore.Load<Color>("LeftGradientBackgroundColor", keyFile));
-        SetSwatch(RightBackgorundColor, nameof(RightBackgorundColor), KeyValueStore.Load<Color>("RightGradientBackgroundColor", keyFile));
-        Required(GradientOffsetVertical, nameof(GradientOffsetVertical)).Value = KeyValueStore.Load<float>("GradientBackgroundOffsetVertical", keyFile);
-        Required(GradientOffsetHorizontal, nameof(GradientOffsetHorizontal)).Value = KeyValueStore.Load<float>("GradientBackgroundOffsetHorizontal", keyFile);
-        RestoreBackgroundEffects(keyFile);
+        if (ProjectName.IsAlive()) ProjectName.Text = Path.GetFileNameWithoutExtension(project.KeyFile);
+        Required(ToggleBackgroundGradient, nameof(ToggleBackgroundGradient)).IsOn = project.Gradient;
+        SetSwatch(SingleBackgorundColor, nameof(SingleBackgorundColor), project.Single);
+        SetSwatch(TopBackgorundColor, nameof(TopBackgorundColor), project.Top);
+        SetSwatch(BottomBackgorundColor, nameof(BottomBackgorundColor), project.Bottom);
+        SetSwatch(LeftBackgorundColor, nameof(LeftBackgorundColor), project.Left);
+        SetSwatch(RightBackgorundColor, nameof(RightBackgorundColor), project.Right);
+        Required(GradientOffsetVertical, nameof(GradientOffsetVertical)).Value = project.OffsetVertical;
+        Required(GradientOffsetHorizontal, nameof(GradientOffsetHorizontal)).Value = project.OffsetHorizontal;
+        if (project.Effects is { } effects) RestoreBackgroundEffects(project, effects);
 
-        var registry = GetComponent<AddObjects>() ?? throw new InvalidOperationException("The editor has no object registry.");
-        for (int i = 0; i < KeyValueStore.Load<int>("SpectrumsCount", keyFile); i++)
+        foreach (var stored in project.Spectrums)
         {
             registry.AddCircularSpectrum();
             var obj = registry.LastAddedObject!;
             var spectrum = obj.GetComponent<Barvane>() ?? throw MissingPart(obj, nameof(Barvane));
-            CopySpectrum(KeyValueStore.Load<StoreRecord>("Spectrum" + i, keyFile), spectrum);
+            CopySpectrum(project, stored.Settings, spectrum);
             if (settings?.BarPrefabFor(spectrum.BarPrefabName) is { } bar) spectrum.barPrefab = bar;
-            RestoreScaleEffect(obj, "SpectrumScaleEffect" + i, keyFile);
+            RestoreScaleEffect(project, obj, stored.ScaleEffect);
             spectrum.RebuildSpectrum();
-            KeyValueStore.Load<Placement>("SpectrumTransform" + i, keyFile).ApplyTo(obj.Transform);
+            stored.Placement.ApplyTo(obj.Transform);
         }
-        for (int i = 0; i < KeyValueStore.Load<int>("TextsCount", keyFile); i++)
+        foreach (var stored in project.Texts)
         {
             registry.AddText();
             var obj = registry.LastAddedObject!;
             var text = obj.GetComponent<TextMesh>() ?? throw MissingPart(obj, nameof(TextMesh));
-            text.Text = KeyValueStore.Load<string>("Text" + i, keyFile);
-            var font = KeyValueStore.Load<string>("TextFont" + i, keyFile);
+            text.Text = stored.Content;
             // The text keeps its on-screen size, as when its font is changed in the settings.
             if (text.FontSize == 0) text.FontSize = (int)MathF.Round(text.PixelSize);
-            text.Font = Font.CreateDynamicFontFromOSFont(font, ObjectsSettings.OSFontSize);
-            text.Color = KeyValueStore.Load<Color>("TextColor" + i, keyFile);
-            RestoreScaleEffect(obj, "TextScaleEffect" + i, keyFile);
-            KeyValueStore.Load<Placement>("TextTransform" + i, keyFile).ApplyTo(obj.Transform);
+            text.Font = Font.CreateDynamicFontFromOSFont(stored.Font, ObjectsSettings.OSFontSize);
+            text.Color = stored.Color;
+            RestoreScaleEffect(project, obj, stored.ScaleEffect);
+            stored.Placement.ApplyTo(obj.Transform);
         }
-        for (int i = 0; i < KeyValueStore.Load<int>("ImagesCount", keyFile); i++)
+        foreach (var stored in project.Images)
         {
             registry.AddImage();
             var obj = registry.LastAddedObject!;
-            var picture = prefix + DataFolder + "/Image" + i + ".png";
             var image = obj.GetComponent<SpriteRenderer>() ?? throw MissingPart(obj, nameof(SpriteRenderer));
-            image.Sprite = Sprite.FromPicture(ReadPicture(picture));
-            if (obj.GetComponent<ImageURL>() is { } url) url.ImageLocation = picture;
-            image.Color = KeyValueStore.Load<Color>("ImageColor" + i, keyFile);
-            RestoreScaleEffect(obj, "ImageScaleEffect" + i, keyFile);
-            KeyValueStore.Load<Placement>("ImageTransform" + i, keyFile).ApplyTo(obj.Transform);
+            image.Sprite = Sprite.FromPicture(stored.Picture);
+            if (obj.GetComponent<ImageURL>() is { } url) url.ImageLocation = stored.PicturePath;
+            image.Color = stored.Color;
+            RestoreScaleEffect(project, obj, stored.ScaleEffect);
+            stored.Placement.ApplyTo(obj.Transform);
         }
-        RestoreMusic(keyFile, prefix);
+        RestoreMusic(project);
         Log.Info(OpenDialog);
+        OnProjectOpened(project.KeyFile);
     }
 
-    private void RestoreBackgroundPicture(string path)
+    private void RestoreBackgroundPicture(ProjectData.BackgroundPicture stored)
     {
         var background = BackgroundObject;
         if (World.Platform.IsAndroid)
         {
-            try
+            if (stored.Failure is not null)
             {
-                if (File.Exists(path))
-                {
-                    var texture = ReadPicture(path);
-                    if (background.IsAlive()) background.Sprite = Sprite.FromPicture(texture);
-                    Log.Info("file://" + path);
-                    if (BgSettingsScript.IsAlive()) BgSettingsScript.ImagePath = path;
-                }
-                else if (background.IsAlive()) background.Sprite = null;
-                if (background.IsAlive()) background.Color = Color.White;
+                // An unreadable picture skips only this step.
+                Log.Error($"The background picture {stored.Path} could not be loaded: {stored.Failure.Message}");
+                return;
             }
-            catch (Exception e) { Log.Error($"The background picture {path} could not be loaded: {e.Message}"); }
+            if (stored.Picture is not null)
+            {
+                if (background.IsAlive()) background.Sprite = Sprite.FromPicture(stored.Picture);
+                Log.Info("file://" + stored.Path);
+                if (BgSettingsScript.IsAlive()) BgSettingsScript.ImagePath = stored.Path;
+            }
+            else if (background.IsAlive()) background.Sprite = null;
+            if (background.IsAlive()) background.Color = Color.White;
             return;
         }
-        if (!File.Exists(path)) return;
-        if (BgSettingsScript.IsAlive()) BgSettingsScript.ImagePath = path;
-        var picture = ReadPicture(path);
+        if (stored.Picture is null) return;
+        if (BgSettingsScript.IsAlive()) BgSettingsScript.ImagePath = stored.Path;
         if (background.IsAlive())
         {
-            background.Sprite = Sprite.FromPicture(picture);
+            background.Sprite = Sprite.FromPicture(stored.Picture);
             background.Color = Color.White;
         }
         // The loaded picture is the one a later save writes, also into another folder.
-        BackgroundImageTexture = picture;
-        Log.Info(path);
+        BackgroundImageTexture = stored.Picture;
+        Log.Info(stored.Path);
     }
 
-    private void RestoreBackgroundEffects(string keyFile)
+    private void RestoreBackgroundEffects(ProjectData project, StoreRecord stored)
     {
-        if (!KeyValueStore.KeyExists("BackgroundEffects", keyFile)) return;
-        var stored = KeyValueStore.Load<StoreRecord?>("BackgroundEffects", keyFile);
         var effects = Required(BackgroundEffects, nameof(BackgroundEffects));
-        if (stored is null) return;
+        const string key = ProjectKeys.BackgroundEffects;
         // Each toggle switches an effect on from off; effects the project has off stay as they are.
-        if (Field<bool>(stored, nameof(AddBackgroundEffects.isShakeEffectEnabled)))
+        if (project.Field<bool>(key, stored, nameof(AddBackgroundEffects.isShakeEffectEnabled)))
         {
             effects.isShakeEffectEnabled = false;
             effects.AddBackgroundShakeObject();
         }
-        if (Field<bool>(stored, nameof(AddBackgroundEffects.isBlurEffectEnabled)))
+        if (project.Field<bool>(key, stored, nameof(AddBackgroundEffects.isBlurEffectEnabled)))
         {
             effects.isBlurEffectEnabled = false;
             effects.AddBackgroundBlurEffect();
         }
-        if (Field<bool>(stored, nameof(AddBackgroundEffects.isGlitchEffectEnabled)))
+        if (project.Field<bool>(key, stored, nameof(AddBackgroundEffects.isGlitchEffectEnabled)))
         {
             effects.isGlitchEffectEnabled = false;
             effects.AddBackgroundGlitchEffect();
         }
     }
 
-    private static void CopySpectrum(StoreRecord r, Barvane b)
+    /// <summary>Copies the stored spectrum settings, in the order the fields are listed here; no other field changes.</summary>
+    private static void CopySpectrum(ProjectData p, StoreRecord r, Barvane b)
     {
-        b.isEnabled = Field<bool>(r, nameof(b.isEnabled));
-        b.attackDamp = Field<float>(r, nameof(b.attackDamp));
-        b.decayDamp = Field<float>(r, nameof(b.decayDamp));
-        b.numSamples = Field<int>(r, nameof(b.numSamples));
-        b.sampleChannel = Field<int>(r, nameof(b.sampleChannel));
-        b.useLogarithmicFrequency = Field<bool>(r, nameof(b.useLogarithmicFrequency));
-        b.frequencyLimitLow = Field<float>(r, nameof(b.frequencyLimitLow));
-        b.frequencyLimitHigh = Field<float>(r, nameof(b.frequencyLimitHigh));
-        b.multiplyByFrequency = Field<bool>(r, nameof(b.multiplyByFrequency));
-        b.windowUsed = Field<int>(r, nameof(b.windowUsed));
-        b.barAmount = Field<int>(r, nameof(b.barAmount));
-        b.barYScale = Field<float>(r, nameof(b.barYScale));
-        b.barMinYScale = Field<float>(r, nameof(b.barMinYScale));
-        b.barXScale = Field<float>(r, nameof(b.barXScale));
-        b.barXSpacing = Field<float>(r, nameof(b.barXSpacing));
-        b.barXRotation = Field<float>(r, nameof(b.barXRotation));
-        b.barCurveAngle = Field<float>(r, nameof(b.barCurveAngle));
-        b.useColorGradient = Field<bool>(r, nameof(b.useColorGradient));
-        b.colorMin = Field<Color>(r, nameof(b.colorMin));
-        b.colorMax = Field<Color>(r, nameof(b.colorMax));
-        b.BarPrefabName = Field<string?>(r, nameof(b.BarPrefabName));
+        const string key = "Spectrum";
+        b.isEnabled = p.Field<bool>(key, r, nameof(b.isEnabled));
+        b.attackDamp = p.Field<float>(key, r, nameof(b.attackDamp));
+        b.decayDamp = p.Field<float>(key, r, nameof(b.decayDamp));
+        b.numSamples = p.Field<int>(key, r, nameof(b.numSamples));
+        b.sampleChannel = p.Field<int>(key, r, nameof(b.sampleChannel));
+        b.useLogarithmicFrequency = p.Field<bool>(key, r, nameof(b.useLogarithmicFrequency));
+        b.frequencyLimitLow = p.Field<float>(key, r, nameof(b.frequencyLimitLow));
+        b.frequencyLimitHigh = p.Field<float>(key, r, nameof(b.frequencyLimitHigh));
+        b.multiplyByFrequency = p.Field<bool>(key, r, nameof(b.multiplyByFrequency));
+        b.windowUsed = p.Field<int>(key, r, nameof(b.windowUsed));
+        b.barAmount = p.Field<int>(key, r, nameof(b.barAmount));
+        b.barYScale = p.Field<float>(key, r, nameof(b.barYScale));
+        b.barMinYScale = p.Field<float>(key, r, nameof(b.barMinYScale));
+        b.barXScale = p.Field<float>(key, r, nameof(b.barXScale));
+        b.barXSpacing = p.Field<float>(key, r, nameof(b.barXSpacing));
+        b.barXRotation = p.Field<float>(key, r, nameof(b.barXRotation));
+        b.barCurveAngle = p.Field<float>(key, r, nameof(b.barCurveAngle));
+        b.useColorGradient = p.Field<bool>(key, r, nameof(b.useColorGradient));
+        b.colorMin = p.Field<Color>(key, r, nameof(b.colorMin));
+        b.colorMax = p.Field<Color>(key, r, nameof(b.colorMax));
+        b.BarPrefabName = p.Field<string?>(key, r, nameof(b.BarPrefabName));
     }
 
-    private static void RestoreScaleEffect(SceneObject obj, string key, string keyFile)
+    private static void RestoreScaleEffect(ProjectData p, SceneObject obj, StoreRecord? stored)
     {
-        var stored = KeyValueStore.Load<StoreRecord?>(key, keyFile);
         if (stored is null) return;
         var effect = obj.AddComponent<OutputVolume>();
         effect.sourceType = OutputVolume.SourceType.AudioListener;
         effect.outputType = OutputVolume.OutputType.ObjectScale;
-        effect.outputScaleMin = Field<float>(stored, nameof(effect.outputScaleMin));
-        effect.outputScaleMax = Field<float>(stored, nameof(effect.outputScaleMax));
+        effect.outputScaleMin = p.Field<float>("ScaleEffect", stored, nameof(effect.outputScaleMin));
+        effect.outputScaleMax = p.Field<float>("ScaleEffect", stored, nameof(effect.outputScaleMax));
     }
 
-    private void RestoreMusic(string keyFile, string prefix)
+    private void RestoreMusic(ProjectData project)
     {
-        try
-        {
-            var name = KeyValueStore.Load<string>("MainAudioFileName", keyFile);
-            if (name == "") return; // saved without music
-            Required(musicscript, nameof(musicscript)).SelectFile(prefix + DataFolder + "/" + name);
-        }
-        catch (Exception e) { Log.Error($"The music of {keyFile} could not be set: {e.Message}"); }
+        if (project.MusicLogLine is { } line) Log.Error(line);
+        if (project.MusicProblem is { } problem) SryMessageBox.Show(World, problem, LoadFailedTitle);
+        if (project.MusicFile is null) return;
+        try { Required(musicscript, nameof(musicscript)).SelectFile(project.MusicFile); }
+        catch (Exception e) { Log.Error($"The music of {project.KeyFile} could not be set: {e.Message}"); }
     }
 
     private void SetSwatch(Image? swatch, string name, Color color)
@@ -224,19 +246,4 @@ public sealed partial class SavingSystem
             ?? throw new InvalidOperationException($"The swatch {name} is not inside a colour picker.");
         picker.SetFromHexText(color.ToHex());
     }
-
-    private static Texture2D ReadPicture(string path)
-    {
-        var bytes = File.ReadAllBytes(path);
-        if (!ImageCodec.TryDecode(bytes, out int w, out int h, out var rgba))
-            throw new InvalidDataException($"The file \"{path}\" is not a picture.");
-        return new Texture2D(w, h, rgba) { Name = Path.GetFileName(path) };
-    }
-
-    private static T Field<T>(StoreRecord record, string name) => record[name] switch
-    {
-        T value => value,
-        null when default(T) is null => default!,
-        var other => throw new InvalidDataException($"The field \"{name}\" of the record \"{record.Kind}\" holds {other?.GetType().Name ?? "none"}."),
-    };
 }

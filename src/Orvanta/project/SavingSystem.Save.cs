@@ -5,6 +5,7 @@ using Orvanta.Scene;
 using Orvanta.Settings;
 using Orvanta.Ui;
 using Orvanta.Visualizer;
+using K = Orvanta.Project.ProjectKeys;
 
 namespace Orvanta.Project;
 
@@ -32,19 +33,31 @@ public sealed partial class SavingSystem
     public void Save()
     {
         var name = ProjectName.IsAlive() ? ProjectName.Text : "";
-        var folder = OpenedProjectLoc != ""
-            ? OpenedProjectLoc
-            : (SaveProjLocBox.IsAlive() ? SaveProjLocBox.Text : "") + "/" + name + "/";
-        SaveProject(folder, name);
+        if (OpenedProjectLoc != "")
+        {
+            SaveProject(OpenedProjectLoc, name);
+            return;
+        }
+        var location = SaveProjLocBox.IsAlive() ? SaveProjLocBox.Text : "";
+        if (string.IsNullOrWhiteSpace(location) || !Path.IsPathFullyQualified(location))
+        {
+            ShowNameProblem("Choose the folder the project goes into (a full path, such as ~/Documents/Orvanta).");
+            return;
+        }
+        SaveProject(location + "/" + name + "/", name);
     }
 
-    /// <summary>Asks for a key file in a save panel and saves the project there under the chosen name.</summary>
+    /// <summary>Asks for a key file in a save panel and saves the project under the chosen name, in that
+    /// project's own folder: a folder of that name is made inside the chosen one unless the chosen one
+    /// already is it.</summary>
     public void SaveAs()
     {
         var start = Path.Combine(World.Paths.DocumentsPath, "Orvanta") + Path.DirectorySeparatorChar;
         var chosen = World.Services.Get<IFilePanels>().SaveFilePanel(SaveAsTitle, start, DefaultProjectName, KeyFileExtension);
         if (string.IsNullOrEmpty(chosen)) return;
-        SaveProject(Path.GetDirectoryName(chosen) ?? "", Path.GetFileNameWithoutExtension(chosen));
+        var name = Path.GetFileNameWithoutExtension(chosen);
+        var folder = Path.GetDirectoryName(chosen) ?? "";
+        SaveProject(ProjectNames.Problem(name) is null ? ProjectNames.OwnFolder(folder, name) : folder, name);
     }
 
     /// <summary>Phones only: saves the composition as the autosave project and remembers it as the last project.</summary>
@@ -56,101 +69,122 @@ public sealed partial class SavingSystem
         SaveProject(data + "/Data/TempProject", TempProjectName);
     }
 
-    /// <summary>Starts writing the project "<paramref name="ProjectDirName"/>.sav" into <paramref name="SaveDirectory"/>; returns at once.</summary>
-    public void SaveProject(string SaveDirectory, string ProjectDirName) => StartRoutine(SaveRoutine(SaveDirectory, ProjectDirName));
+    /// <summary>Starts writing the project "<paramref name="ProjectDirName"/>.sav" into <paramref name="SaveDirectory"/>; returns at once.
+    /// A name that cannot name a project is refused with a message, and nothing is written.</summary>
+    public void SaveProject(string SaveDirectory, string ProjectDirName)
+    {
+        if (ProjectNames.Problem(ProjectDirName) is { } problem)
+        {
+            ShowNameProblem(problem);
+            return;
+        }
+        ShowNameProblem(null);
+        StartRoutine(SaveRoutine(SaveDirectory, ProjectDirName));
+    }
+
+    /// <summary>Yes while a save's file work has not finished.</summary>
+    public bool IsWriting => !_writes.IsCompleted;
+
+    /// <summary>Completes when every save started so far has finished its file work (whether or not it succeeded).</summary>
+    public Task WhenWritten => _writes.ContinueWith(static _ => { }, TaskScheduler.Default);
+
+    private Task _writes = Task.CompletedTask;
 
     private IEnumerator SaveRoutine(string directory, string name)
     {
         var settings = GetComponent<ObjectsSettings>();
         SetShown(settings?.BackgroundSettingsView, true);
-        Exception? failure = null;
-        // All file work happens before the wait, so two saves never interleave their writes.
-        try { WriteProject(directory, name); }
-        catch (Exception e) { failure = e; }
+        Task work;
+        try
+        {
+            var save = Capture(directory, name);
+            // File work runs on a worker; saves run one after another, so two never interleave their writes.
+            work = _writes = _writes.ContinueWith(_ => save.Write(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+        catch (Exception e) { work = Task.FromException(e); }
+        while (!work.IsCompleted) yield return null;
         yield return new WaitForSeconds(SaveSettleSeconds);
 
         SetShown(settings?.BackgroundSettingsView, false);
         SetShown(settings?.AddObjectsView, true);
-        if (failure is null)
+        if (work.Exception?.InnerException is not { } failure)
         {
             Log.Info(directory);
+            OnProjectWritten(directory, name);
             yield break;
         }
-        // What was written before the failure stays; the user learns that the project is incomplete.
-        Log.Error($"The project could not be saved into {directory}: {failure.Message}");
-        SryMessageBox.Show(World, "The project could not be saved completely: " + failure.Message, SaveFailedTitle);
+        Log.Error($"The project could not be saved into {directory}: {failure}");
+        SryMessageBox.Show(World, ProjectMessages.SaveFailed(directory, failure), SaveFailedTitle);
     }
 
-    private void WriteProject(string directory, string name)
+    /// <summary>What a save into <paramref name="directory"/> writes now: every key and media location of the composition, in the key file's writing order.</summary>
+    public ProjectSave Capture(string directory, string name)
     {
-        var keyFile = directory + "/" + name + ".sav";
-        var data = directory + "/" + DataFolder + "/";
-        Directory.CreateDirectory(directory);
-        Directory.CreateDirectory(data);
+        var save = new ProjectSave(directory, name);
         var registry = GetComponent<AddObjects>() ?? throw new InvalidOperationException("The editor has no object registry.");
         var musicLocation = MainAudioPath.IsAlive() ? MainAudioPath.Value : "";
 
-        KeyValueStore.Save("ProjectName", "", keyFile);
-        KeyValueStore.Save("SingleBackgroundColor", Required(SingleBackgorundColor, nameof(SingleBackgorundColor)).Color, keyFile);
-        KeyValueStore.Save("IsBackgroundGradientEnabled", Required(ToggleBackgroundGradient, nameof(ToggleBackgroundGradient)).IsOn, keyFile);
-        KeyValueStore.Save("TopGradientBackgroundColor", Required(TopBackgorundColor, nameof(TopBackgorundColor)).Color, keyFile);
-        KeyValueStore.Save("BottomGradientBackgroundColor", Required(BottomBackgorundColor, nameof(BottomBackgorundColor)).Color, keyFile);
-        KeyValueStore.Save("LeftGradientBackgroundColor", Required(LeftBackgorundColor, nameof(LeftBackgorundColor)).Color, keyFile);
-        KeyValueStore.Save("RightGradientBackgroundColor", Required(RightBackgorundColor, nameof(RightBackgorundColor)).Color, keyFile);
-        KeyValueStore.Save("GradientBackgroundOffsetVertical", Required(GradientOffsetVertical, nameof(GradientOffsetVertical)).Value, keyFile);
-        KeyValueStore.Save("GradientBackgroundOffsetHorizontal", Required(GradientOffsetHorizontal, nameof(GradientOffsetHorizontal)).Value, keyFile);
-        KeyValueStore.Save("MainAudioFileName", FileNamePart(musicLocation), keyFile);
-        KeyValueStore.Save("BackgroundEffects", Required(BackgroundEffects, nameof(BackgroundEffects)), keyFile);
+        save.Key(K.ProjectName, "");
+        save.Key(K.SingleBackgroundColor, Required(SingleBackgorundColor, nameof(SingleBackgorundColor)).Color);
+        save.Key(K.IsBackgroundGradientEnabled, Required(ToggleBackgroundGradient, nameof(ToggleBackgroundGradient)).IsOn);
+        save.Key(K.TopGradientBackgroundColor, Required(TopBackgorundColor, nameof(TopBackgorundColor)).Color);
+        save.Key(K.BottomGradientBackgroundColor, Required(BottomBackgorundColor, nameof(BottomBackgorundColor)).Color);
+        save.Key(K.LeftGradientBackgroundColor, Required(LeftBackgorundColor, nameof(LeftBackgorundColor)).Color);
+        save.Key(K.RightGradientBackgroundColor, Required(RightBackgorundColor, nameof(RightBackgorundColor)).Color);
+        save.Key(K.GradientBackgroundOffsetVertical, Required(GradientOffsetVertical, nameof(GradientOffsetVertical)).Value);
+        save.Key(K.GradientBackgroundOffsetHorizontal, Required(GradientOffsetHorizontal, nameof(GradientOffsetHorizontal)).Value);
+        save.Key(K.MainAudioFileName, FileNamePart(musicLocation));
+        save.Key(K.BackgroundEffects, Required(BackgroundEffects, nameof(BackgroundEffects)));
 
         var spectrums = registry.AddedSpectrums;
         for (int i = 0; i < spectrums.Count; i++)
         {
             var obj = spectrums[i];
-            KeyValueStore.Save("Spectrum" + i, obj.GetComponent<Barvane>() ?? throw MissingPart(obj, nameof(Barvane)), keyFile);
-            KeyValueStore.Save("SpectrumScaleEffect" + i, ObjectKinds.ScaleEffectOf(obj), keyFile);
-            KeyValueStore.Save("SpectrumTransform" + i, Placement.Of(obj.Transform), keyFile);
+            save.Key(K.Spectrum(i), obj.GetComponent<Barvane>() ?? throw MissingPart(obj, nameof(Barvane)));
+            save.Key(K.SpectrumScaleEffect(i), ObjectKinds.ScaleEffectOf(obj));
+            save.Key(K.SpectrumTransform(i), obj.Transform);
         }
-        KeyValueStore.Save("SpectrumsCount", spectrums.Count, keyFile);
+        save.Key(K.SpectrumsCount, spectrums.Count);
 
         var texts = registry.AddedTexts;
         for (int i = 0; i < texts.Count; i++)
         {
             var obj = texts[i];
             var text = obj.GetComponent<TextMesh>() ?? throw MissingPart(obj, nameof(TextMesh));
-            KeyValueStore.Save("Text" + i, text.Text, keyFile);
-            KeyValueStore.Save("TextFont" + i, text.EffectiveFont.Name, keyFile);
-            KeyValueStore.Save("TextColor" + i, text.Color, keyFile);
-            KeyValueStore.Save("TextScaleEffect" + i, ObjectKinds.ScaleEffectOf(obj), keyFile);
-            KeyValueStore.Save("TextTransform" + i, Placement.Of(obj.Transform), keyFile);
+            save.Key(K.Text(i), text.Text);
+            save.Key(K.TextFont(i), text.EffectiveFont.Name);
+            save.Key(K.TextColor(i), text.Color);
+            save.Key(K.TextScaleEffect(i), ObjectKinds.ScaleEffectOf(obj));
+            save.Key(K.TextTransform(i), obj.Transform);
         }
-        KeyValueStore.Save("TextsCount", texts.Count, keyFile);
+        save.Key(K.TextsCount, texts.Count);
 
         var images = registry.AddedImages;
         for (int i = 0; i < images.Count; i++)
         {
             var obj = images[i];
             var location = obj.GetComponent<ImageURL>()?.ImageLocation ?? throw MissingPart(obj, nameof(ImageURL));
-            CopyFile(MusicLocation.ToLocalPath(location), data + "Image" + i + ".png");
-            KeyValueStore.Save("ImageColor" + i, (obj.GetComponent<SpriteRenderer>() ?? throw MissingPart(obj, nameof(SpriteRenderer))).Color, keyFile);
-            KeyValueStore.Save("ImageScaleEffect" + i, ObjectKinds.ScaleEffectOf(obj), keyFile);
-            KeyValueStore.Save("ImageTransform" + i, Placement.Of(obj.Transform), keyFile);
+            save.Copy(DataFolder + "/" + K.ImageFile(i), MusicLocation.ToLocalPath(location));
+            save.Key(K.ImageColor(i), (obj.GetComponent<SpriteRenderer>() ?? throw MissingPart(obj, nameof(SpriteRenderer))).Color);
+            save.Key(K.ImageScaleEffect(i), ObjectKinds.ScaleEffectOf(obj));
+            save.Key(K.ImageTransform(i), obj.Transform);
         }
-        KeyValueStore.Save("ImagesCount", images.Count, keyFile);
+        save.Key(K.ImagesCount, images.Count);
 
         // A composition without music has nothing to copy; its empty file name tells the load so.
-        Directory.CreateDirectory(data);
-        if (musicLocation != "") CopyFile(MusicLocation.ToLocalPath(musicLocation), data + FileNamePart(musicLocation));
+        if (musicLocation != "") save.Copy(DataFolder + "/" + FileNamePart(musicLocation), MusicLocation.ToLocalPath(musicLocation));
 
-        var background = data + BackgroundImageFile;
+        var background = DataFolder + "/" + BackgroundImageFile;
         if (World.Platform.IsAndroid)
         {
             var picked = BgSettingsScript.IsAlive() ? BgSettingsScript.ImagePath : "";
-            if (!string.IsNullOrEmpty(picked)) CopyFile(MusicLocation.ToLocalPath(picked), background);
+            if (!string.IsNullOrEmpty(picked)) save.Copy(background, MusicLocation.ToLocalPath(picked));
         }
         else if (BackgroundImageTexture is not null)
         {
-            KeyValueStore.SaveImage(BackgroundImageTexture, background);
+            save.Picture(background, BackgroundImageTexture);
         }
+        return save;
     }
 
     /// <summary>The file-name part of a path or URL: what follows its last separator.</summary>
@@ -160,16 +194,20 @@ public sealed partial class SavingSystem
         return location[(cut + 1)..];
     }
 
-    /// <summary>Copies a media file, replacing the destination. Re-saving an opened project copies a
-    /// file onto itself; that copy is skipped, since the file is already where it belongs.</summary>
-    private static void CopyFile(string source, string destination)
+    /// <summary>Shows why the name or folder cannot be used under the name box of the save window, or
+    /// as a notice when that window is not open; null hides the line.</summary>
+    private void ShowNameProblem(string? problem)
     {
-        if (string.Equals(Path.GetFullPath(source), Path.GetFullPath(destination), OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal))
+        var line = ProjectNameError;
+        bool inWindow = SaveWindowObject.IsAlive() && SaveWindowObject.ActiveSelf && line.IsAlive();
+        if (line.IsAlive())
         {
-            if (!File.Exists(source)) throw new FileNotFoundException($"The file \"{source}\" does not exist.", source);
-            return;
+            line.Value = inWindow ? problem ?? "" : "";
+            line.SceneObject.SetActive(inWindow && problem is not null);
         }
-        File.Copy(source, destination, overwrite: true);
+        if (problem is null || inWindow) return;
+        Log.Warning("The project was not saved: " + problem);
+        SryMessageBox.Show(World, problem, SaveFailedTitle);
     }
 
     private static InvalidOperationException MissingPart(SceneObject obj, string component) =>

@@ -14,6 +14,8 @@ public sealed partial class SavingSystem : Behaviour
     public SceneObject? SaveWindowObject;
     public InputField? SaveProjLocBox;
     public InputField? ProjectName;
+    /// <summary>The line under the name box of the save window that says why a name or folder cannot be used.</summary>
+    public Text? ProjectNameError;
     public Image? SingleBackgorundColor;
     /// <summary>The background picture last loaded by the background settings; null while none was loaded.</summary>
     public Texture2D? BackgroundImageTexture;

@@ -4,18 +4,14 @@ using Orvanta.Library;
 
 namespace Orvanta.Screens;
 
-/// <summary>The home screen: the app's title, a new-project button (through the loading screen to the editor) and the project list button.</summary>
+/// <summary>The home screen: its full-screen background, the app's title, a new-project button (through the loading screen to the editor) the project list button and the news button with its popup.</summary>
 public static class HomeScreenBuilder
 {
     public static void Build(Screen screen)
     {
         var ui = new UIBuilder(screen.World);
         var canvas = ui.Canvas("HomeCanvas");
-        var back = ui.Panel("HomeBackground", canvas.Transform, Color.White);
-        back.Rect.Stretch();
-        var gradient = back.AddComponent<UIGradient>();
-        gradient.Top = Color.FromHex("#2A1F6E");
-        gradient.Bottom = UIBuilder.Background;
+        HomeNewsBuilder.Background(ui, canvas.Transform);
 
         var title = ui.Label("AppTitle", canvas.Transform, "Orvanta", 64, TextAnchor.MiddleCenter);
         title.Rect.Anchor(new Vector2(0, 0.22f), new Vector2(1, 0.22f), new Vector2(0, -40), new Vector2(0, 40));
@@ -31,6 +27,8 @@ public static class HomeScreenBuilder
 
         var footer = ui.Label("VersionLbl", canvas.Transform, "Make videos that move with your music", 14, TextAnchor.MiddleCenter, UIBuilder.DimText);
         footer.Rect.Anchor(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -40), new Vector2(0, -12));
+
+        HomeNewsBuilder.News(ui, canvas.Transform);
     }
 
     private static ChangeScene SwitchTo(Button button, string sceneName)

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Orvanta.Engine;
+using Orvanta.Gizmo;
 using Orvanta.Settings;
 
 namespace Orvanta.Screens;
@@ -7,6 +9,10 @@ namespace Orvanta.Screens;
 /// with the controls <see cref="ObjectsSettings"/> reads and writes.</summary>
 public static class ObjectSettingsViewBuilder
 {
+    private const float TitleHeight = 46;
+    private const float DeleteButtonHeight = 36;
+    private const float Margin = 12;
+
     public static (SceneObject View, ObjectsSettings Settings) Build(UIBuilder ui, Transform panel, SceneObject controller)
     {
         var settings = controller.AddComponent<ObjectsSettings>();
@@ -14,8 +20,12 @@ public static class ObjectSettingsViewBuilder
         view.GetComponent<RectTransform>()!.Stretch();
         // Opaque, so the add objects view it opens over (which keeps its state) does not show through.
         view.AddComponent<Image>().Color = UIBuilder.PanelColor;
-        var (_, list) = ui.ScrollList("ObjectsSettingsList", view.Transform);
-        ui.Heading("ObjectsSettingsTitle", list, "Object settings");
+        // The title and the delete button sit outside the scrolling list: deleting hides every entry of
+        // that list, and the sections are shown again on the next selection, these two are not.
+        ui.Label("ObjectsSettingsTitle", view.Transform, "Object settings", 20).Rect
+            .Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(Margin, 0), new Vector2(-Margin, TitleHeight));
+        var (scroll, list) = ui.ScrollList("ObjectsSettingsList", view.Transform);
+        scroll.SceneObject.GetComponent<RectTransform>()!.Stretch(0, TitleHeight, 0, DeleteButtonHeight + 2 * Margin);
 
         // Spectrum and advanced spectrum sections.
         SpectrumSettingsPanel.Build(ui, settings, list, view);
@@ -56,15 +66,19 @@ public static class ObjectSettingsViewBuilder
         ui.Label("ScaleTitle", scale, "Scale effect", 17).Rect.SetRect(0, 0, 100, 26);
         settings.MinScaleBox = UIBuilder.InRow(ui.Field("MinScale", ui.Row("MinScaleRow", scale, "Smallest").Transform, "1", InputContentType.DecimalNumber));
         settings.MinScaleBox.Text = NumberText.Decimal(1);
+        ui.MessageLine(settings.MinScaleBox, scale, "MinScaleMessage");
         settings.MaxScaleBox = UIBuilder.InRow(ui.Field("MaxScale", ui.Row("MaxScaleRow", scale, "Largest").Transform, "2", InputContentType.DecimalNumber));
         settings.MaxScaleBox.Text = NumberText.Decimal(2);
+        ui.MessageLine(settings.MaxScaleBox, scale, "MaxScaleMessage");
         // The remove button sits directly in the section, which it hides.
         var remove = ui.ListButton("RemoveScaleEffectBtn", scale, "Remove effect", null, 34);
         var remover = remove.SceneObject.AddComponent<RemoveObjectComponents>();
         remove.Clicked += remover.RemoveScaleEffect;
 
         SpectrumSettingsPanel.BuildApplyButton(ui, settings, list);
-        ui.ListButton("DeleteObjectBtn", list, "Delete object", null, 36);
+        var delete = ui.Button("DeleteObjectBtn", view.Transform, "Delete object", null, 16,
+            () => controller.GetComponent<TransformGizmo>()?.DeleteObject());
+        delete.Rect.Anchor(new Vector2(0, 1), new Vector2(1, 1), new Vector2(Margin, -DeleteButtonHeight - Margin), new Vector2(-Margin, -Margin));
 
         foreach (var section in new[] { text, image, custom, effects, scale }) section.SceneObject.SetActive(false);
         view.SetActive(false);

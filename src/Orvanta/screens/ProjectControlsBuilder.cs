@@ -7,11 +7,13 @@ namespace Orvanta.Screens;
 
 /// <summary>
 /// Wires the save controller to the background controls and the music bar, and adds the project
-/// section (name, folder, save, save as, open) to the export view. The music location the save reads
+/// section (name, folder, save, save as, open, new project, quit) to the export view. The music location the save reads
 /// is the music bar's own path label, so a save after a load finds the loaded music.
 /// </summary>
 public static class ProjectControlsBuilder
 {
+    private static readonly Color ErrorText = Color.FromHex("#FF6B6B");
+
     public static SavingSystem Build(UIBuilder ui, SceneObject controller, SceneObject exportView, Image background, SelectMusic? music)
     {
         var saving = controller.GetComponent<SavingSystem>() ?? controller.AddComponent<SavingSystem>();
@@ -45,14 +47,26 @@ public static class ProjectControlsBuilder
         group.Spacing = 4;
         saving.ProjectName = UIBuilder.InRow(ui.Field("ProjectName", ui.Row("ProjectNameRow", window.Transform, "Name").Transform, "Project name"));
         saving.ProjectName.Text = SavingSystem.DefaultProjectName;
+        saving.ProjectNameError = ui.Label("ProjectNameError", window.Transform, "", 14, color: ErrorText);
+        saving.ProjectNameError.Rect.SetRect(0, 0, 100, 20);
+        saving.ProjectNameError.SceneObject.SetActive(false);
         saving.SaveProjLocBox = UIBuilder.InRow(ui.Field("SaveProjLocBox", ui.Row("SaveProjLocRow", window.Transform, "Folder").Transform, "Folder"));
-        saving.SaveProjLocBox.Text = Path.Combine(controller.World.Paths.DocumentsPath, "Orvanta");
+        saving.SaveProjLocBox.Text = SavingSystem.DefaultSaveLocation(controller.World.Paths);
+        // A folder typed or chosen is kept for the next start.
+        saving.SaveProjLocBox.EndEdit += _ => saving.SaveSettings();
+        ui.ListButton("SelectSaveProjectLocationBtn", window.Transform, "Choose folder...", () =>
+        {
+            saving.SelectSaveProjectLocation();
+            saving.SaveSettings();
+        }, 34);
         ui.ListButton("SaveProjectInFolderBtn", window.Transform, "Save into folder", saving.Save, 34);
         window.SetActive(false);
         saving.SaveWindowObject = window;
         ui.ListButton("SaveProjectBtn", section, "Save project", saving.OpenSaveWindow, 34);
         ui.ListButton("SaveProjectAsBtn", section, "Save as...", saving.SaveAs, 34);
         ui.ListButton("OpenProjectBtn", section, "Open project...", saving.OpenLoadDialog, 34);
+        ui.ListButton("NewProjectInEditorBtn", section, "New project", saving.NewProject, 34);
+        ui.ListButton("QuitAppBtn", section, "Quit", saving.QuitApplication, 34);
         return saving;
     }
 }

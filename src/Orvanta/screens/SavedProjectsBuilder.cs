@@ -1,21 +1,31 @@
 using System.Numerics;
 using Orvanta.Engine;
+using Orvanta.Library;
 
 namespace Orvanta.Screens;
 
-/// <summary>The project list, loaded over the home screen: a search box, the list area, import and close.</summary>
+/// <summary>
+/// The project library, loaded over the home screen: a search box, the list of the projects in the
+/// app's storage with open, share and delete on each, import and close; on desktops a "Recent" column
+/// beside it with the projects saved or opened anywhere on this machine.
+/// </summary>
 public static class SavedProjectsBuilder
 {
+    public const float EntryHeight = 52, RecentWidth = 300;
+
     public static void Build(Screen screen)
     {
         var world = screen.World;
         var ui = new UIBuilder(world);
+        bool desktop = !world.Platform.IsMobile;
         var canvas = ui.Canvas("SavedProjectsCanvas", sortingOrder: 10);
         // Covers the home screen so its buttons take no press while the list is open.
         ui.Panel("SavedProjectsShade", canvas.Transform, new Color(0, 0, 0, 0.6f)).Rect.Stretch();
         var panel = ui.Panel("SavedProjectsPanel", canvas.Transform, UIBuilder.PanelColor);
         panel.Rounding = 8;
-        panel.Rect.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(-300, 40), new Vector2(300, -40));
+        float half = desktop ? 460 : 300;
+        panel.Rect.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(-half, 40), new Vector2(half, -40));
+        float libraryRight = desktop ? RecentWidth + 36 : 20;
 
         var title = ui.Label("SavedProjectsTitle", panel.Transform, "My projects", 24);
         title.Rect.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(20, 12), new Vector2(-60, 52));
@@ -24,16 +34,115 @@ public static class SavedProjectsBuilder
         close.Rect.Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-52, 14), new Vector2(-14, 50));
 
         var search = ui.Field("SearchInput", panel.Transform, "Search projects");
-        search.Rect.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(20, 62), new Vector2(-20, 96));
+        search.Rect.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(20, 62), new Vector2(-libraryRight, 96));
 
         var listArea = ui.Panel("ProjectsListArea", panel.Transform, UIBuilder.PanelDark);
-        listArea.Rect.Stretch(20, 108, 20, 72);
+        listArea.Rect.Stretch(20, 108, libraryRight, 72);
         var (_, content) = ui.ScrollList("ProjectsList", listArea.Transform);
         content.SceneObject.Name = "ProjectsBlockParent";
         var empty = ui.Label("ProjectsNotFoundObject", listArea.Transform, "No projects yet", 18, TextAnchor.MiddleCenter, UIBuilder.DimText);
         empty.Rect.Stretch();
 
         var import = ui.Button("ImportProjectBtn", panel.Transform, "Import project", UIBuilder.Active, 18);
-        import.Rect.Anchor(new Vector2(0, 1), new Vector2(1, 1), new Vector2(20, -58), new Vector2(-20, -16));
+        import.Rect.Anchor(new Vector2(0, 1), new Vector2(1, 1), new Vector2(20, -58), new Vector2(-libraryRight, -16));
+
+        var list = listArea.AddComponent<LoadProjects>();
+        list.ProjectBlockTemplate = EntryTemplate(world);
+        list.ProjectsBlockParent = content.SceneObject;
+        list.ProjectsNotFoundObject = empty.SceneObject;
+
+        var searcher = listArea.AddComponent<SearchProjectFile>();
+        searcher.SearchBox = search;
+        searcher.ContentObject = content.SceneObject;
+        search.ValueChanged += _ => searcher.Search();
+
+        if (desktop) BuildRecent(ui, panel.Transform);
+    }
+
+    private static void BuildRecent(UIBuilder ui, Transform panel)
+    {
+        var heading = ui.Label("RecentTitle", panel, "Recent", 17);
+        heading.Rect.Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-RecentWidth - 20, 62), new Vector2(-20, 96));
+        var area = ui.Panel("RecentListArea", panel, UIBuilder.PanelDark);
+        area.Rect.Anchor(new Vector2(1, 0), Vector2.One, new Vector2(-RecentWidth - 20, 108), new Vector2(-20, -16));
+        var (_, content) = ui.ScrollList("RecentList", area.Transform, spacing: 4, padding: 8);
+        var none = ui.Label("NoRecentProjects", area.Transform, "Projects you save or open\nshow up here", 14, TextAnchor.MiddleCenter, UIBuilder.DimText);
+        none.Rect.Stretch();
+        var recent = area.AddComponent<RecentProjectsList>();
+        recent.RecentBlockTemplate = RecentTemplate(ui.World);
+        recent.RecentBlockParent = content.SceneObject;
+        recent.NoRecentObject = none.SceneObject;
+    }
+
+    /// <summary>One library entry: the project's name (its first text), then Open, Share and Delete.</summary>
+    private static SceneObject EntryTemplate(World world)
+    {
+        var entry = world.CreateTemplate(ProjectBlockScript.TemplateName);
+        entry.AddComponent<RectTransform>().SetRect(0, 0, 300, EntryHeight);
+        entry.AddComponent<LayoutElement>().MinHeight = EntryHeight;
+        var back = entry.AddComponent<Image>();
+        back.Color = UIBuilder.Section;
+        back.Rounding = 6;
+        var block = entry.AddComponent<ProjectBlockScript>();
+
+        var name = TemplateLabel(world, entry, "ProjectNameLbl", 17, Color.White);
+        name.Rect.Anchor(Vector2.Zero, Vector2.One, new Vector2(14, 0), new Vector2(-3 * 84 - 8, 0));
+        float right = -8;
+        foreach (var (buttonName, label, colour, action) in new (string, string, Color, Action)[]
+        {
+            (ProjectBlockScript.DeleteButton, "Delete", UIBuilder.ButtonColor, block.DeleteProject),
+            (ProjectBlockScript.ShareButton, "Share", UIBuilder.ButtonColor, block.ShareProject),
+            (ProjectBlockScript.OpenButton, "Open", UIBuilder.Active, block.OpenProject),
+        })
+        {
+            var button = TemplateButton(world, entry, buttonName, label, colour, action);
+            button.Rect.Anchor(new Vector2(1, 0), new Vector2(1, 1), new Vector2(right - 76, 10), new Vector2(right, -10));
+            right -= 84;
+        }
+        return entry;
+    }
+
+    /// <summary>One "Recent" row: the project's name, its folder in small text, and Open.</summary>
+    private static SceneObject RecentTemplate(World world)
+    {
+        var row = world.CreateTemplate(RecentProjectsList.TemplateName);
+        row.AddComponent<RectTransform>().SetRect(0, 0, 280, EntryHeight);
+        row.AddComponent<LayoutElement>().MinHeight = EntryHeight;
+        var back = row.AddComponent<Image>();
+        back.Color = UIBuilder.Section;
+        back.Rounding = 6;
+        var block = row.AddComponent<RecentProjectBlock>();
+        TemplateLabel(world, row, "RecentNameLbl", 15, Color.White).Rect.Anchor(Vector2.Zero, new Vector2(1, 0.55f), new Vector2(10, 4), new Vector2(-76, 0));
+        TemplateLabel(world, row, "RecentFolderLbl", 11, UIBuilder.DimText).Rect.Anchor(new Vector2(0, 0.55f), Vector2.One, new Vector2(10, 0), new Vector2(-76, -4));
+        var open = TemplateButton(world, row, RecentProjectsList.OpenButton, "Open", UIBuilder.Active, block.OpenProject);
+        open.Rect.Anchor(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-70, 10), new Vector2(-8, -10));
+        return row;
+    }
+
+    private static Text TemplateLabel(World world, SceneObject parent, string name, int size, Color colour)
+    {
+        var obj = world.CreateTemplate(name, parent.Transform);
+        obj.AddComponent<RectTransform>();
+        var text = obj.AddComponent<Text>();
+        text.FontSize = size;
+        text.Color = colour;
+        text.Alignment = TextAnchor.MiddleLeft;
+        return text;
+    }
+
+    private static Button TemplateButton(World world, SceneObject parent, string name, string label, Color colour, Action onClick)
+    {
+        var obj = world.CreateTemplate(name, parent.Transform);
+        obj.AddComponent<RectTransform>();
+        var image = obj.AddComponent<Image>();
+        image.Color = colour;
+        image.Rounding = 4;
+        var button = obj.AddComponent<Button>();
+        button.Clicked += onClick;
+        var text = TemplateLabel(world, obj, "Text", 14, Color.White);
+        text.Value = label;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Rect.Stretch();
+        return button;
     }
 }

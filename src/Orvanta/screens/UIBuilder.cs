@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvanta.Engine;
+using Orvanta.Settings;
 
 namespace Orvanta.Screens;
 
@@ -15,6 +16,7 @@ public sealed class UIBuilder
     public static readonly Color ButtonColor = Color.FromHex("#2C2866");
     public static readonly Color TextColor = Color.White;
     public static readonly Color DimText = new(1, 1, 1, 0.6f);
+    public static readonly Color ErrorText = Color.FromHex("#FF5A6E");
 
     public UIBuilder(World world) => World = world;
 
@@ -129,6 +131,20 @@ public sealed class UIBuilder
         row.AddComponent<LayoutElement>().MinHeight = height;
         Label("Label", row.Transform, label, 15, TextAnchor.MiddleLeft, DimText).Rect.Anchor(Vector2.Zero, new Vector2(0.42f, 1), Vector2.Zero, Vector2.Zero);
         return row;
+    }
+
+    /// <summary>
+    /// Adds, right after a box's row in <paramref name="section"/>, the hidden line that says why the box's
+    /// value was refused, and links it to the box.
+    /// </summary>
+    public FieldMessage MessageLine(InputField box, Transform section, string name)
+    {
+        var line = Label(name, section, "", 13, TextAnchor.MiddleLeft, ErrorText);
+        line.Rect.SetRect(0, 0, 100, 20);
+        line.AddComponent<LayoutElement>().MinHeight = 20;
+        var message = box.AddComponent<FieldMessage>();
+        message.Attach(line);
+        return message;
     }
 
     /// <summary>Places a control in the right part of a row.</summary>

@@ -75,30 +75,37 @@ public sealed class BackgroundSettings : Behaviour
         // A cancelled pick empties the path but leaves the picture on screen.
         ImagePath = path ?? "";
         if (string.IsNullOrEmpty(path)) return;
-        var texture = gallery.LoadImageAtPath(path, maxSize, markTextureNonReadable: true, generateMipmaps: true, linearColorSpace: false);
-        if (texture is null)
+        StartRoutine(ShowGalleryPicture(gallery.LoadImageAtPath(path, maxSize, markTextureNonReadable: true, generateMipmaps: true, linearColorSpace: false), path));
+    }
+
+    // The picture decodes on a worker; it is shown here, on the main thread, once it is ready.
+    private IEnumerator ShowGalleryPicture(PictureLoad load, string path)
+    {
+        yield return load;
+        if (load.Texture is not { } texture)
         {
             Log.Error("Couldn't load texture from " + path);
-            return;
+            PictureNotice.Show(World, load.Error);
+            yield break;
         }
         ShowPicture(texture);
         ResetPicker(SingleColorResult);
         if (SaveLoadScript.IsAlive()) SaveLoadScript.BackgroundImageTexture = texture;
     }
 
-    /// <summary>Loads the picture at a file URI step by step and makes it the background.</summary>
+    /// <summary>Loads the picture at a file URI step by step (decoded on a worker) and makes it the background.</summary>
     public IEnumerator OutputRoutine(string url)
     {
         var request = WebRequest.GetPicture(url);
         ImagePath = url;
         yield return request;
         // A failed or undecodable load keeps the picture shown (and the one a save stores) instead of blanking it.
-        if (!request.IsSuccess || request.Bytes is null || !ImageCodec.TryDecode(request.Bytes, out int w, out int h, out var rgba))
+        if (!request.IsSuccess || request.Texture is not { } texture)
         {
             Log.Error("Couldn't load texture from " + url + (request.Error is null ? "" : ": " + request.Error));
+            PictureNotice.Show(World, request.Error);
             yield break;
         }
-        var texture = new Texture2D(w, h, rgba) { Name = Path.GetFileName(MusicLocation.ToLocalPath(url)) };
         ShowPicture(texture);
         if (SaveLoadScript.IsAlive()) SaveLoadScript.BackgroundImageTexture = texture;
         ResetPicker(SingleColorResult);

@@ -30,4 +30,46 @@ public static class NumberText
     /// <summary>Reads a decimal; throws <see cref="FormatException"/> when it is not one.</summary>
     public static float ParseDecimal(string? text) =>
         float.Parse(text ?? throw new FormatException("There is no text to read a number from."), DecimalStyle, CultureInfo.CurrentCulture);
+
+    /// <summary>Why a text is no integer, in words for the user; null when it reads as one.</summary>
+    public static string? WhyNotInteger(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return "The box is empty: enter a whole number.";
+        var culture = CultureInfo.CurrentCulture;
+        if (int.TryParse(text, IntegerStyle, culture, out _)) return null;
+        if (long.TryParse(text, IntegerStyle, culture, out _) || IsDigits(text)) return "This number is too large.";
+        if (float.TryParse(text, DecimalStyle, culture, out _) || float.TryParse(WithDecimalSeparator(text), DecimalStyle, culture, out _))
+            return "Enter a whole number, without a decimal part.";
+        return $"\"{text.Trim()}\" is not a whole number.";
+    }
+
+    /// <summary>Why a text is no decimal, in words for the user; null when it reads as a finite one.</summary>
+    public static string? WhyNotDecimal(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return "The box is empty: enter a number.";
+        var culture = CultureInfo.CurrentCulture;
+        if (float.TryParse(text, DecimalStyle, culture, out var value))
+            return float.IsFinite(value) ? null : "This number is too large.";
+        var mended = WithDecimalSeparator(text);
+        if (float.TryParse(mended, DecimalStyle, culture, out _))
+        {
+            var separator = culture.NumberFormat.NumberDecimalSeparator;
+            var name = separator switch { "." => "a point", "," => "a comma", _ => $"\"{separator}\"" };
+            return $"Write decimals with {name}, as in {mended.Trim()}.";
+        }
+        return $"\"{text.Trim()}\" is not a number.";
+    }
+
+    /// <summary>The text with the other usual decimal mark ("." or ",") replaced by the current culture's.</summary>
+    private static string WithDecimalSeparator(string text)
+    {
+        var separator = CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator;
+        return text.Replace(separator == "," ? "." : ",", separator);
+    }
+
+    private static bool IsDigits(string text)
+    {
+        var t = text.Trim().TrimStart('+', '-');
+        return t.Length > 0 && t.All(char.IsAsciiDigit);
+    }
 }

@@ -117,6 +117,9 @@ public sealed partial class ObjectsSettings : Behaviour
     /// </summary>
     public void GetSettings()
     {
+        UnmarkSpectrumBoxes();
+        FieldMessage.Unmark(MinScaleBox);
+        FieldMessage.Unmark(MaxScaleBox);
         try
         {
             var spectrum = ObjectKinds.SpectrumOf(SelectedObject);
@@ -127,6 +130,17 @@ public sealed partial class ObjectsSettings : Behaviour
         {
             Log.Error(e.Message);
         }
+    }
+
+    private void ShowInOtherMode(Barvane spectrum)
+    {
+        if (spectrum.useColorGradient)
+        {
+            if (SingleClrPickerResult.IsAlive()) SingleClrPickerResult.Color = spectrum.colorMax;
+            return;
+        }
+        if (GradientMinClrPickerResult.IsAlive()) GradientMinClrPickerResult.Color = spectrum.colorMin;
+        if (GradientMaxClrPickerResult.IsAlive()) GradientMaxClrPickerResult.Color = spectrum.colorMax;
     }
 
     private void GetSpectrumSettings(Barvane spectrum)
@@ -143,6 +157,8 @@ public sealed partial class ObjectsSettings : Behaviour
         {
             Required(SingleClrPickerResult, nameof(SingleClrPickerResult)).Color = spectrum.colorMax;
         }
+        // The hidden mode's swatches start from the spectrum's own colours, so switching mode keeps what it shows.
+        ShowInOtherMode(spectrum);
         Required(AttackDamp, nameof(AttackDamp)).Value = spectrum.attackDamp;
         Required(DecayDamp, nameof(DecayDamp)).Value = spectrum.decayDamp;
         Required(NumSamples, nameof(NumSamples)).Text = NumberText.Integer(spectrum.numSamples);
@@ -165,28 +181,31 @@ public sealed partial class ObjectsSettings : Behaviour
         Required(BarXScale, nameof(BarXScale)).Text = NumberText.Decimal(spectrum.barXScale);
         Required(BarXSpacing, nameof(BarXSpacing)).Value = spectrum.barXSpacing;
         Required(BarXRotation, nameof(BarXRotation)).Text = NumberText.Decimal(spectrum.barXRotation);
+        ShowValuesInForce(spectrum);
     }
 
     /// <summary>
     /// Writes the spectrum controls into the selected spectrum, field after field, and rebuilds its bars.
     /// A value that cannot be read stops the sequence there: the fields before it keep their new values,
-    /// the later ones their old values, nothing is rebuilt and the failure is logged.
+    /// the later ones their old values, nothing is rebuilt and the failure is logged; the box that failed
+    /// is marked and says why in the line under it.
     /// </summary>
     public void UpdateSpectrumSettings()
     {
         var spectrum = ObjectKinds.SpectrumOf(SelectedObject);
         if (spectrum is null) return;
+        UnmarkSpectrumBoxes();
         try
         {
             spectrum.barCurveAngle = Required(BendAngleSlider, nameof(BendAngleSlider)).Value;
             spectrum.useColorGradient = Required(ToggleUseGradient, nameof(ToggleUseGradient)).IsOn;
             spectrum.attackDamp = Required(AttackDamp, nameof(AttackDamp)).Value;
             spectrum.decayDamp = Required(DecayDamp, nameof(DecayDamp)).Value;
-            spectrum.numSamples = NumberText.ParseInteger(Required(NumSamples, nameof(NumSamples)).Text);
+            spectrum.numSamples = ReadInteger(NumSamples, nameof(NumSamples));
             spectrum.useLogarithmicFrequency = Required(ToggleLogarithmicFrequency, nameof(ToggleLogarithmicFrequency)).IsOn;
             // The limits are shown as decimals but read as whole numbers.
-            spectrum.frequencyLimitLow = NumberText.ParseInteger(Required(FrequencyLimitLow, nameof(FrequencyLimitLow)).Text);
-            spectrum.frequencyLimitHigh = NumberText.ParseInteger(Required(FrequencyLimitHigh, nameof(FrequencyLimitHigh)).Text);
+            spectrum.frequencyLimitLow = ReadInteger(FrequencyLimitLow, nameof(FrequencyLimitLow));
+            spectrum.frequencyLimitHigh = ReadInteger(FrequencyLimitHigh, nameof(FrequencyLimitHigh));
             spectrum.multiplyByFrequency = Required(ToggleMultiplyByFrequency, nameof(ToggleMultiplyByFrequency)).IsOn;
 
             var windows = Required(WindowDropDown, nameof(WindowDropDown));
@@ -194,12 +213,13 @@ public sealed partial class ObjectsSettings : Behaviour
             int window = WindowNames.NumberOf(windows.Options[windows.Value].Text);
             if (window >= 0) spectrum.windowUsed = window;
 
-            spectrum.barAmount = NumberText.ParseInteger(Required(BarAmount, nameof(BarAmount)).Text);
-            spectrum.barYScale = NumberText.ParseDecimal(Required(BarYScale, nameof(BarYScale)).Text);
-            spectrum.barMinYScale = NumberText.ParseDecimal(Required(BarMinYScale, nameof(BarMinYScale)).Text);
-            spectrum.barXScale = NumberText.ParseDecimal(Required(BarXScale, nameof(BarXScale)).Text);
+            // A spectrum without bars would have nothing to show or to press on.
+            spectrum.barAmount = ReadInteger(BarAmount, nameof(BarAmount), min: 1, belowMin: TooFewBars);
+            spectrum.barYScale = ReadDecimal(BarYScale, nameof(BarYScale));
+            spectrum.barMinYScale = ReadDecimal(BarMinYScale, nameof(BarMinYScale));
+            spectrum.barXScale = ReadDecimal(BarXScale, nameof(BarXScale));
             spectrum.barXSpacing = Required(BarXSpacing, nameof(BarXSpacing)).Value;
-            spectrum.barXRotation = NumberText.ParseDecimal(Required(BarXRotation, nameof(BarXRotation)).Text);
+            spectrum.barXRotation = ReadDecimal(BarXRotation, nameof(BarXRotation));
 
             if (spectrum.useColorGradient)
             {
@@ -218,7 +238,10 @@ public sealed partial class ObjectsSettings : Behaviour
         catch (Exception e)
         {
             Log.Error(e.Message);
+            OpenAdvancedSectionForMarkedBox();
         }
+        // The empty boxes show what the spectrum now has, the fields written and the ones left alike.
+        ShowValuesInForce(spectrum);
     }
 
     // The six bar styles: each gives the selected spectrum the style's bar template and name and rebuilds

@@ -54,8 +54,10 @@ public sealed partial class ObjectsSettings
         var effect = ObjectKinds.ScaleEffectOf(selected);
         if (effect is not null)
         {
-            Required(MinScaleBox, nameof(MinScaleBox)).Text = NumberText.Decimal(effect.outputScaleMin);
-            Required(MaxScaleBox, nameof(MaxScaleBox)).Text = NumberText.Decimal(effect.outputScaleMax);
+            var min = Required(MinScaleBox, nameof(MinScaleBox));
+            var max = Required(MaxScaleBox, nameof(MaxScaleBox));
+            min.Text = min.Placeholder = NumberText.Decimal(effect.outputScaleMin);
+            max.Text = max.Placeholder = NumberText.Decimal(effect.outputScaleMax);
         }
     }
 
@@ -80,9 +82,12 @@ public sealed partial class ObjectsSettings
             var effect = ObjectKinds.ScaleEffectOf(selected);
             if (effect is not null)
             {
-                effect.outputScaleMin = NumberText.ParseDecimal(Required(MinScaleBox, nameof(MinScaleBox)).Text);
-                effect.outputScaleMax = NumberText.ParseDecimal(Required(MaxScaleBox, nameof(MaxScaleBox)).Text);
+                effect.outputScaleMin = ReadScaleBound(MinScaleBox, nameof(MinScaleBox), effect.outputScaleMin);
+                effect.outputScaleMax = ReadScaleBound(MaxScaleBox, nameof(MaxScaleBox), effect.outputScaleMax);
             }
+        }
+        catch (StillUnreadableException)
+        {
         }
         catch (Exception e)
         {
@@ -168,15 +173,22 @@ public sealed partial class ObjectsSettings
         {
             Log.Info("Image path: " + path);
             if (string.IsNullOrEmpty(path)) return;
-            var texture = gallery.LoadImageAtPath(path, maxSize, markTextureNonReadable: true, generateMipmaps: true, linearColorSpace: false);
-            if (texture is null)
-            {
-                Log.Info("Couldn't load texture from " + path);
-                return;
-            }
-            apply(texture, path);
+            StartRoutine(LoadGalleryPicture(gallery.LoadImageAtPath(path, maxSize, markTextureNonReadable: true, generateMipmaps: true, linearColorSpace: false), path, apply));
         }, GalleryTitle, GalleryMimeType);
         Log.Info("Permission result: " + permission);
+    }
+
+    // The picture decodes on a worker; it is applied here, on the main thread, once it is ready.
+    private IEnumerator LoadGalleryPicture(PictureLoad load, string path, Action<Texture2D, string> apply)
+    {
+        yield return load;
+        if (load.Texture is null)
+        {
+            Log.Info("Couldn't load texture from " + path);
+            PictureNotice.Show(World, load.Error);
+            yield break;
+        }
+        apply(load.Texture, path);
     }
 
     private IEnumerator LoadPicture(string url, Action<Texture2D> apply)
@@ -184,13 +196,13 @@ public sealed partial class ObjectsSettings
         var request = WebRequest.GetPicture(MusicLocation.ToLocalPath(url));
         yield return request;
         // A failed read or an undecodable file leaves the object as it was, rather than showing a broken picture.
-        var texture = new Texture2D(1, 1) { Name = Path.GetFileName(MusicLocation.ToLocalPath(url)) };
-        if (!request.IsSuccess || request.Bytes is null || !texture.LoadImage(request.Bytes))
+        if (!request.IsSuccess || request.Texture is null)
         {
             Log.Error($"Couldn't load texture from {url}: {request.Error ?? "the file is not a picture."}");
+            PictureNotice.Show(World, request.Error);
             yield break;
         }
-        apply(texture);
+        apply(request.Texture);
     }
 
     /// <summary>Puts a loaded picture on the object selected now, whichever that is.</summary>
@@ -229,7 +241,22 @@ public sealed partial class ObjectsSettings
         effect.sourceType = OutputVolume.SourceType.AudioListener;
         effect.outputScaleMin = 1;
         effect.outputScaleMax = 2;
+        ShowScaleSection(effect);
         SryMessageBox.Show(World, ScaleEffectNotice, ScaleEffectNoticeTitle);
+    }
+
+    // The new effect's section opens at once, rather than on the next selection.
+    private void ShowScaleSection(OutputVolume effect)
+    {
+        // Boxes the user already filled are applied on the next frame; empty ones show the new bounds.
+        foreach (var (box, value) in new[] { (MinScaleBox, effect.outputScaleMin), (MaxScaleBox, effect.outputScaleMax) })
+        {
+            if (!box.IsAlive()) continue;
+            box.Placeholder = NumberText.Decimal(value);
+            if (box.Text.Length == 0) box.Text = box.Placeholder;
+        }
+        if (ScaleObjectSettings.IsAlive()) ScaleObjectSettings.SetActive(true);
+        PanelLayout.Relayout(ObjectSettingsView);
     }
 
     public void UpdateBackgroundSize()

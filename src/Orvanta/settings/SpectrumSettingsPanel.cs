@@ -154,6 +154,7 @@ public sealed class SpectrumSettingsPanel
     {
         var field = UIBuilder.InRow(ui.Field(name, ui.Row(name + "Row", section, label).Transform, text, type));
         field.SetTextWithoutNotify(text);
+        ui.MessageLine(field, section, name + "Message");
         return field;
     }
 

@@ -45,7 +45,7 @@ public class FilePanelsTests : IDisposable
     public void Without_zenity_the_world_gets_the_in_app_chooser_which_cancels_without_a_window()
     {
         using var host = new HeadlessHost();
-        var panels = PlatformServices.ChooseFilePanels(host.World, modalHost: null, _ => null);
+        var panels = HostWiring.ChooseFilePanels(host.World, modalHost: null, _ => null);
         var inApp = Assert.IsType<InAppFilePanels>(panels);
         Assert.Empty(inApp.OpenFilePanel("Open Project", "", "sav", false));
         Assert.Equal("", inApp.SaveFilePanel("Save Video File", "", "", "mp4"));
@@ -64,7 +64,7 @@ public class FilePanelsTests : IDisposable
         {
             File.WriteAllText(Path.Combine(bin, "zenity"), "");
             var env = new Dictionary<string, string?> { ["DISPLAY"] = ":0", ["PATH"] = bin };
-            var panels = PlatformServices.ChooseFilePanels(host.World, modalHost: null, n => env.GetValueOrDefault(n), scripted);
+            var panels = HostWiring.ChooseFilePanels(host.World, modalHost: null, n => env.GetValueOrDefault(n), scripted);
             Assert.IsType(expected, panels);
         }
         finally

@@ -84,10 +84,17 @@ public class GalleryImageTests
         File.WriteAllText(dir["broken.png"], "not a picture");
         var gallery = host.World.Services.Get<IGallery>();
 
-        var loaded = gallery.LoadImageAtPath(dir["wide.png"], 1024, true, true, false)!;
+        PictureLoad Load(string name)
+        {
+            var load = gallery.LoadImageAtPath(dir[name], 1024, true, true, false);
+            Assert.True(load.Completion.Wait(TimeSpan.FromSeconds(20)), "the load never ended");
+            return load;
+        }
+        var loaded = Load("wide.png").Texture!;
         Assert.Equal((1024, 256), (loaded.Width, loaded.Height));
-        Assert.Null(gallery.LoadImageAtPath(dir["broken.png"], 1024, true, true, false));
-        Assert.Null(gallery.LoadImageAtPath(dir["missing.png"], 1024, true, true, false));
+        Assert.Equal("wide.png", loaded.Name);
+        Assert.Null(Load("broken.png").Texture);
+        Assert.Contains("missing.png", Load("missing.png").Error);
     }
 }
 

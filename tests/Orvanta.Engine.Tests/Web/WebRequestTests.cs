@@ -101,11 +101,22 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(WebRequestResult.DataProcessingError, picture.Result);
         Assert.Contains("not a picture", picture.Error);
 
+        // A picture is decoded with the request: a header alone is not a picture, a whole one comes back as a texture.
+        var header = Path.Combine(_folder, "header.png");
+        File.WriteAllBytes(header, [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13]);
+        var cut = Wait(WebRequest.GetPicture(header));
+        Assert.Equal(WebRequestResult.DataProcessingError, cut.Result);
+        Assert.Contains("header.png", cut.Error);
+        Assert.Null(cut.Texture);
+
         var png = Path.Combine(_folder, "dot.png");
-        File.WriteAllBytes(png, [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13]);
+        var dot = new Texture2D(3, 2);
+        dot.Fill(Color.FromHex("#10C020"));
+        File.WriteAllBytes(png, dot.EncodeToPNG());
         var ok = Wait(WebRequest.GetPicture(png));
         Assert.True(ok.IsSuccess, ok.Error);
-        Assert.Equal(12, ok.Bytes!.Length);
+        Assert.Equal((3, 2, "dot.png"), (ok.Texture!.Width, ok.Texture.Height, ok.Texture.Name));
+        Assert.Equal("#10C020", ok.Texture.GetPixel(2, 1).ToHex());
     }
 
     [Fact]

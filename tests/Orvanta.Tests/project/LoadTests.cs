@@ -115,7 +115,7 @@ public sealed class LoadTests
     }
 
     [Fact]
-    public void A_key_file_without_the_text_count_restores_up_to_the_spectrums_and_still_switches_the_views()
+    public void A_key_file_without_the_text_count_leaves_the_editor_as_it_was_names_the_key_and_still_switches_the_views()
     {
         using var saved = new ProjectFixture();
         var keyFile = SaveRichProject(saved);
@@ -123,15 +123,41 @@ public sealed class LoadTests
         foreach (var key in KeyValueStore.Keys(keyFile).Where(k => k != "TextsCount"))
             KeyValueStore.Save(key, KeyValueStore.Load(key, keyFile), trimmed);
         using var f = new ProjectFixture(folder: saved.Folder);
+        f.Registry.AddText();
+        f.Host.Step(2);
+        var music = f.Music.PathLbl!.Value;
         f.Load(trimmed);
 
-        Assert.Equal(2, f.Registry.AddedSpectrums.Count);
-        Assert.Empty(f.Registry.AddedTexts);
-        Assert.Empty(f.Registry.AddedImages);
-        Assert.True(f.Effects.isShakeEffectEnabled);
-        Assert.NotEqual(Path.GetDirectoryName(keyFile) + "/Data/Track.mp3", f.Music.PathLbl!.Value);
+        Assert.Empty(f.Registry.AddedSpectrums);
+        Assert.True(Assert.Single(f.Registry.AddedTexts).IsAlive());
+        Assert.False(f.Effects.isShakeEffectEnabled);
+        Assert.Equal(music, f.Music.PathLbl!.Value);
+        Assert.Equal("", f.Saving.OpenedProjectLocation);
         Assert.Equal(1, f.Notices(SavingSystem.LoadFailedTitle));
+        Assert.True(f.Host.Log.Contains("The project file \"Trimmed.sav\" is incomplete (it has no \"TextsCount\")"));
         Assert.True(f.Settings.AddObjectsView!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Image0.png", "The picture \"Rich/Data/Image0.png\" is too large (16384×16384); the project could not be opened.")]
+    [InlineData("BackgroundImage.jpg", "The picture \"Rich/Data/BackgroundImage.jpg\" is damaged or incomplete; the project could not be opened.")]
+    public void A_project_picture_the_decoder_refuses_leaves_the_editor_as_it_was_and_says_why(string file, string message)
+    {
+        using var saved = new ProjectFixture();
+        var keyFile = SaveRichProject(saved);
+        var picture = Path.Combine(Path.GetDirectoryName(keyFile)!, "Data", file);
+        File.WriteAllBytes(picture, file.EndsWith(".png")
+            ? Orvanta.TestPictures.HostilePictures.Png(16384, 16384, rows: 4)
+            : Orvanta.TestPictures.HostilePictures.OverlongSegment(0xE0, 600));
+        using var f = new ProjectFixture(folder: saved.Folder);
+        f.Registry.AddText();
+        f.Host.Step(2);
+        f.Load(keyFile);
+
+        Assert.Empty(f.Registry.AddedSpectrums);
+        Assert.True(Assert.Single(f.Registry.AddedTexts).IsAlive());
+        Assert.Equal("", f.Saving.OpenedProjectLocation);
+        Assert.True(f.Host.Log.Contains($"Notice \"{SavingSystem.LoadFailedTitle}\": {message}"));
     }
 
     [Fact]

@@ -33,10 +33,12 @@ public sealed class ProjectControlsTests
         Directory.CreateDirectory(Path.GetDirectoryName(keyFile)!);
         f.Host.FilePanels.Answer(keyFile);
         Play(f, "click ExportBtn", "wait 2", "click SaveProjectAsBtn", "wait 0.5s");
+        f.Settle();
         Assert.Equal(1, KeyValueStore.Load<int>("TextsCount", keyFile));
 
         f.Host.FilePanels.Answer(keyFile);
         Play(f, "click ExportBtn", "wait 2", "click OpenProjectBtn", "wait 0.5s");
+        f.Settle();
         Assert.Equal(Path.GetDirectoryName(keyFile), f.Saving.OpenedProjectLocation);
         Assert.Single(f.Registry.AddedTexts);
         Assert.Equal(SavingSystem.OpenPanelTitle, f.Host.FilePanels.Requests[^1].Title);

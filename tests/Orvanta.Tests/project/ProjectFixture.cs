@@ -41,7 +41,11 @@ internal sealed class ProjectFixture : IDisposable
     }
 
     /// <summary>Runs frames past the save's or the load's wait.</summary>
-    public void Settle() => Host.Advance(0.5f);
+    public void Settle()
+    {
+        Host.WaitFor(() => !Saving.IsBusy);
+        Host.Advance(0.5f);
+    }
 
     public void SaveInto(string directory, string name)
     {
@@ -74,12 +78,17 @@ internal sealed class ProjectFixture : IDisposable
         return path;
     }
 
-    public int Notices(string title) => Host.Log.Entries.Count(e => e.Message.Contains($"Notice \"{title}\"", StringComparison.Ordinal));
+    public int Notices(string title) => NoticeTexts(title).Count;
+
+    /// <summary>The messages of the notices shown with <paramref name="title"/>, oldest first.</summary>
+    public List<string> NoticeTexts(string title) => Host.Log.Entries
+        .Where(e => e.Message.StartsWith($"Notice \"{title}\": ", StringComparison.Ordinal))
+        .Select(e => e.Message[$"Notice \"{title}\": ".Length..]).ToList();
 
     public void Dispose()
     {
         // The editor decodes its music on worker threads; finishing that here keeps those threads free for other tests.
-        try { Host.WaitFor(() => Music.source?.Clip is not { LoadState: AudioClipLoadState.Loading } && Music.Mp3Player is not { IsLoading: true }); }
+        try { Host.WaitFor(() => World.FindObjectsOfType<SelectMusic>().All(m => m.source?.Clip is not { LoadState: AudioClipLoadState.Loading } && m.Mp3Player is not { IsLoading: true })); }
         finally { Host.Dispose(); }
         if (!_ownsFolder) return;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }

@@ -115,18 +115,26 @@ public sealed class SaveTests
     }
 
     [Fact]
-    public void A_failing_save_keeps_what_it_wrote_tells_the_user_and_switches_the_views_back()
+    public void A_failing_save_leaves_the_project_that_was_there_tells_the_user_and_switches_the_views_back()
     {
         using var f = new ProjectFixture();
         f.Registry.AddCircularSpectrum();
-        f.Registry.AddImage();
-        f.Registry.LastAddedObject!.GetComponent<ImageURL>()!.ImageLocation = Path.Combine(f.Folder, "gone.png");
         var project = Path.Combine(f.Folder, "Broken");
         f.SaveInto(project, "Broken");
         var keyFile = Path.Combine(project, "Broken.sav");
-        Assert.Equal(1, KeyValueStore.Load<int>("SpectrumsCount", keyFile));
-        Assert.False(KeyValueStore.KeyExists("ImageColor0", keyFile));
+        var before = File.ReadAllBytes(keyFile);
+
+        f.Registry.AddCircularSpectrum();
+        f.Registry.AddImage();
+        var gone = Path.Combine(f.Folder, "gone.png");
+        f.Registry.LastAddedObject!.GetComponent<ImageURL>()!.ImageLocation = gone;
+        f.Host.Step(2);
+        f.SaveInto(project, "Broken");
+
+        Assert.Equal(before, File.ReadAllBytes(keyFile));
+        Assert.Equal(new[] { "Broken.sav", "Data" }, Directory.GetFileSystemEntries(project).Select(Path.GetFileName).Order());
         Assert.Equal(1, f.Notices(SavingSystem.SaveFailedTitle));
+        Assert.True(f.Host.Log.Contains($"The project could not be saved into \"{project}\": the file \"{gone}\" it uses is missing."));
         Assert.True(f.Settings.AddObjectsView!.ActiveSelf);
         Assert.False(f.Settings.BackgroundSettingsView!.ActiveSelf);
     }

@@ -175,4 +175,77 @@ public class EditorTemplatesTests
         ring.GetComponents(boxes);
         Assert.Equal(barvane.barAmount, boxes.Count(b => b.Enabled));
     }
+
+    [Fact]
+    public void A_spectrums_boxes_are_fitted_only_for_a_ray_and_follow_bars_that_moved()
+    {
+        using var stage = new Stage();
+        stage.Registry.AddBarvane();
+        stage.Host.Step(2);
+        var spectrum = stage.Registry.AddedSpectrums[0];
+        var fitter = spectrum.GetComponent<ColliderFitsSpectrum>()!;
+        var physics = stage.Host.World.Physics;
+        var bar = spectrum.Transform.GetChild(spectrum.Transform.ChildCount / 2);
+        var renderer = bar.SceneObject.GetComponentInChildren<Renderer>()!;
+        Ray Through(Vector3 world) => new(stage.Camera.Transform.Position, Vector3.Normalize(world - stage.Camera.Transform.Position));
+
+        // Frames with moving bars and no press fit nothing.
+        for (int i = 0; i < 5; i++)
+        {
+            bar.LocalScale = new Vector3(bar.LocalScale.X, 1 + i, bar.LocalScale.Z);
+            stage.Host.Step();
+        }
+        Assert.Equal(0, fitter.FitCount);
+
+        // A tall bar is picked near its top; a second ray with nothing moved reuses the boxes.
+        bar.LocalScale = new Vector3(bar.LocalScale.X, 30, bar.LocalScale.Z);
+        var tall = renderer.Bounds;
+        var nearTop = new Vector3(tall.Center.X, tall.Max.Y - tall.Size.Y * 0.1f, tall.Center.Z);
+        Assert.True(physics.Raycast(Through(nearTop), out var hit));
+        Assert.Same(spectrum, hit.SceneObject);
+        Assert.True(physics.Raycast(Through(nearTop), out _));
+        Assert.Equal(1, fitter.FitCount);
+
+        // Once the bar has fallen back, the same press finds nothing there; raised again, it is picked again.
+        bar.LocalScale = new Vector3(bar.LocalScale.X, 0.5f, bar.LocalScale.Z);
+        Assert.False(physics.Raycast(Through(nearTop), out var missed) && missed.SceneObject == spectrum);
+        stage.Host.Step();
+        bar.LocalScale = new Vector3(bar.LocalScale.X, 30, bar.LocalScale.Z);
+        Assert.True(physics.Raycast(Through(nearTop), out hit));
+        Assert.Same(spectrum, hit.SceneObject);
+        Assert.Equal(3, fitter.FitCount);
+    }
+
+    // A spectrum whose bar count leaves it without bars has nothing drawn to press on; a box at its
+    // origin keeps it pickable, and its bars take over again once it has some.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_spectrum_without_bars_is_picked_at_its_origin_until_it_has_bars_again(int barAmount)
+    {
+        using var stage = new Stage();
+        var physics = stage.Host.World.Physics;
+        Ray Through(Vector3 world) => new(stage.Camera.Transform.Position, Vector3.Normalize(world - stage.Camera.Transform.Position));
+        foreach (var operation in Operations.Take(5))
+        {
+            typeof(AddObjects).GetMethod(operation)!.Invoke(stage.Registry, null);
+            stage.Host.Step();
+            var spectrum = stage.Registry.LastAddedObject!;
+            var barvane = spectrum.GetComponent<Barvane>()!;
+            int bars = barvane.barAmount;
+            barvane.barAmount = barAmount;
+            barvane.RebuildSpectrum();
+            stage.Host.Step(2);
+            Assert.Empty(spectrum.GetComponentsInChildren<Renderer>());
+            Assert.True(physics.Raycast(Through(spectrum.Transform.Position), out var hit), $"{spectrum.Name} without bars is not picked");
+            Assert.Same(spectrum, hit.Transform.SceneObject);
+
+            barvane.barAmount = bars;
+            barvane.RebuildSpectrum();
+            stage.Host.Step(2);
+            Assert.Equal(bars, spectrum.GetComponent<ColliderFitsSpectrum>()!.Boxes.Count(b => b.Enabled));
+            spectrum.SetActive(false);
+        }
+
+    }
 }

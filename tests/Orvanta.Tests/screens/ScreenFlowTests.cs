@@ -90,7 +90,7 @@ public sealed class ScreenFlowTests : IDisposable
         {
             phone.World.Screens.Load(name);
             phone.Step(2);
-            Assert.NotEmpty(UISystem.For(phone.World).Items);
+            Assert.NotEmpty(phone.World.UI.Items);
         }
         var camera = Camera.Main(phone.World)!;
         Assert.True(camera.PixelRect.Z > 600 && camera.PixelRect.W < 700, $"the portrait editor shows the composition across the top: {camera.PixelRect}");

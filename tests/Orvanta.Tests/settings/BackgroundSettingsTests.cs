@@ -161,9 +161,9 @@ public sealed class BackgroundSettingsTests
         File.WriteAllText(broken, "no picture");
         f.Host.FilePanels.Answer(broken);
         s.SelectBackgroundImage();
-        f.Host.Step(3);
-        Assert.True(f.Host.Log.Contains("Couldn't load texture from " + broken));
+        f.Host.WaitFor(() => f.Host.Log.Contains("Couldn't load texture from " + broken));
         Assert.Equal(broken, s.ImagePath);
         Assert.Same(sprite, f.Background.Sprite);
+        Assert.True(f.Host.Log.Contains("Notice \"Error\": The file \"broken.jpg\" is not a picture"));
     }
 }

@@ -94,14 +94,4 @@ public class NumberTextTests
 
         Assert.Equal((0.5f, 0.25f), (spectrum.barXScale, spectrum.barMinYScale));
     }
-
-    /// <summary>Sets the current culture for a test and puts the previous one back.</summary>
-    private sealed class CultureScope : IDisposable
-    {
-        private readonly CultureInfo _previous = CultureInfo.CurrentCulture;
-
-        public CultureScope(string name) => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
-
-        public void Dispose() => CultureInfo.CurrentCulture = _previous;
-    }
 }

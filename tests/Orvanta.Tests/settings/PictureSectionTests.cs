@@ -2,6 +2,7 @@ using Orvanta.Engine;
 using Orvanta.Music;
 using Orvanta.Scene;
 using Orvanta.Settings;
+using Orvanta.TestPictures;
 using Orvanta.Visualizer;
 
 namespace Orvanta.Tests.Settings;
@@ -94,6 +95,32 @@ public class PictureSectionTests
     }
 
     [Fact]
+    public void A_damaged_or_oversized_picture_fails_off_the_frame_leaves_the_object_and_tells_the_user_why()
+    {
+        using var f = new ObjectSectionsFixture();
+        var image = f.Add(f.Registry.AddImage);
+        var renderer = image.GetComponent<SpriteRenderer>()!;
+        var sprite = renderer.Sprite;
+        var location = image.GetComponent<ImageURL>()!.ImageLocation;
+        f.Select(image);
+        var cases = new (string Name, byte[] Data, string Reason)[]
+        {
+            ("overlong.jpg", HostilePictures.OverlongSegment(0xE0, 600), "The picture \"overlong.jpg\" is damaged or incomplete."),
+            ("huge.png", HostilePictures.Png(16384, 16384, rows: 4), "The picture \"huge.png\" is too large (16384×16384)."),
+        };
+        foreach (var (name, data, reason) in cases)
+        {
+            var uri = MusicLocation.ToFileUri(f.WriteFile(name, data));
+            f.Settings.StartRoutine(f.Settings.PickImageDesktop(uri));
+            // The frames go on while the picture is read; the failure arrives on a later one.
+            WaitFor(f, () => f.World.Log.Contains($"Notice \"Error\": {reason}"));
+            Assert.True(f.World.Log.Contains("Couldn't load texture from " + uri));
+            Assert.Same(sprite, renderer.Sprite);
+            Assert.Equal(location, image.GetComponent<ImageURL>()!.ImageLocation);
+        }
+    }
+
+    [Fact]
     public void On_phones_the_gallery_logs_the_path_and_a_cancelled_or_undecodable_pick_changes_nothing()
     {
         using var f = new ObjectSectionsFixture(PlatformProfile.Android);
@@ -112,14 +139,13 @@ public class PictureSectionTests
         var broken = f.WriteFile("broken.jpg", new byte[] { 9, 9, 9 });
         f.Host.FilePanels.Answer(broken);
         f.Settings.SelectImage();
-        f.Host.Step(2);
-        Assert.True(f.World.Log.Contains("Couldn't load texture from " + broken));
+        WaitFor(f, () => f.World.Log.Contains("Couldn't load texture from " + broken));
         Assert.Same(sprite, renderer.Sprite);
 
         var path = f.Picture(40, 20, Red);
         f.Host.FilePanels.Answer(path);
         f.Settings.SelectImage();
-        f.Host.Step(2);
+        WaitFor(f, () => renderer.Sprite != sprite);
         Assert.True(f.World.Log.Contains("Image path: " + path));
         Assert.Equal(40, renderer.Sprite!.Texture.Width);
         Assert.Equal(path, image.GetComponent<ImageURL>()!.ImageLocation);

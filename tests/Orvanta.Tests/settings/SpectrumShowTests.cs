@@ -43,14 +43,21 @@ public class SpectrumShowTests
         c.SingleClrPickerResult!.Color = Color.White;
 
         f.Select(gradient);
-        Assert.Equal((Red, Blue, Color.White), (c.GradientMinClrPickerResult!.Color, c.GradientMaxClrPickerResult!.Color, c.SingleClrPickerResult.Color));
+        // The hidden single swatch takes the high colour, so switching to one colour keeps what the bars show at their top.
+        Assert.Equal((Red, Blue, Blue), (c.GradientMinClrPickerResult!.Color, c.GradientMaxClrPickerResult!.Color, c.SingleClrPickerResult.Color));
         Assert.Equal((false, true, true), PickersShown(f));
 
         f.Select(single);
         Assert.Equal(Red, c.SingleClrPickerResult.Color);
-        // The gradient swatches keep what they last showed.
-        Assert.Equal((Red, Blue), (c.GradientMinClrPickerResult.Color, c.GradientMaxClrPickerResult.Color));
+        // The hidden gradient swatches take the spectrum's own two colours.
+        Assert.Equal((Color.Black, Red), (c.GradientMinClrPickerResult.Color, c.GradientMaxClrPickerResult.Color));
         Assert.Equal((true, false, false), PickersShown(f));
+
+        // Switching the selected spectrum to one colour and applying keeps a visible colour, not the swatch's old one.
+        f.Select(gradient);
+        c.ToggleUseGradient!.IsOn = false;
+        c.UpdateSpectrumSettings();
+        Assert.Equal((Blue, Blue), (gradient.colorMin, gradient.colorMax));
     }
 
     private static (bool Single, bool Min, bool Max) PickersShown(SettingsFixture f)

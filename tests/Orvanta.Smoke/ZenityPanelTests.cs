@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Orvanta.Engine;
 
-namespace Orvanta.Engine.Tests.Platform;
+namespace Orvanta.Smoke;
 
 /// <summary>Runs only where zenity, xdotool and an X server (the current display or Xvfb) exist; otherwise the runner shows why it was skipped.</summary>
 public sealed class ZenitySmokeFactAttribute : FactAttribute
@@ -52,7 +53,7 @@ internal sealed class VirtualDisplay : IDisposable
     }
 }
 
-public class ZenitySmokeTests
+public class ZenityPanelTests
 {
     private static int Xdotool(string display, params string[] args)
     {
@@ -70,12 +71,13 @@ public class ZenitySmokeTests
     public void A_zenity_open_panel_is_answered_by_a_key_press_and_cancelled_by_escape()
     {
         using var display = VirtualDisplay.Start();
-        using var dir = new TempFolder();
-        File.WriteAllText(dir["answer.txt"], "x");
+        var dir = Directory.CreateTempSubdirectory("orvanta-zenity-");
+        var answer = Path.Combine(dir.FullName, "answer.txt");
+        File.WriteAllText(answer, "x");
         var panels = new ZenityFilePanels(environment: new Dictionary<string, string> { ["DISPLAY"] = display.Name });
 
         // The panel opens in the folder; the user types the name into the location box and presses Enter.
-        var opened = Task.Run(() => panels.OpenFilePanel("Smoke Open Panel", dir.Path, new[] { new FileFilter("Text Files", "txt") }, false));
+        var opened = Task.Run(() => panels.OpenFilePanel("Smoke Open Panel", dir.FullName, new[] { new FileFilter("Text Files", "txt") }, false));
         // Separate xdotool runs, so the keys go through XTEST like a real keyboard (GTK ignores sent events).
         Assert.Equal(0, Xdotool(display.Name, "search", "--sync", "--name", "Smoke Open Panel", "windowfocus", "--sync"));
         Thread.Sleep(300);
@@ -85,13 +87,14 @@ public class ZenitySmokeTests
         Thread.Sleep(300);
         Assert.Equal(0, Xdotool(display.Name, "key", "Return"));
         Assert.True(opened.Wait(TimeSpan.FromSeconds(30)), "The panel did not close after Enter.");
-        Assert.Equal(new[] { dir["answer.txt"] }, opened.Result);
+        Assert.Equal(new[] { answer }, opened.Result);
 
-        var cancelled = Task.Run(() => panels.SaveFilePanel("Smoke Save Panel", dir.Path, "name", "txt"));
+        var cancelled = Task.Run(() => panels.SaveFilePanel("Smoke Save Panel", dir.FullName, "name", "txt"));
         Assert.Equal(0, Xdotool(display.Name, "search", "--sync", "--name", "Smoke Save Panel", "windowfocus", "--sync"));
         Thread.Sleep(300);
         Assert.Equal(0, Xdotool(display.Name, "key", "Escape"));
         Assert.True(cancelled.Wait(TimeSpan.FromSeconds(30)), "The panel did not close after Escape.");
         Assert.Equal("", cancelled.Result);
+        dir.Delete(recursive: true);
     }
 }

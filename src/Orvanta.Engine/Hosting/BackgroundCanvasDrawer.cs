@@ -1,0 +1,68 @@
+using Raylib_cs;
+using static Orvanta.Engine.RlDrawing;
+
+namespace Orvanta.Engine;
+
+/// <summary>
+/// Draws a camera's background canvas behind its scene: each picture or colour control laid out on a
+/// canvas whose <see cref="Canvas.BackgroundOf"/> is that camera, stretched to the camera's rectangle,
+/// with its gradient, its material's program (shake, glitch) and, with a blur effect, a blurred copy of its picture.
+/// </summary>
+internal sealed class BackgroundCanvasDrawer(GpuCache gpu, GpuMaterials materials)
+{
+    private readonly BlurCache _blur = new();
+
+    public void Draw(World world, Camera camera, RectF rect, RectF layoutRect)
+    {
+        var items = world.UI.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Canvas is not { } canvas || !canvas.IsBackgroundOf(camera)) continue;
+            var r = Canvas.PlaceOnCamera(item.Rect, layoutRect, rect, item.Element.Transform.LocalScale);
+            switch (item.Element)
+            {
+                case Image image: DrawFlat(image, image.Sprite?.Texture, image.Sprite is { } s ? s.Rect : default, r); break;
+                case RawImage raw: DrawFlat(raw, raw.Texture, raw.Texture is null ? default : new RectF(raw.UVRect.X * raw.Texture.Width, raw.UVRect.Y * raw.Texture.Height, raw.UVRect.Width * raw.Texture.Width, raw.UVRect.Height * raw.Texture.Height), r); break;
+            }
+        }
+    }
+
+    private void DrawFlat(Graphic graphic, Texture? texture, RectF source, RectF r)
+    {
+        if (graphic.Color.A <= 0) return;
+        var effect = graphic.SceneObject.GetComponent<UIEffect>();
+        if (effect is { Enabled: true } && texture is Texture2D t2) texture = _blur.Blurred(t2, effect.BlurFactor);
+        var tex = gpu.Texture(texture);
+        var gradient = graphic.SceneObject.GetComponent<UIGradient>();
+        bool shaded = graphic.Material is not null && graphic.Material.Shader.FragmentSource is not null;
+        if (shaded)
+        {
+            materials.Bind(graphic.Material!, out var entry);
+            Raylib.BeginShaderMode(entry.Gpu);
+        }
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        if (texture is not null && texture.Width > 0 && source.Width > 0)
+        {
+            u0 = source.X / texture.Width; u1 = source.XMax / texture.Width;
+            v0 = source.Y / texture.Height; v1 = source.YMax / texture.Height;
+            if (texture is RenderTexture) (v0, v1) = (1 - v0, 1 - v1);
+        }
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex.Id);
+        Corner(graphic.Color, gradient, 0, 1); Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(r.X, r.Y);
+        Corner(graphic.Color, gradient, 0, 0); Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(r.X, r.YMax);
+        Corner(graphic.Color, gradient, 1, 0); Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(r.XMax, r.YMax);
+        Corner(graphic.Color, gradient, 1, 1); Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(r.XMax, r.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (shaded) Raylib.EndShaderMode();
+    }
+
+    private static void Corner(Color color, UIGradient? gradient, float x, float y)
+    {
+        if (gradient is { Enabled: true }) color = Multiply(color, gradient.At(x, y));
+        var c = ToRl(color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+    }
+}

@@ -1,0 +1,42 @@
+using System.Runtime.InteropServices;
+
+namespace Orvanta.Engine;
+
+/// <summary>
+/// Whether a window can be opened before the window library tries: without a reachable X display
+/// the library's own start-up fails and the next graphics call crashes the process, so the app
+/// asks first and explains instead.
+/// </summary>
+public static partial class DisplayCheck
+{
+    /// <summary>Why no window can be opened here, or null when a display is reachable (or cannot be asked).</summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "no display is set (DISPLAY is empty)";
+        try
+        {
+            var connection = XOpenDisplay(display);
+            if (connection == IntPtr.Zero) return $"the display \"{display}\" cannot be opened";
+            XCloseDisplay(connection);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without the X library the window library cannot run either; let it say so itself.
+            return null;
+        }
+    }
+
+    /// <summary>The message shown when <see cref="Problem"/> finds no display.</summary>
+    public static string Message(string problem) =>
+        $"Orvanta needs a display to open its window, but {problem}. " +
+        "Start it on a desktop, under xvfb-run (xvfb-run -a ./scripts/run), or without a window with --headless.";
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}

@@ -1,0 +1,53 @@
+namespace Orvanta.Engine;
+
+/// <summary>
+/// The frames of an open in-app file panel, shared by the hosts that can show one. The caller is inside
+/// a frame (a button's handler), so the world's frame is not run: time and sound go on (the caret blinks,
+/// the music plays), the controls take the input and are drawn, nothing in the scene updates.
+/// Escape cancels, Enter confirms.
+/// </summary>
+internal static class ModalPanelLoop
+{
+    /// <param name="nextFrame">Takes the frame's input; false cancels the panel (the scenario ended, the window closed).</param>
+    /// <param name="present">Lays out the controls, hands them the input and shows the frame.</param>
+    public static void Run(World world, FilePanelChooser chooser, Func<bool> nextFrame, Action present)
+    {
+        var panel = new FileChooserPanel(world, chooser);
+        try
+        {
+            while (!chooser.IsFinished)
+            {
+                if (!nextFrame())
+                {
+                    chooser.Cancel();
+                    break;
+                }
+                world.Time.BeginFrame();
+                world.Audio.BeginFrame();
+                world.Input.BeginFrame();
+                // The panel takes all input: Enter and Escape answer it even while its name box has the keyboard.
+                if (world.Input.KeyWentDown(KeyCode.Escape)) panel.Cancel();
+                else if (world.Input.KeyWentDown(KeyCode.Enter)) panel.Confirm();
+                present();
+                panel.EndFrame();
+            }
+        }
+        finally
+        {
+            if (!chooser.IsFinished) chooser.Cancel();
+            panel.Close();
+            // The frame that opened the panel goes on to draw the controls listed last: list them again without it.
+            world.UI.UpdateLayout();
+            world.UI.MarkShown();
+        }
+    }
+}
+
+/// <summary>
+/// Shows the in-app file panel without a window: the running scenario answers it by its steps, one a
+/// frame, on the headless clock. A scenario that ends with the panel open cancels it.
+/// </summary>
+public sealed class HeadlessModalHost(World world, Func<bool> nextFrame) : IModalPanelHost
+{
+    public void RunModal(FilePanelChooser chooser) => ModalPanelLoop.Run(world, chooser, nextFrame, world.UI.Process);
+}

@@ -1,0 +1,10 @@
+using Raylib_cs;
+
+namespace Orvanta.Engine;
+
+/// <summary>The desktop's clipboard, through the window.</summary>
+internal sealed class RaylibClipboard : IClipboard
+{
+    public string GetText() => Raylib.GetClipboardText_() ?? "";
+    public void SetText(string text) => Raylib.SetClipboardText(text ?? "");
+}

@@ -1,0 +1,55 @@
+using System.Runtime.InteropServices;
+
+namespace Orvanta.Engine;
+
+/// <summary>
+/// Checks on media files before they are read: only regular files (not a device such as /dev/zero,
+/// a named pipe that would block the reader, or a folder), and reads of bounded size.
+/// </summary>
+public static partial class MediaFiles
+{
+    /// <summary>The largest picture file read (far above any picture the editor can show).</summary>
+    public const long MaxPictureBytes = 256L * 1024 * 1024;
+
+    /// <summary>An error unless <paramref name="path"/> is an existing regular file (links are followed).</summary>
+    public static void RequireRegularFile(string path)
+    {
+        if (Directory.Exists(path)) throw new IOException($"\"{path}\" is a folder, not a file.");
+        if (!File.Exists(path)) throw new FileNotFoundException($"The file \"{path}\" does not exist.", path);
+        if (OperatingSystem.IsLinux() && !IsRegularOnLinux(path))
+            throw new IOException($"\"{path}\" is not a regular file (a device, a pipe or a socket).");
+    }
+
+    /// <summary>The bytes of a regular file of at most <paramref name="maxBytes"/>; an error otherwise.</summary>
+    public static byte[] ReadBounded(string path, long maxBytes)
+    {
+        RequireRegularFile(path);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        if (stream.Length > maxBytes) throw TooLarge(path, stream.Length, maxBytes);
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        // A file that grew while it was read is refused as well, rather than read unbounded.
+        if (stream.ReadByte() >= 0) throw TooLarge(path, stream.Length, maxBytes);
+        return bytes;
+    }
+
+    private static IOException TooLarge(string path, long length, long maxBytes) =>
+        new($"The file \"{path}\" is too large ({length / (1024.0 * 1024.0):F0} MB; at most {maxBytes / (1024 * 1024)} MB).");
+
+    private const int AtFdCwd = -100;
+    private const uint StatxType = 0x1;
+    private const int ModeOffset = 28;
+    private const int FileTypeMask = 0xF000, RegularFile = 0x8000;
+
+    private static unsafe bool IsRegularOnLinux(string path)
+    {
+        // statx has one layout on every Linux architecture, unlike stat.
+        byte* buffer = stackalloc byte[256];
+        if (statx(AtFdCwd, path, 0, StatxType, buffer) != 0) return File.Exists(path);
+        ushort mode = *(ushort*)(buffer + ModeOffset);
+        return (mode & FileTypeMask) == RegularFile;
+    }
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static unsafe partial int statx(int dirfd, string pathname, int flags, uint mask, byte* statxbuf);
+}

@@ -1,0 +1,50 @@
+using Orvanta.Engine;
+
+namespace Orvanta.Project;
+
+/// <summary>
+/// What the user is told when a project cannot be saved or opened: what went wrong and with which
+/// file, in words. The technical detail (exception texts, parser positions) goes to the log only.
+/// </summary>
+public static class ProjectMessages
+{
+    private const int NoSpaceLeft = 28, DiskQuotaExceeded = 122;
+
+    public static string SaveFailed(string folder, Exception failure) =>
+        $"The project could not be saved into \"{folder}\": {SaveReason(failure)} The project that was there before is unchanged.";
+
+    private static string SaveReason(Exception e) => e switch
+    {
+        FileNotFoundException f => $"the file \"{f.FileName ?? "?"}\" it uses is missing.",
+        DirectoryNotFoundException => "a folder it uses is missing.",
+        UnauthorizedAccessException => "the folder cannot be written to.",
+        IOException io when IsDiskFull(io) => "there is no space left on the disk.",
+        StoreException { InnerException: IOException io } when IsDiskFull(io) => "there is no space left on the disk.",
+        StoreException { InnerException: UnauthorizedAccessException } => "the folder cannot be written to.",
+        StoreException => "its project file there is damaged and could not be read.",
+        IOException => "a file could not be read or written.",
+        _ => "an unexpected error happened (the log has the details).",
+    };
+
+    private static bool IsDiskFull(IOException e) =>
+        (e.HResult & 0xFFFF) is NoSpaceLeft or DiskQuotaExceeded || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase);
+
+    public static string KeyFileMissing(string keyFile) => $"The project file \"{keyFile}\" could not be found.";
+
+    public static string KeyFileDamaged(string keyFile) => $"The project file \"{keyFile}\" is damaged and could not be read.";
+
+    public static string KeyMissing(string keyFile, string key) =>
+        $"The project file \"{keyFile}\" is incomplete (it has no \"{key}\") and could not be opened.";
+
+    public static string BadValue(string keyFile, string key, string what) =>
+        $"The project file \"{keyFile}\" holds a value that cannot be used under \"{key}\" ({what}); the project could not be opened.";
+
+    public static string MediaMissing(string file) => $"The file \"{file}\" of the project is missing; the project could not be opened.";
+
+    public static string PictureDamaged(string file) => $"The picture \"{file}\" of the project is damaged and could not be read; the project could not be opened.";
+
+    /// <summary>A picture the decoder refused, with its reason (not a picture, damaged, too large).</summary>
+    public static string PictureUnusable(string reason) => $"{reason.TrimEnd('.')}; the project could not be opened.";
+
+    public static string MusicUnusable(string file, string why) => $"The music of the project could not be set ({why}): \"{file}\". The project was opened without it.";
+}

@@ -1,0 +1,37 @@
+namespace Orvanta.Project;
+
+/// <summary>
+/// Which texts can name a project. The name becomes a folder name and the key file's name, so it
+/// must be one plain name: never a path, never a name the file system treats specially.
+/// </summary>
+public static class ProjectNames
+{
+    public const int MaxLength = 200;
+
+    /// <summary>Why <paramref name="name"/> cannot name a project, in words for the user; null when it can.</summary>
+    public static string? Problem(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return "Give the project a name.";
+        if (name is "." or "..") return "A project name cannot be \".\" or \"..\".";
+        if (name.Contains('/') || name.Contains('\\')) return "A project name cannot contain \"/\" or \"\\\".";
+        if (name.Any(char.IsControl)) return "A project name cannot contain control characters, such as a line break or a tab.";
+        if (name.Length > MaxLength) return $"A project name can be at most {MaxLength} characters long; this one has {name.Length}.";
+        return null;
+    }
+
+    /// <summary>
+    /// The folder a project named <paramref name="name"/> is saved into when the user picks
+    /// <paramref name="chosenFolder"/>: that folder itself when it already is the project's own folder
+    /// (it holds "<paramref name="name"/>.sav", or no project at all), otherwise a folder of that name
+    /// inside it, so that no two projects ever share a media folder.
+    /// </summary>
+    public static string OwnFolder(string chosenFolder, string name)
+    {
+        var keyFile = Path.Combine(chosenFolder, name + "." + SavingSystem.KeyFileExtension);
+        if (File.Exists(keyFile)) return chosenFolder;
+        bool holdsProject = Directory.Exists(chosenFolder)
+            && (Directory.EnumerateFiles(chosenFolder, "*." + SavingSystem.KeyFileExtension).Any()
+                || Directory.Exists(Path.Combine(chosenFolder, SavingSystem.DataFolder)));
+        return holdsProject ? Path.Combine(chosenFolder, name) : chosenFolder;
+    }
+}

@@ -1,0 +1,72 @@
+using Orvanta.Engine;
+
+namespace Orvanta.Project;
+
+/// <summary>
+/// What one save writes, captured from the composition on the frame thread and written by a worker:
+/// the keys in writing order, the media to copy and the background picture to encode. The whole
+/// project changes at once: the new key file (starting from the old one, so keys not written again
+/// stay) and the new media are staged beside the old ones and swapped in at the end, so a failure,
+/// a full disk or a kill at any moment leaves either the complete old or the complete new project.
+/// </summary>
+public sealed class ProjectSave
+{
+    private readonly List<(string Key, object? Value)> _keys = new();
+    private readonly List<(string Relative, string Source)> _copies = new();
+    private (string Relative, int Width, int Height, byte[] Rgba)? _picture;
+
+    public ProjectSave(string directory, string name)
+    {
+        Directory = directory;
+        Name = name;
+    }
+
+    /// <summary>The project folder.</summary>
+    public string Directory { get; }
+    public string Name { get; }
+    public string KeyFileName => Name + "." + SavingSystem.KeyFileExtension;
+    public string KeyFilePath => Path.Combine(Directory, KeyFileName);
+
+    /// <summary>The keys in writing order, with the values they get.</summary>
+    public IReadOnlyList<(string Key, object? Value)> Keys => _keys;
+
+    /// <summary>Adds a key. Components are read now, so later changes in the editor do not reach this save.</summary>
+    public void Key(string key, object? value) => _keys.Add((key, value switch
+    {
+        Transform t => Placement.Of(t),
+        Component c => StoreRecord.From(c),
+        _ => value,
+    }));
+
+    /// <summary>Adds a copy of <paramref name="source"/> as <paramref name="relative"/> inside the project folder.</summary>
+    public void Copy(string relative, string source) => _copies.Add((relative, source));
+
+    /// <summary>Adds the picture to be written as a JPEG; its pixels are copied now.</summary>
+    public void Picture(string relative, Texture2D texture) =>
+        _picture = (relative, texture.Width, texture.Height, (byte[])texture.Pixels.Clone());
+
+    /// <summary>Writes the project; runs off the frame thread. On any failure the folder keeps the project it held.</summary>
+    public void Write()
+    {
+        using var staged = StagedFolder.Begin(Directory);
+        // Every project folder has its media folder, also while it holds no media.
+        System.IO.Directory.CreateDirectory(Path.Combine(staged.Target, SavingSystem.DataFolder));
+        var keys = KeyFile.ReadOrEmpty(KeyFilePath);
+        foreach (var (key, value) in _keys) keys.Save(key, value);
+        foreach (var (relative, source) in _copies)
+        {
+            var destination = Path.Combine(staged.Target, relative);
+            MediaFiles.RequireRegularFile(source);
+            // Re-saving an opened project names a media file as its own source: the file already is
+            // where it belongs, and the old copy stays in place.
+            if (!SameFile(source, destination)) staged.CopyFrom(relative, source);
+        }
+        if (_picture is var (name, width, height, rgba))
+            staged.Write(name, s => s.Write(KeyValueStore.EncodeImage(new Texture2D(width, height, rgba), name)));
+        keys.WriteTo(staged.PathOf(KeyFileName));
+        staged.Commit();
+    }
+
+    private static bool SameFile(string a, string b) =>
+        string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+}

@@ -1,0 +1,193 @@
+using System.Collections;
+using Orvanta.Engine;
+using Orvanta.Ui;
+
+namespace Orvanta.Project;
+
+// The editor's life: its start (save location, the project to reopen), new projects, leaving and
+// quitting with the questions they ask, the phone's back key, and the autosave on pause and quit.
+public sealed partial class SavingSystem
+{
+    public const string SettingsFile = "Data.sav";
+    public const string SaveLocationKey = "SaveProjectLocation";
+    public const string ConfirmationTitle = "Confirmation";
+    public const string NewProjectQuestion = "Are you sure you want to start a new project?";
+    public const string CloseAppQuestion = "Are you sure you want to close the app?";
+    public const string LeaveEditorQuestion = "Are you sure you want to go back to the home screen? Changes since the last save will be lost.";
+    public const string NewProjectCanceledLog = "New Project Canceled!";
+    public const string YesLabel = "Yes", NoLabel = "No";
+
+    private string? _savedFingerprint;
+    private int _fingerprintDueFrame = -1;
+    private bool _openingGivenProject;
+
+    /// <summary>The folder part of a save location: "\Orvanta\" on Windows; "/" elsewhere, where a backslash is part of a file name.</summary>
+    public static string LocationSuffix => OperatingSystem.IsWindows() ? "\\Orvanta\\" : "/Orvanta/";
+
+    /// <summary>Where named projects go until the user picks a folder: the documents folder followed by the app's folder.</summary>
+    public static string DefaultSaveLocation(AppPaths paths) => Path.TrimEndingDirectorySeparator(paths.DocumentsPath) + LocationSuffix;
+
+    public string SettingsFilePath => World.Paths.PersistentDataPath + "/" + SettingsFile;
+
+    public string AutosaveKeyFile => World.Paths.PersistentDataPath + "/Data/" + TempProjectName + "/" + TempProjectName + ".sav";
+
+    protected override void Start()
+    {
+        FillSaveLocation();
+        MarkUnchanged();
+        // On the next frame, when every part of the editor has started, as a load clears the composition through the gizmo.
+        StartRoutine(ReopenAtStart());
+    }
+
+    private void FillSaveLocation()
+    {
+        var fallback = DefaultSaveLocation(World.Paths);
+        var file = SettingsFilePath;
+        string stored;
+        try
+        {
+            stored = KeyValueStore.Load(SaveLocationKey, file, fallback);
+            if (SaveProjLocBox.IsAlive()) SaveProjLocBox.Text = KeyValueStore.KeyExists(SaveLocationKey, file) ? stored : fallback;
+        }
+        catch (Exception e)
+        {
+            // A settings file that cannot be read counts as none.
+            Log.Error($"The settings file {file} could not be read: {e.Message}");
+            stored = fallback;
+            if (SaveProjLocBox.IsAlive()) SaveProjLocBox.Text = fallback;
+        }
+        Log.Info(stored);
+    }
+
+    private IEnumerator ReopenAtStart()
+    {
+        yield return null;
+        var requested = LastLoadedProject.For(World).TakeRequest();
+        if (!World.Platform.IsMobile)
+        {
+            if (requested is null) yield break;
+            if (File.Exists(requested)) OpenProject(requested);
+            else Log.Error($"The project {requested} does not exist; the editor starts with a new composition.");
+            yield break;
+        }
+        try
+        {
+            OpenDialog = KeyValueStore.Load<string>(LastProjectKey, LastLoadedProject.FileIn(World.Paths));
+            if (File.Exists(OpenDialog)) OpenLoadDialog();
+        }
+        catch (Exception e) { Log.Error(e.Message); }
+    }
+
+    /// <summary>Loads the project of <paramref name="keyFile"/> without asking for it in a file panel.</summary>
+    public void OpenProject(string keyFile)
+    {
+        OpenDialog = keyFile;
+        _openingGivenProject = true;
+        try { OpenLoadDialog(); }
+        finally { _openingGivenProject = false; }
+    }
+
+    protected override void Update()
+    {
+        if (_fingerprintDueFrame >= 0 && World.Time.FrameCount >= _fingerprintDueFrame + 2)
+        {
+            _savedFingerprint = CompositionFingerprint.Of(this);
+            _fingerprintDueFrame = -1;
+        }
+        // The phone's back key; a text box being edited or an open box takes Escape for itself.
+        if (World.Platform.IsAndroid && World.Input.GetKeyDown(KeyCode.Escape) && World.UI.Focused is null
+            && World.FindObjectsOfType<ModalBox>().Count == 0)
+            Confirm(CloseAppQuestion, QuitApp, null);
+    }
+
+    /// <summary>Whether the composition differs from what was last saved or loaded (or what the editor started with).</summary>
+    public bool HasUnsavedChanges =>
+        _fingerprintDueFrame < 0 && _savedFingerprint is not null && _savedFingerprint != CompositionFingerprint.Of(this);
+
+    /// <summary>The composition counts as saved as it stands once the registry has settled (two frames on).</summary>
+    private void MarkUnchanged() => _fingerprintDueFrame = World.Time.FrameCount;
+
+    /// <summary>Starts a new project; phones always ask first, desktops when there are unsaved changes.</summary>
+    public void NewProject()
+    {
+        if (World.Platform.IsAndroid || HasUnsavedChanges) Confirm(NewProjectQuestion, OnNewProjectYes, OnNewProjectNo);
+        else Screens.Load(AppScreens.Loading);
+    }
+
+    /// <summary>Loads the editor afresh through the loading screen.</summary>
+    public void OnNewProjectYes() => Screens.Load(AppScreens.Loading);
+
+    public void OnNewProjectNo() => Log.Info(NewProjectCanceledLog);
+
+    /// <summary>Runs <paramref name="leave"/> (a screen switch away from the editor), asking first when there are unsaved changes.</summary>
+    public void LeaveEditor(Action leave)
+    {
+        if (HasUnsavedChanges) Confirm(LeaveEditorQuestion, leave, null);
+        else leave();
+    }
+
+    public void QuitApplication() => AppLifetime.For(World).RequestQuit();
+
+    public void QuitApp() => AppLifetime.For(World).RequestQuit();
+
+    /// <summary>Asks for a folder; the location box becomes it followed by the app's folder. A cancelled panel changes nothing.</summary>
+    public void SelectSaveProjectLocation()
+    {
+        var chosen = World.Services.Get<IFilePanels>().OpenFolderPanel(SaveAsTitle, "", multiselect: false);
+        if (chosen.Count == 0 || string.IsNullOrEmpty(chosen[0]) || !SaveProjLocBox.IsAlive()) return;
+        SaveProjLocBox.Text = Path.TrimEndingDirectorySeparator(chosen[0]) + LocationSuffix;
+    }
+
+    /// <summary>Keeps the location box's folder for the next start.</summary>
+    public void SaveSettings()
+    {
+        if (SaveProjLocBox.IsAlive()) KeyValueStore.Save(SaveLocationKey, SaveProjLocBox.Text, SettingsFilePath);
+    }
+
+    public const double AutosaveWaitSeconds = 30;
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!World.Platform.IsMobile) return;
+        OnMobileSave();
+        FinishWrites();
+    }
+
+    /// <summary>Phones save the autosave project always; desktops when there is something unsaved, so it can be reopened from the library.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (World.Platform.IsMobile) OnMobileSave();
+        else if (HasUnsavedChanges) SaveProject(World.Paths.PersistentDataPath + "/Data/" + TempProjectName, TempProjectName);
+        else return;
+        FinishWrites();
+    }
+
+    /// <summary>
+    /// The app may be suspended or gone right after a pause or quit notification, so the autosave's
+    /// files are written before the notification returns.
+    /// </summary>
+    private void FinishWrites()
+    {
+        if (!WhenWritten.Wait(TimeSpan.FromSeconds(AutosaveWaitSeconds)))
+            Log.Error($"The autosave was not written within {AutosaveWaitSeconds} s.");
+    }
+
+    /// <summary>The save calls this once every key and file of a project is written.</summary>
+    private void OnProjectWritten(string directory, string name)
+    {
+        var keyFile = directory + "/" + name + ".sav";
+        if (Path.GetFullPath(keyFile) == Path.GetFullPath(AutosaveKeyFile)) return;
+        if (!World.Platform.IsMobile) RecentProjects.Remember(World, keyFile);
+        MarkUnchanged();
+    }
+
+    /// <summary>The load calls this once a project is rebuilt.</summary>
+    private void OnProjectOpened(string keyFile)
+    {
+        if (!World.Platform.IsMobile) RecentProjects.Remember(World, keyFile);
+        MarkUnchanged();
+    }
+
+    private void Confirm(string question, Action? yes, Action? no) =>
+        ConfirmationDialog.Show(World, ConfirmationTitle, question, YesLabel, NoLabel, yes, no);
+}

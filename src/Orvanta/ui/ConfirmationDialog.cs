@@ -1,0 +1,31 @@
+using Orvanta.Engine;
+
+namespace Orvanta.Ui;
+
+/// <summary>
+/// The phone's confirmation dialog, drawn in the app: a title, a message, an accept and a cancel
+/// button with their own labels, and an action for each (either may be none: the button then only
+/// closes the dialog). The action of the pressed button runs after the dialog has closed. Enter
+/// presses accept, Escape cancel.
+/// </summary>
+public static class ConfirmationDialog
+{
+    public static readonly Color CancelColour = Color.FromHex("#2C2866");
+
+    public static MessageBox Show(World world, string title, string message, string acceptLabel, string cancelLabel,
+        Action? onAccept, Action? onCancel)
+    {
+        var box = MessageBox.Show(world, message, title, result =>
+        {
+            if (result == DialogResult.Yes) onAccept?.Invoke();
+            else onCancel?.Invoke();
+        }, MessageBoxButtons.YesNo);
+        var buttons = box.Buttons;
+        MessageBox.SetLabel(buttons[0], acceptLabel);
+        MessageBox.SetLabel(buttons[1], cancelLabel);
+        // The accept button keeps the box's strong colour; cancel is the quiet choice.
+        if (buttons[1].SceneObject.GetComponent<Image>() is { } cancelFace) cancelFace.Color = CancelColour;
+        box.SceneObject.AddComponent<DialogKeys>().Box = box;
+        return box;
+    }
+}

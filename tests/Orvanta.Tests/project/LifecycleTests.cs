@@ -1,0 +1,327 @@
+using Orvanta.Engine;
+using Orvanta.Project;
+using Orvanta.Ui;
+
+namespace Orvanta.Tests.Project;
+
+/// <summary>The editor's start, new projects, leaving and quitting, the phone's back key and the autosave.</summary>
+[Collection(ProjectCollection.Name)]
+public sealed class LifecycleTests
+{
+    private static MessageBox? Box(ProjectFixture f) => f.World.FindObjectsOfType<MessageBox>().SingleOrDefault();
+
+    private static string[] Labels(MessageBox box) =>
+        box.Buttons.Select(b => b.SceneObject.GetComponentInChildren<Text>(true)!.Value).ToArray();
+
+    private static string DataPath(ProjectFixture f) => f.World.Paths.PersistentDataPath;
+
+    /// <summary>The composition as it stands counts as saved: saved into a folder of the fixture.</summary>
+    private static void SaveAll(ProjectFixture f)
+    {
+        f.SaveInto(Path.Combine(f.Folder, "Saved"), "Saved");
+        f.Host.Step(3);
+    }
+
+    // ---- editor start ----
+
+    [Fact]
+    public void A_first_phone_start_without_a_last_project_file_logs_the_error_and_opens_nothing()
+    {
+        using var f = new ProjectFixture(PlatformProfile.Android);
+        Assert.False(File.Exists(LastLoadedProject.FileIn(f.World.Paths)));
+        Assert.Contains(f.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(SavingSystem.LastProjectFile));
+        Assert.DoesNotContain(f.Host.Log.Entries, e => e.Message.StartsWith("Test: ", StringComparison.Ordinal));
+        Assert.Equal("", f.Saving.OpenedProjectLocation);
+    }
+
+    [Fact]
+    public void A_phone_start_reopens_the_last_project_and_a_key_to_a_missing_file_opens_nothing()
+    {
+        string keyFile;
+        using (var saved = new ProjectFixture())
+        {
+            saved.Registry.AddText();
+            saved.Registry.AddText();
+            keyFile = Path.Combine(saved.Folder, "Two", "Two.sav");
+            saved.SaveInto(Path.Combine(saved.Folder, "Two"), "Two");
+            // The next editors read the last-project key from a data folder of their own.
+            using var phone = new ProjectFixture(PlatformProfile.Android, folder: saved.Folder);
+            KeyValueStore.Save(SavingSystem.LastProjectKey, keyFile, LastLoadedProject.FileIn(phone.World.Paths));
+            phone.World.Screens.Load(AppScreens.Main);
+            phone.Host.Step(3);
+            phone.Settle();
+            Assert.Equal(2, phone.Registry.AddedTexts.Count);
+            Assert.Equal(Path.GetDirectoryName(keyFile), phone.Saving.OpenedProjectLocation);
+
+            KeyValueStore.Save(SavingSystem.LastProjectKey, keyFile + ".gone", LastLoadedProject.FileIn(phone.World.Paths));
+            phone.World.Screens.Load(AppScreens.Main);
+            phone.Host.Step(3);
+            phone.Settle();
+            Assert.Equal("", phone.Saving.OpenedProjectLocation);
+        }
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("/srv/projects/Orvanta/")]
+    public void The_location_box_shows_the_stored_location_or_the_documents_folder_with_forward_slashes(string? stored)
+    {
+        using var f = new ProjectFixture();
+        if (stored is not null)
+        {
+            KeyValueStore.Save(SavingSystem.SaveLocationKey, stored, f.Saving.SettingsFilePath);
+            f.World.Screens.Load(AppScreens.Main);
+            f.Host.Step(2);
+        }
+        var expected = stored ?? f.World.Paths.DocumentsPath + "/Orvanta/";
+        Assert.Equal(expected, f.Saving.SaveProjLocBox!.Text);
+        Assert.DoesNotContain('\\', f.Saving.SaveProjLocBox.Text);
+        Assert.Contains(f.Host.Log.Entries, e => e.Message == expected);
+    }
+
+    [Fact]
+    public void A_chosen_folder_gets_the_app_folder_and_is_kept_a_cancelled_panel_changes_nothing()
+    {
+        using var f = new ProjectFixture();
+        f.Host.FilePanels.Answer("/media/usb");
+        f.Saving.SelectSaveProjectLocation();
+        Assert.Equal("/media/usb/Orvanta/", f.Saving.SaveProjLocBox!.Text);
+        Assert.Equal(SavingSystem.SaveAsTitle, f.Host.FilePanels.Requests[^1].Title);
+        Assert.Equal(FilePanelKind.OpenFolder, f.Host.FilePanels.Requests[^1].Kind);
+
+        f.Host.FilePanels.Cancel();
+        f.Saving.SelectSaveProjectLocation();
+        Assert.Equal("/media/usb/Orvanta/", f.Saving.SaveProjLocBox.Text);
+
+        f.Saving.SaveSettings();
+        Assert.Equal("/media/usb/Orvanta/", KeyValueStore.Load<string>(SavingSystem.SaveLocationKey, f.Saving.SettingsFilePath));
+    }
+
+    [Fact]
+    public void An_unchanged_fresh_editor_has_nothing_to_save()
+    {
+        using var host = new HeadlessHost();
+        AppScreens.Register(host.World);
+        host.World.Screens.Load(AppScreens.Main);
+        host.Step(6);
+        var saving = host.World.FindObjectsOfType<SavingSystem>().Single();
+        Assert.False(saving.HasUnsavedChanges);
+        saving.NewProject();
+        host.Step();
+        Assert.Equal(AppScreens.Loading, host.World.Screens.ActiveScreenName);
+        host.WaitFor(() => host.World.FindObjectsOfType<Orvanta.Music.SelectMusic>().All(m => m.source?.Clip is not { LoadState: AudioClipLoadState.Loading }));
+    }
+
+    [Theory]
+    [InlineData(PlatformProfile.Desktop)]
+    [InlineData(PlatformProfile.Android)]
+    public void Open_in_the_library_lands_in_the_editor_with_the_project(PlatformProfile profile)
+    {
+        using var f = new ProjectFixture(profile);
+        f.Registry.AddText();
+        f.Registry.AddText();
+        f.Registry.AddImage();
+        var folder = DataPath(f) + "/Data/Two texts";
+        f.SaveInto(folder, "Two texts");
+        f.World.Screens.Load(AppScreens.Home);
+        f.Host.Step();
+        Play(f, "click SavedProjectsBtn", "wait 3", "click OpenProject/Two texts", "wait 3");
+        f.Settle();
+        Assert.Equal(AppScreens.Main, f.World.Screens.ActiveScreenName);
+        Assert.Equal((2, 1, 0), (f.Registry.AddedTexts.Count, f.Registry.AddedImages.Count, f.Registry.AddedSpectrums.Count));
+        Assert.Equal(folder, f.Saving.OpenedProjectLocation);
+        Assert.False(f.Saving.HasUnsavedChanges);
+
+        // A later new project in the same run starts afresh; the request was for one start only.
+        if (profile == PlatformProfile.Desktop)
+        {
+            f.World.Screens.Load(AppScreens.Main);
+            f.Host.Step(3);
+            f.Settle();
+            Assert.Equal("", f.Saving.OpenedProjectLocation);
+        }
+    }
+
+    // ---- new project, leaving, quitting ----
+
+    [Fact]
+    public void A_desktop_new_project_goes_on_at_once_when_saved_and_asks_after_a_change()
+    {
+        using var f = new ProjectFixture();
+        SaveAll(f);
+        Assert.False(f.Saving.HasUnsavedChanges);
+        f.Saving.NewProject();
+        Assert.Null(Box(f));
+        f.Host.Step();
+        Assert.Equal(AppScreens.Loading, f.World.Screens.ActiveScreenName);
+    }
+
+    [Theory]
+    [InlineData(PlatformProfile.Desktop, true)]
+    [InlineData(PlatformProfile.Android, false)]
+    public void New_project_asks_the_confirmation_and_its_answers_act(PlatformProfile profile, bool changeFirst)
+    {
+        using var f = new ProjectFixture(profile);
+        SaveAll(f);
+        if (changeFirst) f.Registry.AddText();
+        Assert.Equal(changeFirst, f.Saving.HasUnsavedChanges);
+
+        f.Saving.NewProject();
+        var box = Box(f)!;
+        Assert.Equal(SavingSystem.ConfirmationTitle, box.Title!.Value);
+        Assert.Equal(SavingSystem.NewProjectQuestion, box.Message!.Value);
+        Assert.Equal(new[] { "Yes", "No" }, Labels(box));
+        box.Buttons[1].Click();
+        f.Host.Step(2);
+        Assert.Contains(f.Host.Log.Entries, e => e.Message == SavingSystem.NewProjectCanceledLog);
+        Assert.Equal(AppScreens.Main, f.World.Screens.ActiveScreenName);
+
+        f.Saving.NewProject();
+        Box(f)!.Buttons[0].Click();
+        f.Host.Step(2);
+        Assert.Equal(AppScreens.Loading, f.World.Screens.ActiveScreenName);
+    }
+
+    [Fact]
+    public void The_home_button_leaves_at_once_when_saved_and_asks_after_a_change()
+    {
+        using var f = new ProjectFixture();
+        SaveAll(f);
+        f.Registry.AddImage();
+        Play(f, "click HomeBtn");
+        var box = Box(f)!;
+        Assert.Equal(SavingSystem.LeaveEditorQuestion, box.Message!.Value);
+        box.Buttons[1].Click();
+        f.Host.Step(2);
+        Assert.Equal(AppScreens.Main, f.World.Screens.ActiveScreenName);
+
+        SaveAll(f);
+        Play(f, "click HomeBtn", "wait 2");
+        Assert.Null(Box(f));
+        Assert.Equal(AppScreens.Home, f.World.Screens.ActiveScreenName);
+    }
+
+    [Fact]
+    public void The_phone_back_key_asks_to_close_no_changes_nothing_and_yes_quits()
+    {
+        using var f = new ProjectFixture(PlatformProfile.Android);
+        var lifetime = AppLifetime.For(f.World);
+        Play(f, "key Escape", "wait 2");
+        var box = Box(f)!;
+        Assert.Equal(SavingSystem.ConfirmationTitle, box.Title!.Value);
+        Assert.Equal(SavingSystem.CloseAppQuestion, box.Message!.Value);
+        Assert.Equal(new[] { "Yes", "No" }, Labels(box));
+
+        Play(f, "click " + box.Buttons[1].SceneObject.Name, "wait 2");
+        Assert.Null(Box(f));
+        Assert.False(lifetime.QuitRequested);
+        Assert.Equal(AppScreens.Main, f.World.Screens.ActiveScreenName);
+
+        // Escape on an open question answers it, it does not stack a second one.
+        Play(f, "key Escape", "wait 2", "key Escape", "wait 2");
+        Assert.Null(Box(f));
+        Assert.False(lifetime.QuitRequested);
+
+        Play(f, "key Escape", "wait 2", "key Enter", "wait 2");
+        Assert.True(lifetime.QuitRequested);
+    }
+
+    [Fact]
+    public void Escape_on_a_desktop_editor_asks_nothing()
+    {
+        using var f = new ProjectFixture();
+        Play(f, "key Escape", "wait 2");
+        Assert.Null(Box(f));
+    }
+
+    // ---- autosave ----
+
+    [Fact]
+    public void Pausing_and_resuming_a_phone_writes_the_autosave_each_time_and_points_the_last_project_key_at_it()
+    {
+        using var f = new ProjectFixture(PlatformProfile.Android);
+        f.Registry.AddText();
+        var autosave = f.Saving.AutosaveKeyFile;
+        f.World.NotifyPause(true);
+        Assert.Equal(1, KeyValueStore.Load<int>("TextsCount", autosave));
+        Assert.Equal(autosave, KeyValueStore.Load<string>(SavingSystem.LastProjectKey, LastLoadedProject.FileIn(f.World.Paths)));
+        f.Settle();
+
+        Directory.Delete(Path.GetDirectoryName(autosave)!, recursive: true);
+        f.Registry.AddText();
+        f.World.NotifyPause(false);
+        Assert.Equal(2, KeyValueStore.Load<int>("TextsCount", autosave));
+        f.Settle();
+    }
+
+    [Theory]
+    [InlineData(PlatformProfile.Desktop, true, true)]
+    [InlineData(PlatformProfile.Desktop, false, false)]
+    [InlineData(PlatformProfile.Android, false, true)]
+    public void Quitting_writes_the_autosave_on_phones_always_and_on_desktops_when_something_is_unsaved(PlatformProfile profile, bool change, bool written)
+    {
+        using var f = new ProjectFixture(profile);
+        SaveAll(f);
+        if (change) f.Registry.AddText();
+        f.World.NotifyQuit();
+        Assert.Equal(written, File.Exists(f.Saving.AutosaveKeyFile));
+        if (written) Assert.Equal(change ? 1 : 0, KeyValueStore.Load<int>("TextsCount", f.Saving.AutosaveKeyFile));
+        f.Settle();
+    }
+
+    [Fact]
+    public void A_desktop_pause_writes_nothing()
+    {
+        using var f = new ProjectFixture();
+        f.Registry.AddText();
+        f.World.NotifyPause(true);
+        f.World.NotifyPause(false);
+        Assert.False(File.Exists(f.Saving.AutosaveKeyFile));
+    }
+
+    // ---- recent projects ----
+
+    [Fact]
+    public void Saves_and_loads_put_projects_at_the_top_of_the_recent_list_and_missing_ones_drop_out()
+    {
+        using var f = new ProjectFixture();
+        var a = Path.Combine(f.Folder, "A");
+        var b = Path.Combine(f.Folder, "B");
+        f.SaveInto(a, "A");
+        f.SaveInto(b, "B");
+        Assert.Equal(new[] { b + "/B.sav", a + "/A.sav" }, RecentProjects.List(f.World));
+        f.Load(a + "/A.sav");
+        Assert.Equal(new[] { a + "/A.sav", b + "/B.sav" }, RecentProjects.List(f.World));
+        // The autosave is listed in the library, not among the recent projects.
+        f.Registry.AddText();
+        f.World.NotifyQuit();
+        f.Settle();
+        Directory.Delete(a, recursive: true);
+        Assert.Equal(new[] { b + "/B.sav" }, RecentProjects.List(f.World));
+    }
+
+    [Fact]
+    public void The_recent_list_keeps_at_most_twenty_projects()
+    {
+        using var f = new ProjectFixture();
+        var files = new List<string>();
+        for (int i = 0; i < RecentProjects.Limit + 3; i++)
+        {
+            var file = Path.Combine(f.Folder, $"P{i}.sav");
+            File.WriteAllText(file, "{}");
+            RecentProjects.Remember(f.World, file);
+            files.Insert(0, file);
+        }
+        RecentProjects.Remember(f.World, files[5]);
+        var expected = files.Take(RecentProjects.Limit).ToList();
+        expected.Remove(files[5]);
+        expected.Insert(0, files[5]);
+        Assert.Equal(expected, RecentProjects.List(f.World));
+    }
+
+    private static void Play(ProjectFixture f, params string[] lines)
+    {
+        var steps = new ScriptPlayer(f.World, lines).Run();
+        while (steps.MoveNext()) f.Host.Step();
+    }
+}
