@@ -168,17 +168,8 @@ public sealed class RecordCam : Behaviour
             Delivered?.Invoke(path);
             return;
         }
-        try
+        if (!VideoDelivery.MoveTo(World, path, _outputPath))
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(_outputPath));
-            if (folder is not null) Directory.CreateDirectory(folder);
-            File.Move(path, _outputPath, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            // The recording is finished and stays where the recorder wrote it.
-            Log.Error($"The video could not be moved to \"{_outputPath}\": {e.Message}");
-            SryMessageBox.Show(World, $"The video could not be saved as \"{_outputPath}\" ({e.Message}). It was kept at \"{path}\".", "Error");
             Delivered?.Invoke(null);
             return;
         }
@@ -208,14 +199,25 @@ public sealed class RecordCam : Behaviour
         SryMessageBox.Show(World, name, SuccessTitle);
     }
 
-    /// <summary>Switches the box colliders of the composed objects (the parent's children from index 3 on).</summary>
+    /// <summary>
+    /// Switches the box colliders of the composed objects (the parent's children from index 3 on).
+    /// A spectrum's collider fitter is held too while they are off, as it would switch its boxes back on when it refits them.
+    /// </summary>
     private void SetComposedColliders(bool enabled)
     {
         var parent = GetComponent<AddObjects>()?.ParentObject;
         if (!parent.IsAlive()) return;
         for (int i = 3; i < parent.ChildCount; i++)
-            if (parent.GetChild(i).SceneObject.GetComponent<BoxCollider>() is { } collider) collider.Enabled = enabled;
+        {
+            var child = parent.GetChild(i).SceneObject;
+            if (child.GetComponent<ColliderFitsSpectrum>() is { } fitter) fitter.Enabled = enabled;
+            _colliders.Clear();
+            child.GetComponents(_colliders);
+            foreach (var collider in _colliders) collider.Enabled = enabled;
+        }
     }
+
+    private readonly List<BoxCollider> _colliders = new();
 
     private void Release()
     {

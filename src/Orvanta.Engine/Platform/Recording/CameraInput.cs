@@ -19,8 +19,13 @@ public sealed class CameraInput : IDisposable
     private readonly Action _onFrameEnded;
     private bool _hasPicture;
     private bool _disposed;
+    private readonly bool _automatic;
 
     public CameraInput(World world, IMediaRecorder recorder, IRecordingClock clock, params Camera[] cameras)
+        : this(world, recorder, clock, automatic: true, cameras) { }
+
+    /// <param name="automatic">False leaves the calls of <see cref="Capture"/> to the owner (an offline render that steps its own clock).</param>
+    public CameraInput(World world, IMediaRecorder recorder, IRecordingClock clock, bool automatic, params Camera[] cameras)
     {
         if (cameras.Length == 0) throw new ArgumentException("A camera input needs at least one camera.", nameof(cameras));
         _world = world;
@@ -32,7 +37,8 @@ public sealed class CameraInput : IDisposable
         _capture = device.CreateCapture(recorder.Settings.Width, recorder.Settings.Height);
         _picture = new byte[recorder.Settings.FrameBytes];
         _onFrameEnded = Capture;
-        world.FrameEnded += _onFrameEnded;
+        _automatic = automatic;
+        if (automatic) world.FrameEnded += _onFrameEnded;
     }
 
     /// <summary>Pictures drawn so far (each frame of the world draws one).</summary>
@@ -65,7 +71,7 @@ public sealed class CameraInput : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        _world.FrameEnded -= _onFrameEnded;
+        if (_automatic) _world.FrameEnded -= _onFrameEnded;
         try
         {
             if (_recorder.Failure is null)

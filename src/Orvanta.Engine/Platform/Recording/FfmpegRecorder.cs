@@ -49,7 +49,8 @@ public sealed class FfmpegRecorder : IMediaRecorder
         _log = log;
         if (settings.HasAudio)
         {
-            _fifoFolder = Path.Combine(Path.GetTempPath(), "orvanta-rec-" + Guid.NewGuid().ToString("N"));
+            // The sound's pipe sits beside the file being written and goes with it.
+            _fifoFolder = Path.Combine(Path.GetDirectoryName(finalPath)!, ".sound-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(_fifoFolder);
             _fifoPath = Path.Combine(_fifoFolder, "sound.f32");
             NativePipes.MakeFifo(_fifoPath);
