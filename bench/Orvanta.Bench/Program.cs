@@ -8,7 +8,9 @@ var benchmarks = new IBenchmark[]
     new MusicBenchmark(),
     new GizmoBenchmark(),
     new EditorWindowBenchmark(),
+    new MusicListBenchmark(),
     new KeyValueStoreBenchmark(),
+    new ProjectSaveBenchmark(),
     new VisualizerBenchmark(),
     new PictureBenchmark(),
 };
