@@ -22,18 +22,19 @@ internal sealed class NullAudioDevice : IAudioOutputDevice
     private readonly IClock _clock;
     private readonly double _startedAt;
     private readonly long _startFrame;
-    private readonly bool _waitForStreams;
 
     public NullAudioDevice(AudioSystem audio, IClock clock)
     {
         _audio = audio;
         _clock = clock;
-        _waitForStreams = clock is ManualClock;
         _startedAt = clock.Now;
         _startFrame = audio.Mixer.RenderedFrames;
     }
 
     public string Name => "null";
+
+    /// <summary>On a clock that moves only when told to, streamed clips are waited for rather than played as silence.</summary>
+    private bool WaitsForStreams => _clock is ManualClock or WorldClock { IsManual: true };
     public bool IsHeard => false;
 
     public void OnFrame()
@@ -45,7 +46,7 @@ internal sealed class NullAudioDevice : IAudioOutputDevice
             while (frames > 0)
             {
                 int n = (int)Math.Min(frames, 1 << 20);
-                _audio.Mixer.Render(Span<float>.Empty, n, _waitForStreams);
+                _audio.Mixer.Render(Span<float>.Empty, n, WaitsForStreams);
                 frames -= n;
             }
         }
