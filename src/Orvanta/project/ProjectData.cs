@@ -166,9 +166,9 @@ internal sealed class ProjectData
         {
             throw new ProjectLoadException(ProjectMessages.PictureDamaged(shown), e.Message, e);
         }
-        if (!ImageCodec.TryDecode(bytes, out int w, out int h, out var rgba))
-            throw new ProjectLoadException(ProjectMessages.PictureDamaged(shown), $"The file \"{path}\" is not a picture.");
-        return new Texture2D(w, h, rgba) { Name = Path.GetFileName(path) };
+        var picture = ImageCodec.Decode(bytes, shown);
+        if (!picture.IsSuccess) throw new ProjectLoadException(ProjectMessages.PictureUnusable(picture.Error!), $"The file \"{path}\": {picture.Error}");
+        return new Texture2D(picture.Width, picture.Height, picture.Rgba!) { Name = Path.GetFileName(path) };
     }
 
     private T Get<T>(string key)
