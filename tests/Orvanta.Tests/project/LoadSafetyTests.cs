@@ -52,9 +52,9 @@ public sealed class LoadSafetyTests
     public static TheoryData<string, string> Breakages => new()
     {
         { "delete Data/Image0.png", "The file \"Rich/Data/Image0.png\" of the project is missing" },
-        { "garble Data/Image0.png", "The picture \"Rich/Data/Image0.png\" of the project is damaged" },
+        { "garble Data/Image0.png", "The file \"Rich/Data/Image0.png\" is not a picture this program can read" },
         { "link Data/Image0.png", "The picture \"Rich/Data/Image0.png\" of the project is damaged" },
-        { "garble Data/BackgroundImage.jpg", "The picture \"Rich/Data/BackgroundImage.jpg\" of the project is damaged" },
+        { "garble Data/BackgroundImage.jpg", "The file \"Rich/Data/BackgroundImage.jpg\" is not a picture this program can read" },
         { "garble Rich.sav", "The project file \"Rich.sav\" is damaged and could not be read." },
         { "duplicate Rich.sav", "The project file \"Rich.sav\" is damaged and could not be read." },
         { "delete Rich.sav", "The project file \"Rich.sav\" could not be found." },
