@@ -134,7 +134,7 @@ public sealed partial class SelectMusic : Behaviour
     /// </summary>
     public void SelectProjectFile(string path)
     {
-        if (IsWindows)
+        if (World.Platform.IsWindows)
         {
             StartRoutine(OutputRoutine(path));
             return;
