@@ -36,6 +36,7 @@ public sealed partial class SelectMusic
         }
 
         public override void SelectFile(string path) => Owner.StartRoutine(Owner.OutputRoutine(path));
+        public override void SelectProjectFile(string path) => SelectFile(path);
 
         public override void Play()
         {

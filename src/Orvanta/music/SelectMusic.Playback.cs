@@ -49,6 +49,8 @@ public sealed partial class SelectMusic
         public abstract IEnumerator Load(string url, int selection);
         /// <summary>Makes a plain path the current music (a music list row, a new composition's music).</summary>
         public abstract void SelectFile(string path);
+        /// <summary>Makes an opened project's music current; its location label holds what a later save reads back.</summary>
+        public abstract void SelectProjectFile(string path);
         public abstract void Play();
         public abstract void Stop();
         /// <summary>The play position in seconds and as a fraction of the whole; false while there is nothing to show.</summary>
@@ -79,6 +81,13 @@ public sealed partial class SelectMusic
         }
 
         public override void SelectFile(string path) => Owner.LoadAtOnce(path, MusicLocation.FileScheme + path);
+
+        /// <summary>The label holds the file's address ("file://" + path), as a pick from the panel does.</summary>
+        public override void SelectProjectFile(string path)
+        {
+            var url = MusicLocation.FileScheme + path;
+            Owner.LoadAtOnce(url, url);
+        }
 
         public override void Play()
         {

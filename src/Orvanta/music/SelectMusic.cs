@@ -132,16 +132,7 @@ public sealed partial class SelectMusic : Behaviour
     /// Makes the music of an opened project current. Off Windows its location label holds the file's
     /// address ("file://" + path), as a pick from the panel does, which a later save reads back.
     /// </summary>
-    public void SelectProjectFile(string path)
-    {
-        if (World.Platform.IsWindows)
-        {
-            StartRoutine(OutputRoutine(path));
-            return;
-        }
-        var url = MusicLocation.FileScheme + path;
-        LoadAtOnce(url, url);
-    }
+    public void SelectProjectFile(string path) => Playback.SelectProjectFile(path);
 
     /// <summary>
     /// Shows <paramref name="path"/> as the location, starts loading <paramref name="url"/> and makes its
