@@ -184,4 +184,52 @@ public class StreamingTests
             Assert.Equal(expected.Concat(expected), data);
         }
     }
+
+    /// <summary>A clock the test moves by hand that the audio output takes for real time: it never waits for a decoder.</summary>
+    private sealed class RealTimeStandIn : IClock
+    {
+        public double Now { get; set; }
+    }
+
+    [FfmpegFact]
+    public void A_decoder_behind_a_real_time_output_plays_silence_for_the_missing_samples_logs_once_and_keeps_time()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "orvanta-stall-" + Guid.NewGuid().ToString("N"));
+        var paths = AppPaths.UnderRoot(root);
+        paths.EnsureCreated();
+        var clock = new RealTimeStandIn();
+        using var log = new Log(null, writeToConsole: false);
+        using var world = new World(new WorldOptions { Clock = clock, Paths = paths, Log = log, RethrowComponentExceptions = true });
+        try
+        {
+            var path = GeneratedAudio.Tone("mp3", 30);
+            var clip = WaitForLoad(AudioClip.Load(path));
+            var expected = Interleaved(AudioClip.DecodeNow(File.ReadAllBytes(path), "tone.mp3"));
+            var source = world.CreateObject("Player").AddComponent<AudioSource>();
+            var recorder = new Recorder();
+            source.Clip = clip;
+            source.AddTap(recorder);
+            source.Play();
+            world.RunFrame();
+            // Ten seconds due at once: the mixer renders them far faster than the decoder can keep up.
+            for (int jump = 1; jump <= 2; jump++)
+            {
+                clock.Now = 10.0 * jump;
+                world.RunFrame();
+                Assert.True(source.IsPlaying);
+                Assert.Equal(10.0 * jump, source.Time, 0.02);
+            }
+            var played = recorder.Samples.ToArray();
+            int silent = played.Count(v => v == 0f);
+            Assert.True(silent > 48000, $"only {silent} silent samples");
+            // What did play is the music at its own time: nothing is shifted by the missing part.
+            for (int i = 0; i < played.Length; i++)
+                if (played[i] != 0f && Math.Abs(played[i] - expected[i]) > 1e-6) Assert.Fail($"sample {i} is {played[i]}, not {expected[i]}");
+            Assert.Single(log.Entries, e => e.Message.Contains("fell behind playback"));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }
