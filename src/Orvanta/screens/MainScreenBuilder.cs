@@ -166,7 +166,7 @@ public static class MainScreenBuilder
             column.Apply();
         }
         var saving = ProjectControlsBuilder.Build(ui, controller, exportView, background, music);
-        ExportViewBuilder.Wire(ui, controller, exportView, frameRect, borders.SceneObject, music, phone);
+        ExportViewBuilder.Wire(ui, controller, exportView, frameRect, borders.SceneObject, music, nav.SceneObject);
         BuildHomeButton(ui, nav.Transform, saving);
 
         return new Parts
