@@ -266,7 +266,7 @@ internal sealed class Lifecycle
         }
         catch (Exception e) when (!_world.RethrowComponentExceptions)
         {
-            _world.Log.Exception(e, $"{c.GetType().Name}.{hook} on \"{c.SceneObject.Name}\"");
+            _world.Failures.Report(c, hook.ToString(), e);
         }
     }
 

@@ -79,7 +79,7 @@ public class ScaleEffectTests
     }
 
     [Fact]
-    public void An_unreadable_bound_is_logged_every_frame_and_the_bound_keeps_its_value()
+    public void An_unreadable_bound_is_tried_every_frame_logged_once_and_the_bound_keeps_its_value()
     {
         using var f = new ObjectSectionsFixture();
         var image = f.Add(f.Registry.AddImage);
@@ -96,7 +96,11 @@ public class ScaleEffectTests
         var effect = ObjectKinds.ScaleEffectOf(image)!;
         // The failure stops the update before the upper bound.
         Assert.Equal((1.5f, 3f), (effect.outputScaleMin, effect.outputScaleMax));
-        Assert.Equal(3, f.World.Log.Entries.Count(e => e.Level == LogLevel.Error));
+        // The same failure every frame is written once; the log counts the repeats.
+        Assert.Single(f.World.Log.Entries, e => e.Level == LogLevel.Error);
+        f.Settings.MinScaleBox.Text = "2";
+        f.Host.Step();
+        Assert.Equal((2f, 9f), (effect.outputScaleMin, effect.outputScaleMax));
     }
 
     [Fact]
