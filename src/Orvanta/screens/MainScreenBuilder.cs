@@ -62,7 +62,8 @@ public static class MainScreenBuilder
         var addObjects = controller.AddComponent<AddObjects>();
         addObjects.ParentObject = objects.Transform;
         EditorTemplates.For(world).AssignTo(addObjects);
-        controller.AddComponent<DemoComposition>().Registry = addObjects;
+        var demo = controller.AddComponent<DemoComposition>();
+        demo.Registry = addObjects;
 
         // The composition's background: a picture drawn by the camera behind the objects.
         var backgroundCanvas = world.CreateObject("BackgroundCanvas");
@@ -105,6 +106,7 @@ public static class MainScreenBuilder
         var addView = BuildAddObjectsView(ui, panel.Transform, addObjects);
         var (settingsView, settings) = ObjectSettingsViewBuilder.Build(ui, panel.Transform, controller);
         var backgroundView = BackgroundViewBuilder.Build(ui, panel.Transform, background, controller);
+        demo.Background = background.SceneObject.GetComponent<BackgroundSettings>();
         var exportView = BuildExportView(ui, panel.Transform);
         settings.AddObjectsView = addView;
         settings.ObjectSettingsView = settingsView;
