@@ -25,8 +25,9 @@ internal static class ModalPanelLoop
                 world.Time.BeginFrame();
                 world.Audio.BeginFrame();
                 world.Input.BeginFrame();
-                if (world.Input.GetKeyDown(KeyCode.Escape)) panel.Cancel();
-                else if (world.Input.GetKeyDown(KeyCode.Enter)) panel.Confirm();
+                // The panel takes all input: Enter and Escape answer it even while its name box has the keyboard.
+                if (world.Input.KeyWentDown(KeyCode.Escape)) panel.Cancel();
+                else if (world.Input.KeyWentDown(KeyCode.Enter)) panel.Confirm();
                 present();
                 panel.EndFrame();
             }
@@ -37,6 +38,7 @@ internal static class ModalPanelLoop
             panel.Close();
             // The frame that opened the panel goes on to draw the controls listed last: list them again without it.
             world.UI.UpdateLayout();
+            world.UI.MarkShown();
         }
     }
 }

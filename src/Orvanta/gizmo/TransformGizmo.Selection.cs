@@ -11,15 +11,30 @@ public sealed partial class TransformGizmo
 {
     // ---- pointer selection ----
 
-    private void GetTarget()
+    /// <summary>
+    /// Whether the pointer is over the composition: inside the camera's viewport with no control above it,
+    /// on the screen as last shown. Only there does a press pick what the camera shows.
+    /// </summary>
+    private bool PointerOverComposition()
+    {
+        if (!myCamera.IsAlive()) return false;
+        var p = Input.PointerPosition;
+        var r = myCamera.PixelRect;
+        if (p.X < r.X || p.Y < r.Y || p.X >= r.X + r.Z || p.Y >= r.Y + r.W) return false;
+        return !World.UI.IsOverShownControl(p);
+    }
+
+    private void GetTarget(bool overComposition)
     {
         if (isTransforming || nearAxis != Axis.None || !Input.GetButtonDown(PointerButton.Primary)) return;
         if (!myCamera.IsAlive()) return;
 
         bool adding = Input.GetKey(AddSelection);
         bool removing = Input.GetKey(RemoveSelection);
-        var ray = myCamera.ScreenPointToRay(Input.PointerPosition);
-        if (World.Physics.Raycast(ray, out var hit, float.PositiveInfinity, selectionMask))
+        // A press on the side panel, the music bar or a control over the frame picks nothing through it:
+        // it counts as a press on nothing.
+        RaycastHit hit = default;
+        if (overComposition && World.Physics.Raycast(myCamera.ScreenPointToRay(Input.PointerPosition), out hit, float.PositiveInfinity, selectionMask))
         {
             var target = hit.Transform;
             if (adding) AddTarget(target, true);

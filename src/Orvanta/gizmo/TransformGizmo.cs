@@ -162,10 +162,13 @@ public sealed partial class TransformGizmo : Behaviour
 
         SetSpaceAndType();
 
+        bool overComposition = PointerOverComposition();
         if (manuallyHandleGizmo) onCheckForSelectedAxis?.Invoke();
-        else SetNearAxis();
+        else if (overComposition) SetNearAxis();
+        // Away from the composition no handle is under the pointer, so a press there starts no drag.
+        else if (!isTransforming) SetTranslatingAxis(transformType, Axis.None);
 
-        GetTarget();
+        GetTarget(overComposition);
 
         if (mainTargetRoot is null) return;
         TransformSelected();
