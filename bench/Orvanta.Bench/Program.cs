@@ -9,6 +9,7 @@ var benchmarks = new IBenchmark[]
     new GizmoBenchmark(),
     new EditorWindowBenchmark(),
     new KeyValueStoreBenchmark(),
+    new ProjectSaveBenchmark(),
     new VisualizerBenchmark(),
     new PictureBenchmark(),
 };

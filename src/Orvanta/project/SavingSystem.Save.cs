@@ -35,7 +35,9 @@ public sealed partial class SavingSystem
         var name = ProjectName.IsAlive() ? ProjectName.Text : "";
         if (OpenedProjectLoc != "")
         {
-            SaveProject(OpenedProjectLoc, name);
+            // Under another name than the opened project's, the project gets a folder of its own inside
+            // the opened one, so the two never share their media.
+            SaveProject(ProjectNames.Problem(name) is null ? ProjectNames.OwnFolder(OpenedProjectLoc, name) : OpenedProjectLoc, name);
             return;
         }
         var location = SaveProjLocBox.IsAlive() ? SaveProjLocBox.Text : "";

@@ -137,4 +137,24 @@ public sealed class SaveAsTests
         Assert.Contains("full path", f.Saving.ProjectNameError!.Value);
         Assert.False(Directory.Exists(Path.Combine(Environment.CurrentDirectory, "relative")));
     }
+
+    [Fact]
+    public void Saving_an_opened_project_under_another_name_gives_it_a_folder_of_its_own()
+    {
+        using var f = new ProjectFixture();
+        Compose(f, "First", 250, 0);
+        var first = Path.Combine(f.Folder, "First");
+        f.SaveInto(first, "First");
+        f.Load(Path.Combine(first, "First.sav"));
+        var picture = File.ReadAllBytes(Path.Combine(first, "Data", "Image0.png"));
+        Compose(f, "Renamed", 0, 250);
+        f.Saving.ProjectName!.Text = "Renamed";
+        f.Saving.OpenSaveWindow();
+        f.Settle();
+
+        Assert.True(File.Exists(Path.Combine(first, "Renamed", "Renamed.sav")));
+        Assert.False(File.Exists(Path.Combine(first, "Renamed.sav")));
+        Assert.Equal(picture, File.ReadAllBytes(Path.Combine(first, "Data", "Image0.png")));
+        Assert.Equal("First", KeyValueStore.Load<string>("Text0", Path.Combine(first, "First.sav")));
+    }
 }
