@@ -11,11 +11,14 @@ internal sealed class LogWriter : IDisposable
 {
     private readonly record struct Line(string Text, bool ToError);
 
-    private readonly BlockingCollection<Line> _queue = new();
+    private readonly ConcurrentQueue<Line> _queue = new();
+    private readonly ManualResetEventSlim _wake = new(false);
+    // Lines leave the queue only under this lock, so the file keeps their order whoever writes them.
     private readonly object _output = new();
     private readonly StreamWriter? _file;
     private readonly bool _console;
     private readonly Thread _thread;
+    private volatile bool _stopping;
 
     public LogWriter(StreamWriter? file, bool console)
     {
@@ -29,11 +32,8 @@ internal sealed class LogWriter : IDisposable
 
     public void Enqueue(string text, bool toError)
     {
-        if (!_queue.IsAddingCompleted)
-        {
-            try { _queue.Add(new Line(text, toError)); }
-            catch (InvalidOperationException) { } // closed between the test and the add: the log is shutting down
-        }
+        _queue.Enqueue(new Line(text, toError));
+        _wake.Set();
     }
 
     /// <summary>Writes every queued line now, on the calling thread.</summary>
@@ -41,21 +41,19 @@ internal sealed class LogWriter : IDisposable
     {
         lock (_output)
         {
-            while (_queue.TryTake(out var line)) Put(line);
-            _file?.Flush();
+            while (_queue.TryDequeue(out var line)) Put(line);
+            Flush();
         }
     }
 
     private void Run()
     {
-        foreach (var line in _queue.GetConsumingEnumerable())
+        while (!_stopping)
         {
-            lock (_output)
-            {
-                Put(line);
-                // Flush when the queue runs dry: a burst costs one flush, and nothing waits long unwritten.
-                if (_queue.Count == 0) _file?.Flush();
-            }
+            _wake.Wait();
+            _wake.Reset();
+            // A burst of lines costs one flush.
+            Drain();
         }
     }
 
@@ -71,6 +69,12 @@ internal sealed class LogWriter : IDisposable
         catch (Exception e) when (e is IOException or ObjectDisposedException) { } // a full disk or a closed terminal must not stop the app
     }
 
+    private void Flush()
+    {
+        try { _file?.Flush(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+    }
+
     private void OnCrash(object? sender, UnhandledExceptionEventArgs e) => Drain();
     private void OnExit(object? sender, EventArgs e) => Drain();
 
@@ -78,8 +82,14 @@ internal sealed class LogWriter : IDisposable
     {
         AppDomain.CurrentDomain.UnhandledException -= OnCrash;
         AppDomain.CurrentDomain.ProcessExit -= OnExit;
-        _queue.CompleteAdding();
-        if (!_thread.Join(TimeSpan.FromSeconds(10))) Drain();
-        lock (_output) _file?.Dispose();
+        _stopping = true;
+        _wake.Set();
+        _thread.Join(TimeSpan.FromSeconds(10));
+        lock (_output)
+        {
+            while (_queue.TryDequeue(out var line)) Put(line);
+            Flush();
+            _file?.Dispose();
+        }
     }
 }
