@@ -8,6 +8,7 @@ var benchmarks = new IBenchmark[]
     new MusicBenchmark(),
     new GizmoBenchmark(),
     new EditorWindowBenchmark(),
+    new MusicListBenchmark(),
     new KeyValueStoreBenchmark(),
     new ProjectSaveBenchmark(),
     new VisualizerBenchmark(),
