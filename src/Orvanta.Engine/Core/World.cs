@@ -20,7 +20,7 @@ public sealed class World : IDisposable
 {
     public World(WorldOptions options)
     {
-        Clock = options.Clock;
+        Clock = new WorldClock(options.Clock);
         Paths = options.Paths;
         Platform = options.Platform;
         RethrowComponentExceptions = options.RethrowComponentExceptions;
@@ -37,7 +37,10 @@ public sealed class World : IDisposable
         Renderers = new RendererRegistry();
     }
 
-    public IClock Clock { get; }
+    /// <summary>The host's clock, which an offline render can hold (see <see cref="OfflineFrames"/>).</summary>
+    public WorldClock Clock { get; }
+    /// <summary>The offline render holding this world, if one does.</summary>
+    public OfflineFrames? Offline { get; internal set; }
     public AppPaths Paths { get; }
     public PlatformInfo Platform { get; }
     public Log Log { get; }
@@ -207,6 +210,7 @@ public sealed class World : IDisposable
     /// </summary>
     public void RunFrame()
     {
+        Offline?.BeginFrame();
         Time.BeginFrame();
         Audio.BeginFrame();
         Input.BeginFrame();
