@@ -203,6 +203,21 @@ public sealed partial class SelectMusic : Behaviour
     }
 
     /// <summary>
+    /// Makes the music of an opened project current. Off Windows its location label holds the file's
+    /// address ("file://" + path), as a pick from the panel does, which a later save reads back.
+    /// </summary>
+    public void SelectProjectFile(string path)
+    {
+        if (IsWindows)
+        {
+            StartRoutine(OutputRoutine(path));
+            return;
+        }
+        var url = MusicLocation.FileScheme + path;
+        LoadAtOnce(url, url);
+    }
+
+    /// <summary>
     /// Shows <paramref name="path"/> as the location, starts loading <paramref name="url"/> and makes its
     /// clip the clip of <see cref="source"/> at once (it plays once its data has arrived). When the load
     /// fails, the music and location before it come back and the file name label shows why.
