@@ -12,6 +12,7 @@ var benchmarks = new IBenchmark[]
     new KeyValueStoreBenchmark(),
     new ProjectSaveBenchmark(),
     new VisualizerBenchmark(),
+    new ExportBenchmark(),
     new PictureBenchmark(),
 };
 var wanted = args.Length == 0 ? null : new HashSet<string>(args);

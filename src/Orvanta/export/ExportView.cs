@@ -90,6 +90,9 @@ public sealed class ExportView : Behaviour
             ProgressSection?.SetActive(busy);
             foreach (var o in HiddenWhileBusy)
                 if (o.IsAlive()) o.SetActive(!busy);
+            // The recording shows its overlay itself; a render shows the same one.
+            if (Renderer.IsAlive() && Recorder.IsAlive() && Recorder.RenderingScreen.IsAlive() && !Recorder.IsRecording)
+                Recorder.RenderingScreen.SetActive(busy);
             if (StopButton.IsAlive()) SetLabel(StopButton, Renderer.IsAlive() && Renderer.IsRendering ? "Cancel" : "Stop recording");
         }
         if (busy) ShowProgress();

@@ -82,6 +82,7 @@ public static class ExportViewBuilder
         export.Recorder = record;
         export.Renderer = renderer;
         export.FrameFitter = frame.SceneObject.GetComponent<AspectRatioFitter>();
+        renderer.FrameFitter = export.FrameFitter;
         var project = view.GetComponentsInChildren<RectTransform>(includeInactive: true).FirstOrDefault(r => r.Name == "ProjectSettings");
         if (project is not null) export.HiddenWhileBusy.Add(project.SceneObject);
         return record;
