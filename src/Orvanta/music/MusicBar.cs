@@ -44,6 +44,7 @@ public static class MusicBar
         add.Clicked += music.LoadAudioButtonClicked;
         play.Clicked += music.Play;
         stop.Clicked += music.Stop;
+        slider.ValueChanged += music.SeekTo;
         BuildList(ui, bar, name, path, slider, music);
         if (!string.IsNullOrEmpty(startMusic) && File.Exists(startMusic)) music.StartMusicPath = startMusic;
         return music;
