@@ -164,6 +164,7 @@ public sealed class Transform : Component
         {
             _parent = parent;
             parent.ChildList.Add(this);
+            World.TreeChanged();
         }
         ForceStale();
 
@@ -186,6 +187,7 @@ public sealed class Transform : Component
         {
             _parent.ChildList.Remove(this);
             _parent = null;
+            World.TreeChanged();
             ForceStale();
         }
         else
@@ -198,6 +200,7 @@ public sealed class Transform : Component
     {
         child._parent = this;
         ChildList.Add(child);
+        World.TreeChanged();
         child.ForceStale();
     }
 
@@ -220,6 +223,7 @@ public sealed class Transform : Component
         var list = _parent.ChildList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        World.TreeChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
