@@ -229,6 +229,7 @@ internal sealed class Lifecycle
         if (c.Awoken) Call(c, Hook.OnDestroy);
         c.IsDestroyed = true;
         c.SceneObject.ComponentList.Remove(c);
+        if (c is RectTransform) _world.TreeChanged();
         _listsDirty = true;
     }
 

@@ -71,6 +71,11 @@ public sealed class World : IDisposable
 
     public int ComponentCount => Lifecycle.ComponentCount;
 
+    /// <summary>Moves whenever the object tree changes shape (objects attached, detached or reordered, screens loaded or
+    /// closed, controls' rect transforms added or removed), so what is derived from the tree knows when to look again.</summary>
+    internal int TreeVersion { get; private set; }
+    internal void TreeChanged() => TreeVersion++;
+
     // ---- creating and destroying ----
 
     /// <summary>A new active object at the root of the screen being built, or else of the active screen.</summary>
