@@ -44,8 +44,9 @@ public static class ZipArchives
     }
 
     /// <summary>Extracts every entry of <paramref name="zipPath"/> below <paramref name="destinationFolder"/>,
-    /// creating it when missing. An existing file is not replaced: meeting one is an error.</summary>
-    public static void Decompress(string zipPath, string destinationFolder)
+    /// creating it when missing. An existing file is not replaced: meeting one is an error. Archives beyond
+    /// <paramref name="limits"/> (<see cref="ZipLimits.Default"/>) are refused before anything is written.</summary>
+    public static void Decompress(string zipPath, string destinationFolder, ZipLimits? limits = null)
     {
         if (!File.Exists(zipPath)) throw new FileNotFoundException($"The archive \"{zipPath}\" does not exist.", zipPath);
         var destination = Path.GetFullPath(destinationFolder);
@@ -53,6 +54,7 @@ public static class ZipArchives
 
         var targets = new List<(ZipArchiveEntry Entry, string Path)>(archive.Entries.Count);
         foreach (var entry in archive.Entries) targets.Add((entry, TargetOf(entry.FullName, destination)));
+        (limits ?? ZipLimits.Default).Check(archive, zipPath);
 
         Directory.CreateDirectory(destination);
         foreach (var (entry, target) in targets)
@@ -63,7 +65,7 @@ public static class ZipArchives
                 continue;
             }
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            entry.ExtractToFile(target, overwrite: false);
+            ZipLimits.ExtractEntry(entry, target);
         }
     }
 

@@ -168,9 +168,9 @@ public sealed partial class FileChooser : Behaviour
             text = text[..^1];
             SetInput(text);
         }
-        if (text != "" && System.IO.Directory.Exists(dir + SLASH + text))
+        if (text != "" && System.IO.Directory.Exists(Join(text)))
         {
-            dir = Path.GetFullPath(dir + SLASH + text);
+            dir = Path.GetFullPath(Join(text));
             SetInput("");
             showFiles();
             return;
@@ -187,7 +187,7 @@ public sealed partial class FileChooser : Behaviour
     public void Yes()
     {
         var text = InputText;
-        var path = dir + SLASH + text;
+        var path = Join(text);
         if (FoldersOnly)
         {
             path = text == "" ? dir : path;
@@ -219,6 +219,9 @@ public sealed partial class FileChooser : Behaviour
         dir = parent.FullName;
         showFiles();
     }
+
+    /// <summary>The current folder joined with a typed name; a typed full path ("/home/me/x") stands for itself.</summary>
+    private string Join(string text) => Path.IsPathRooted(text) ? text : dir + SLASH + text;
 
     private void Refuse(string message, string path)
     {
