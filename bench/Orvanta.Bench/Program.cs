@@ -11,6 +11,7 @@ var benchmarks = new IBenchmark[]
     new KeyValueStoreBenchmark(),
     new VisualizerBenchmark(),
     new PictureBenchmark(),
+    new FileChooserBenchmark(),
 };
 var wanted = args.Length == 0 ? null : new HashSet<string>(args);
 foreach (var benchmark in benchmarks)
