@@ -35,6 +35,7 @@ internal static class ModalPanelLoop
             chooser.Close();
             // The frame that opened the panel goes on to draw the controls listed last: list them again without it.
             world.UI.UpdateLayout();
+            world.UI.MarkShown();
         }
     }
 }

@@ -61,9 +61,16 @@ public sealed class InputState
 
     // ---- reading (components) ----
 
-    public bool GetKey(KeyCode key) => _keyHeld[(int)key];
-    public bool GetKeyDown(KeyCode key) => _keyDown[(int)key];
-    public bool GetKeyUp(KeyCode key) => _keyUp[(int)key];
+    // While a text box has the keyboard the keys are its alone: everyone else reads every key as up.
+    public bool GetKey(KeyCode key) => !KeyboardTaken && _keyHeld[(int)key];
+    public bool GetKeyDown(KeyCode key) => !KeyboardTaken && _keyDown[(int)key];
+    public bool GetKeyUp(KeyCode key) => !KeyboardTaken && _keyUp[(int)key];
+
+    /// <summary>Whether a text box has the keyboard; set by the interface, which lifts it while its own controls take the input.</summary>
+    public bool KeyboardTaken { get; internal set; }
+
+    /// <summary>Whether a key went down this frame, whatever has the keyboard: for modal panels, which take all input.</summary>
+    internal bool KeyWentDown(KeyCode key) => _keyDown[(int)key];
     public bool GetButton(PointerButton button) => _buttonHeld[(int)button];
     public bool GetButtonDown(PointerButton button) => _buttonDown[(int)button];
     public bool GetButtonUp(PointerButton button) => _buttonUp[(int)button];

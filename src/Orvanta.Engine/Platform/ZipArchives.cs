@@ -5,7 +5,9 @@ namespace Orvanta.Engine;
 /// <summary>
 /// Zip archives of folders. Compressing writes the folder's contents with paths relative to it;
 /// extracting writes every entry below the destination and refuses archives with an entry that would
-/// land outside it (an absolute path, a drive letter or ".." steps), before anything is written.
+/// land outside it (an absolute path, a drive letter or ".." steps) or an encrypted entry, before
+/// anything is written. Each extracted entry's checksum is checked; an archive with a damaged entry
+/// leaves nothing of what it extracted behind.
 /// </summary>
 public static class ZipArchives
 {
@@ -53,20 +55,74 @@ public static class ZipArchives
         using var archive = OpenRead(zipPath);
 
         var targets = new List<(ZipArchiveEntry Entry, string Path)>(archive.Entries.Count);
-        foreach (var entry in archive.Entries) targets.Add((entry, TargetOf(entry.FullName, destination)));
+        foreach (var entry in archive.Entries)
+        {
+            if (entry.IsEncrypted)
+                throw new InvalidDataException($"The archive entry \"{entry.FullName}\" is encrypted, which is not supported; the archive was not extracted.");
+            targets.Add((entry, TargetOf(entry.FullName, destination)));
+        }
         (limits ?? ZipLimits.Default).Check(archive, zipPath);
 
-        Directory.CreateDirectory(destination);
-        foreach (var (entry, target) in targets)
+        var created = new List<string>();
+        try
         {
-            if (IsFolderEntry(entry.FullName))
+            CreateFolder(destination, created);
+            foreach (var (entry, target) in targets)
             {
-                Directory.CreateDirectory(target);
-                continue;
+                if (IsFolderEntry(entry.FullName))
+                {
+                    CreateFolder(target, created);
+                    continue;
+                }
+                CreateFolder(Path.GetDirectoryName(target)!, created);
+                Extract(entry, target, created);
             }
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            ZipLimits.ExtractEntry(entry, target);
         }
+        catch
+        {
+            // Newest first: files before the folders that hold them.
+            for (int i = created.Count - 1; i >= 0; i--)
+            {
+                try
+                {
+                    if (File.Exists(created[i])) File.Delete(created[i]);
+                    else if (Directory.Exists(created[i]) && !Directory.EnumerateFileSystemEntries(created[i]).Any()) Directory.Delete(created[i]);
+                }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+            throw;
+        }
+    }
+
+    /// <summary>Writes one entry to <paramref name="target"/> and checks its checksum on the way.</summary>
+    private static void Extract(ZipArchiveEntry entry, string target, List<string> created)
+    {
+        using var output = new FileStream(target, FileMode.CreateNew, FileAccess.Write);
+        created.Add(target);
+        using var input = entry.Open();
+        var buffer = new byte[81920];
+        uint crc = 0;
+        long written = 0;
+        int read;
+        while ((read = input.Read(buffer)) > 0)
+        {
+            // A declared size can lie; more data than declared is refused, so the size limits hold.
+            if ((written += read) > entry.Length)
+                throw new InvalidDataException($"The archive entry \"{entry.FullName}\" holds more data than it declares; the archive was not extracted.");
+            crc = Crc32.Append(crc, buffer.AsSpan(0, read));
+            output.Write(buffer, 0, read);
+        }
+        if (crc != entry.Crc32)
+            throw new InvalidDataException($"The archive entry \"{entry.FullName}\" is damaged (its checksum does not match); the archive was not extracted.");
+    }
+
+    private static void CreateFolder(string folder, List<string> created)
+    {
+        if (Directory.Exists(folder)) return;
+        CreateFolder(Path.GetDirectoryName(folder)!, created);
+        Directory.CreateDirectory(folder);
+        created.Add(folder);
     }
 
     /// <summary>Where an entry lands below <paramref name="destination"/>; an error when that is outside it.</summary>

@@ -6,7 +6,7 @@ namespace Orvanta.Engine;
 /// What an archive may unpack to: at most <see cref="MaxTotalBytes"/> in at most <see cref="MaxEntries"/>
 /// entries, and no entry that expands beyond <see cref="MaxRatio"/> times its packed size (the mark of an
 /// archive built to fill the disk). <see cref="Check"/> runs before anything is written; since an
-/// entry's declared size can lie, <see cref="ExtractEntry"/> also refuses data beyond it while writing.
+/// entry's declared size can lie, the extraction also refuses data beyond it while writing.
 /// </summary>
 public sealed record ZipLimits(long MaxTotalBytes, int MaxEntries, double MaxRatio, long RatioCheckedAbove)
 {
@@ -30,22 +30,6 @@ public sealed record ZipLimits(long MaxTotalBytes, int MaxEntries, double MaxRat
                 throw new InvalidDataException($"\"{name}\" would unpack to more than {MaxTotalBytes / GiB} GiB. Nothing was imported.");
             if (entry.Length > RatioCheckedAbove && entry.Length > MaxRatio * Math.Max(1, entry.CompressedLength))
                 throw new InvalidDataException($"The entry \"{entry.FullName}\" of \"{name}\" expands {entry.Length / Math.Max(1, entry.CompressedLength):N0} times: the archive looks built to fill the disk. Nothing was imported.");
-        }
-    }
-
-    /// <summary>Writes one entry to a new file (an existing file is an error), refusing more data than the entry declares.</summary>
-    public static void ExtractEntry(ZipArchiveEntry entry, string target)
-    {
-        using var input = entry.Open();
-        using var output = new FileStream(target, FileMode.CreateNew, FileAccess.Write);
-        var buffer = new byte[81920];
-        long written = 0;
-        for (int n; (n = input.Read(buffer, 0, buffer.Length)) > 0;)
-        {
-            written += n;
-            if (written > entry.Length)
-                throw new InvalidDataException($"The entry \"{entry.FullName}\" holds more data than it declares; the archive was not imported.");
-            output.Write(buffer, 0, n);
         }
     }
 }

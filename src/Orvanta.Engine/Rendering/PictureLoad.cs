@@ -6,9 +6,6 @@ namespace Orvanta.Engine;
 /// </summary>
 public sealed class PictureLoad : IAsyncOperation
 {
-    /// <summary>Largest picture file that is read at all: an uncompressed picture of the largest accepted size fits.</summary>
-    public const long MaxFileBytes = 256L * 1024 * 1024;
-
     private readonly TaskCompletionSource _finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile bool _done;
 
@@ -30,7 +27,7 @@ public sealed class PictureLoad : IAsyncOperation
     public static PictureLoad FromFile(string path, int maxSide = 0)
     {
         var load = new PictureLoad(Path.GetFileName(path));
-        Task.Run(() => load.Run(() => BoundedFile.ReadAllBytes(path, MaxFileBytes), maxSide));
+        Task.Run(() => load.Run(() => MediaFiles.ReadBounded(path, MediaFiles.MaxPictureBytes), maxSide));
         return load;
     }
 

@@ -16,7 +16,8 @@ public sealed partial class FileChooser
     public void HandleKeys()
     {
         var input = World.Input;
-        if (input.GetKeyDown(KeyCode.Escape))
+        // Escape answers the chooser even while its text box has the keyboard.
+        if (input.KeyWentDown(KeyCode.Escape))
         {
             No();
             return;
@@ -31,7 +32,7 @@ public sealed partial class FileChooser
     /// <summary>The text box's end of edit: only an edit ended with Enter counts, not one ended by a click elsewhere.</summary>
     public void OnInputEndEdit(string _)
     {
-        if (World.Input.GetKeyDown(KeyCode.Enter)) EndEdit();
+        if (World.Input.KeyWentDown(KeyCode.Enter)) EndEdit();
     }
 
     private void MoveHighlight(int step)

@@ -19,6 +19,7 @@ public sealed class UISystem
 {
     private readonly World _world;
     private readonly List<UIDrawItem> _items = new(512);
+    private readonly List<UIDrawItem> _shown = new(512);
     private readonly List<SceneObject> _roots = new(32);
     private readonly PointerEventData _event = new();
     private SceneObject? _pressObject;
@@ -30,6 +31,8 @@ public sealed class UISystem
     private InputField? _focused;
     private IPointerPopup? _openPopup;
     private IPointerPopup? _pressOnPopup;
+    private UIBehaviour? _pressHit;
+    private bool _processing;
 
     internal UISystem(World world) => _world = world;
 
@@ -45,9 +48,35 @@ public sealed class UISystem
     /// <summary>Lays out, lists and handles input: once a frame, by the host.</summary>
     public void Process()
     {
-        UpdateLayout();
-        HandlePointer();
-        HandleKeyboard();
+        // A press belongs to what was under the pointer on the screen as last shown, before this frame's
+        // changes: a control that this frame's work showed there takes presses from the next frame on.
+        var input = _world.Input;
+        _pressHit = input.GetButtonDown(PointerButton.Primary) ? PressTarget(input.PointerPosition) : null;
+        // The controls own the keyboard that the rest of the app is kept from while a text box has it.
+        _processing = true;
+        input.KeyboardTaken = false;
+        try
+        {
+            UpdateLayout();
+            HandlePointer();
+            HandleKeyboard();
+        }
+        finally
+        {
+            _processing = false;
+            input.KeyboardTaken = Focused is not null;
+        }
+        MarkShown();
+    }
+
+    /// <summary>
+    /// Keeps the controls as listed now as the screen the user sees until the next frame is shown. Listings
+    /// made during a frame (a re-layout by an operation) do not change what a press lands on.
+    /// </summary>
+    public void MarkShown()
+    {
+        _shown.Clear();
+        _shown.AddRange(_items);
     }
 
     // ---- layout and listing ----
@@ -144,6 +173,32 @@ public sealed class UISystem
         return null;
     }
 
+    /// <summary>
+    /// The control a press at a point belongs to on the screen as last shown: the topmost one there that
+    /// takes the pointer, or none when it has been hidden or destroyed since (the press then lands nowhere).
+    /// </summary>
+    private UIBehaviour? PressTarget(Vector2 point)
+    {
+        int i = ShownIndexAt(point);
+        if (i < 0) return null;
+        var element = _shown[i].Element;
+        return element.IsAlive() && element.IsActiveAndEnabled ? element : null;
+    }
+
+    /// <summary>Whether a control that takes the pointer was shown at a point on the screen as last shown.</summary>
+    public bool IsOverShownControl(Vector2 point) => ShownIndexAt(point) >= 0;
+
+    private int ShownIndexAt(Vector2 point)
+    {
+        for (int i = _shown.Count - 1; i >= 0; i--)
+        {
+            var item = _shown[i];
+            if (item.Canvas is { } c && c.BackgroundOf.IsAlive()) continue;
+            if (item.Element.RaycastTarget && item.Rect.Contains(point) && item.Clip.Contains(point)) return i;
+        }
+        return -1;
+    }
+
     private static T? HandlerFrom<T>(UIBehaviour? hit) where T : class
     {
         for (var t = hit?.Transform; t is not null; t = t.Parent)
@@ -183,7 +238,7 @@ public sealed class UISystem
             else if (HandlerFrom<IScrollHandler>(hit) is { } scroll) Guard(scroll, static (h, e) => h.OnScroll(e));
         }
 
-        if (input.GetButtonDown(PointerButton.Primary)) PointerDown(hit, popup, overList, pointer);
+        if (input.GetButtonDown(PointerButton.Primary)) PointerDown(overList ? hit : _pressHit, popup, overList, pointer);
         else if (input.GetButton(PointerButton.Primary) && _pressObject is not null && input.PointerDelta != Vector2.Zero)
         {
             if (_pressObject.IsAlive() && _pressObject.ActiveInHierarchy && _dragTarget is not null) Guard(_dragTarget, static (h, e) => h.OnDrag(e));
@@ -284,6 +339,7 @@ public sealed class UISystem
         var previous = _focused;
         if (ReferenceEquals(previous, field)) return;
         _focused = field;
+        if (!_processing) _world.Input.KeyboardTaken = field is not null;
         if (previous.IsAlive()) previous.SetFocused(false);
         field?.SetFocused(true);
     }

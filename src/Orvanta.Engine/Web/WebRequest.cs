@@ -172,7 +172,7 @@ public sealed class WebRequest : IAsyncOperation
             }
             // A picture file is bounded like every picture; other loads read the whole file.
             return Kind is WebContentKind.Picture or WebContentKind.Texture
-                ? BoundedFile.ReadAllBytes(path, PictureLoad.MaxFileBytes)
+                ? MediaFiles.ReadBounded(path, MediaFiles.MaxPictureBytes)
                 : await File.ReadAllBytesAsync(path, _cancel.Token);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or OperationCanceledException)

@@ -150,7 +150,7 @@ internal sealed class ProjectData
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             MusicLogLine = $"The music {path} cannot be used: {e.Message}";
-            MusicProblem = ProjectMessages.MusicUnusable(SavingSystem.DataFolder + "/" + name, File.Exists(path) ? "it is not a regular file" : "the file is missing");
+            MusicProblem = ProjectMessages.MusicUnusable(Path.GetFileName(Folder) + "/" + SavingSystem.DataFolder + "/" + name, File.Exists(path) ? "it is not a regular file" : "the file is missing");
             return;
         }
         MusicFile = path;
@@ -158,7 +158,8 @@ internal sealed class ProjectData
 
     private Texture2D ReadPicture(string path)
     {
-        var shown = SavingSystem.DataFolder + "/" + Path.GetFileName(path);
+        // Named from the project's folder, so the user can find it.
+        var shown = Path.GetFileName(Folder) + "/" + SavingSystem.DataFolder + "/" + Path.GetFileName(path);
         byte[] bytes;
         try { bytes = MediaFiles.ReadBounded(path, MediaFiles.MaxPictureBytes); }
         catch (FileNotFoundException e) { throw new ProjectLoadException(ProjectMessages.MediaMissing(shown), e.Message, e); }
@@ -166,9 +167,9 @@ internal sealed class ProjectData
         {
             throw new ProjectLoadException(ProjectMessages.PictureDamaged(shown), e.Message, e);
         }
-        if (!ImageCodec.TryDecode(bytes, out int w, out int h, out var rgba))
-            throw new ProjectLoadException(ProjectMessages.PictureDamaged(shown), $"The file \"{path}\" is not a picture.");
-        return new Texture2D(w, h, rgba) { Name = Path.GetFileName(path) };
+        var picture = ImageCodec.Decode(bytes, shown);
+        if (!picture.IsSuccess) throw new ProjectLoadException(ProjectMessages.PictureUnusable(picture.Error!), $"The file \"{path}\": {picture.Error}");
+        return new Texture2D(picture.Width, picture.Height, picture.Rgba!) { Name = Path.GetFileName(path) };
     }
 
     private T Get<T>(string key)
@@ -190,8 +191,8 @@ internal sealed class ProjectData
     {
         var record = Get<StoreRecord?>(key);
         if (record is null) return null;
-        Field<float>(key, record, nameof(OutputVolume.outputScaleMin));
-        Field<float>(key, record, nameof(OutputVolume.outputScaleMax));
+        Finite(key, Field<float>(key, record, nameof(OutputVolume.outputScaleMin)), nameof(OutputVolume.outputScaleMin));
+        Finite(key, Field<float>(key, record, nameof(OutputVolume.outputScaleMax)), nameof(OutputVolume.outputScaleMax));
         return record;
     }
 

@@ -43,5 +43,8 @@ public static class ProjectMessages
 
     public static string PictureDamaged(string file) => $"The picture \"{file}\" of the project is damaged and could not be read; the project could not be opened.";
 
+    /// <summary>A picture the decoder refused, with its reason (not a picture, damaged, too large).</summary>
+    public static string PictureUnusable(string reason) => $"{reason.TrimEnd('.')}; the project could not be opened.";
+
     public static string MusicUnusable(string file, string why) => $"The music of the project could not be set ({why}): \"{file}\". The project was opened without it.";
 }

@@ -9,7 +9,7 @@ namespace Orvanta.Project;
 /// stay) and the new media are staged beside the old ones and swapped in at the end, so a failure,
 /// a full disk or a kill at any moment leaves either the complete old or the complete new project.
 /// </summary>
-internal sealed class ProjectSave
+public sealed class ProjectSave
 {
     private readonly List<(string Key, object? Value)> _keys = new();
     private readonly List<(string Relative, string Source)> _copies = new();

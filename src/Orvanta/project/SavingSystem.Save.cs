@@ -117,8 +117,8 @@ public sealed partial class SavingSystem
         SryMessageBox.Show(World, ProjectMessages.SaveFailed(directory, failure), SaveFailedTitle);
     }
 
-    /// <summary>Reads every key and media location of the composition, in the key file's writing order.</summary>
-    internal ProjectSave Capture(string directory, string name)
+    /// <summary>What a save into <paramref name="directory"/> writes now: every key and media location of the composition, in the key file's writing order.</summary>
+    public ProjectSave Capture(string directory, string name)
     {
         var save = new ProjectSave(directory, name);
         var registry = GetComponent<AddObjects>() ?? throw new InvalidOperationException("The editor has no object registry.");
@@ -199,7 +199,7 @@ public sealed partial class SavingSystem
     private void ShowNameProblem(string? problem)
     {
         var line = ProjectNameError;
-        bool inWindow = SaveWindowObject.IsAlive() && SaveWindowObject.ActiveInHierarchy && line.IsAlive();
+        bool inWindow = SaveWindowObject.IsAlive() && SaveWindowObject.ActiveSelf && line.IsAlive();
         if (line.IsAlive())
         {
             line.Value = inWindow ? problem ?? "" : "";

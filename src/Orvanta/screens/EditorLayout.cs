@@ -1,3 +1,4 @@
+using Orvanta.Gizmo;
 using System.Numerics;
 using Orvanta.Engine;
 
@@ -7,6 +8,8 @@ namespace Orvanta.Screens;
 public sealed class SidePanelSwitch : Behaviour
 {
     public List<SceneObject> Views = new();
+    /// <summary>The navigation button of each view (same order as <see cref="Views"/>), lit when its view comes on top.</summary>
+    public List<SceneObject?> Buttons = new();
     private readonly List<bool> _wasShown = new();
 
     public void Show(SceneObject? view)
@@ -24,7 +27,12 @@ public sealed class SidePanelSwitch : Behaviour
         {
             var view = Views[i];
             bool shown = view.IsAlive() && view.ActiveSelf;
-            if (shown && !_wasShown[i]) view.Transform.SetAsLastSibling();
+            if (shown && !_wasShown[i])
+            {
+                view.Transform.SetAsLastSibling();
+                // Whatever showed the view (a button, a save, a selection), its button is the lit one.
+                if (i < Buttons.Count && Buttons[i].IsAlive()) Buttons[i]!.GetComponent<LeftNavBarBtns>()?.ChangeActiveBtnClr();
+            }
             _wasShown[i] = shown;
         }
     }

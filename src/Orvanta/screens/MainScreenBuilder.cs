@@ -62,7 +62,8 @@ public static class MainScreenBuilder
         var addObjects = controller.AddComponent<AddObjects>();
         addObjects.ParentObject = objects.Transform;
         EditorTemplates.For(world).AssignTo(addObjects);
-        controller.AddComponent<DemoComposition>().Registry = addObjects;
+        var demo = controller.AddComponent<DemoComposition>();
+        demo.Registry = addObjects;
 
         // The composition's background: a picture drawn by the camera behind the objects.
         var backgroundCanvas = world.CreateObject("BackgroundCanvas");
@@ -105,6 +106,7 @@ public static class MainScreenBuilder
         var addView = BuildAddObjectsView(ui, panel.Transform, addObjects);
         var (settingsView, settings) = ObjectSettingsViewBuilder.Build(ui, panel.Transform, controller);
         var backgroundView = BackgroundViewBuilder.Build(ui, panel.Transform, background, controller);
+        demo.Background = background.SceneObject.GetComponent<BackgroundSettings>();
         var exportView = BuildExportView(ui, panel.Transform);
         settings.AddObjectsView = addView;
         settings.ObjectSettingsView = settingsView;
@@ -133,10 +135,11 @@ public static class MainScreenBuilder
             y += 68;
             return button.SceneObject;
         }
-        NavButton("AddObjectsBtn", "Add", addView, active: true);
+        views.Buttons.Add(NavButton("AddObjectsBtn", "Add", addView, active: true));
         var settingsButton = NavButton("ObjectsSettingsBtn", "Edit", settingsView, active: false);
-        NavButton("BackgroundSettingsBtn", "Back-\nground", backgroundView, active: false);
-        NavButton("ExportBtn", "Export", exportView, active: false);
+        views.Buttons.Add(settingsButton);
+        views.Buttons.Add(NavButton("BackgroundSettingsBtn", "Back-\nground", backgroundView, active: false));
+        views.Buttons.Add(NavButton("ExportBtn", "Export", exportView, active: false));
 
         var gizmo = controller.AddComponent<TransformGizmo>();
         gizmo.ObjectSetting = settings;
@@ -178,14 +181,15 @@ public static class MainScreenBuilder
         var (_, list) = ui.ScrollList("AddObjectsList", view.Transform);
         ui.Heading("AddObjectsTitle", list, "Add objects");
         ui.Label("SpectrumsLbl", list, "Spectrums", 15, TextAnchor.MiddleLeft, UIBuilder.DimText).Rect.SetRect(0, 0, 100, 24);
-        ui.ListButton("AddCircularSpectrumBtn", list, "Circular spectrum", addObjects.AddCircularSpectrum);
-        ui.ListButton("AddCircularSpectrum2Btn", list, "Circular spectrum 2", addObjects.AddCircularSpectrum2);
-        ui.ListButton("AddRadialSpectrumBtn", list, "Radial spectrum", addObjects.AddRadialSpectrum);
-        ui.ListButton("AddBarvaneBtn", list, "Bar spectrum", addObjects.AddBarvane);
-        ui.ListButton("AddCustomSpectrumBtn", list, "Picture spectrum", addObjects.AddCustomSpectrum);
+        var adder = addObjects.GetComponent<AddFromPanel>() ?? addObjects.AddComponent<AddFromPanel>();
+        ui.ListButton("AddCircularSpectrumBtn", list, "Circular spectrum", () => adder.Add(addObjects.AddCircularSpectrum));
+        ui.ListButton("AddCircularSpectrum2Btn", list, "Circular spectrum 2", () => adder.Add(addObjects.AddCircularSpectrum2));
+        ui.ListButton("AddRadialSpectrumBtn", list, "Radial spectrum", () => adder.Add(addObjects.AddRadialSpectrum));
+        ui.ListButton("AddBarvaneBtn", list, "Bar spectrum", () => adder.Add(addObjects.AddBarvane));
+        ui.ListButton("AddCustomSpectrumBtn", list, "Picture spectrum", () => adder.Add(addObjects.AddCustomSpectrum));
         ui.Label("ObjectsLbl", list, "Objects", 15, TextAnchor.MiddleLeft, UIBuilder.DimText).Rect.SetRect(0, 0, 100, 24);
-        ui.ListButton("AddTextBtn", list, "Text", addObjects.AddText);
-        ui.ListButton("AddImageBtn", list, "Image", addObjects.AddImage);
+        ui.ListButton("AddTextBtn", list, "Text", () => adder.Add(addObjects.AddText));
+        ui.ListButton("AddImageBtn", list, "Image", () => adder.Add(addObjects.AddImage));
         return view;
     }
 

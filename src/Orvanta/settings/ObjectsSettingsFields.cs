@@ -53,12 +53,16 @@ public sealed partial class ObjectsSettings
     private static float ReadScaleBound(InputField? box, string name, float inForce)
     {
         var field = Required(box, name);
-        if (NumberText.WhyNotDecimal(field.Text) is null) return NumberText.ParseDecimal(field.Text);
-        if (!field.IsMarked)
+        if (NumberText.WhyNotDecimal(field.Text) is null)
         {
-            field.Placeholder = NumberText.Decimal(inForce);
-            FieldMessage.Mark(field, NumberText.WhyNotDecimal(field.Text)!);
+            if (field.IsMarked) FieldMessage.Unmark(field);
+            return NumberText.ParseDecimal(field.Text);
         }
+        // The box is read every frame: a bad text is marked and logged once; later frames still stop
+        // there, without a new log line.
+        if (field.IsMarked) throw new StillUnreadableException();
+        field.Placeholder = NumberText.Decimal(inForce);
+        FieldMessage.Mark(field, NumberText.WhyNotDecimal(field.Text)!);
         throw new FormatException($"{name} holds \"{field.Text}\", which is not a number.");
     }
 
@@ -98,4 +102,7 @@ public sealed partial class ObjectsSettings
     {
         foreach (var box in SpectrumNumberBoxes) FieldMessage.Unmark(box);
     }
+
+    /// <summary>A box that was already marked and logged is still unreadable.</summary>
+    private sealed class StillUnreadableException : FormatException;
 }

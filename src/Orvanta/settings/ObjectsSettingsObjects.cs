@@ -86,6 +86,9 @@ public sealed partial class ObjectsSettings
                 effect.outputScaleMax = ReadScaleBound(MaxScaleBox, nameof(MaxScaleBox), effect.outputScaleMax);
             }
         }
+        catch (StillUnreadableException)
+        {
+        }
         catch (Exception e)
         {
             Log.Error(e.Message);
@@ -238,7 +241,22 @@ public sealed partial class ObjectsSettings
         effect.sourceType = OutputVolume.SourceType.AudioListener;
         effect.outputScaleMin = 1;
         effect.outputScaleMax = 2;
+        ShowScaleSection(effect);
         SryMessageBox.Show(World, ScaleEffectNotice, ScaleEffectNoticeTitle);
+    }
+
+    // The new effect's section opens at once, rather than on the next selection.
+    private void ShowScaleSection(OutputVolume effect)
+    {
+        // Boxes the user already filled are applied on the next frame; empty ones show the new bounds.
+        foreach (var (box, value) in new[] { (MinScaleBox, effect.outputScaleMin), (MaxScaleBox, effect.outputScaleMax) })
+        {
+            if (!box.IsAlive()) continue;
+            box.Placeholder = NumberText.Decimal(value);
+            if (box.Text.Length == 0) box.Text = box.Placeholder;
+        }
+        if (ScaleObjectSettings.IsAlive()) ScaleObjectSettings.SetActive(true);
+        PanelLayout.Relayout(ObjectSettingsView);
     }
 
     public void UpdateBackgroundSize()

@@ -107,4 +107,56 @@ public class ZipArchivesTests : IDisposable
         var corrupt = Assert.Throws<InvalidDataException>(() => ZipArchives.Decompress(_dir["corrupt.zip"], _dir["out"]));
         Assert.Contains("corrupt.zip", corrupt.Message);
     }
+
+    /// <summary>An archive of one stored (uncompressed) entry "Project/Data/notes.txt" and one "Project/Project.sav".</summary>
+    private byte[] StoredArchive()
+    {
+        var zip = _dir["stored.zip"];
+        using (var archive = ZipFile.Open(zip, ZipArchiveMode.Create))
+        {
+            foreach (var (name, text) in new[] { ("Project/Project.sav", "{ \"keys\": 1 }"), ("Project/Data/notes.txt", "hello archive world") })
+            {
+                using var stream = archive.CreateEntry(name, CompressionLevel.NoCompression).Open();
+                stream.Write(System.Text.Encoding.ASCII.GetBytes(text));
+            }
+        }
+        return File.ReadAllBytes(zip);
+    }
+
+    private static void Patch(byte[] bytes, string find, Action<int> at)
+    {
+        var pattern = System.Text.Encoding.ASCII.GetBytes(find);
+        for (int i = 0; i + pattern.Length <= bytes.Length; i++)
+            if (bytes.AsSpan(i, pattern.Length).SequenceEqual(pattern)) at(i);
+    }
+
+    public static TheoryData<string, string> DamagedArchives => new()
+    {
+        { "a changed byte in an entry", "checksum does not match" },
+        { "an encrypted entry", "is encrypted" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedArchives))]
+    public void A_damaged_or_encrypted_entry_is_refused_and_nothing_extracted_stays(string damage, string reason)
+    {
+        var bytes = StoredArchive();
+        if (damage.StartsWith("a changed byte", StringComparison.Ordinal)) Patch(bytes, "archive world", i => bytes[i] = (byte)'A');
+        else
+        {
+            // The "encrypted" flag is bit 0 of the flags in each local header (offset 6) and central header (offset 8).
+            Patch(bytes, "PK\u0003\u0004", i => bytes[i + 6] |= 1);
+            Patch(bytes, "PK\u0001\u0002", i => bytes[i + 8] |= 1);
+        }
+        var zip = _dir["damaged.zip"];
+        File.WriteAllBytes(zip, bytes);
+        var dest = _dir["Imported"];
+        Directory.CreateDirectory(dest);
+        File.WriteAllText(Path.Combine(dest, "already there.txt"), "mine");
+
+        var e = Assert.Throws<InvalidDataException>(() => ZipArchives.Decompress(zip, dest));
+        Assert.Contains(reason, e.Message);
+        Assert.Contains("Project/", e.Message);
+        Assert.Equal(new[] { "already there.txt" }, Tree(dest).Keys);
+    }
 }

@@ -73,14 +73,14 @@ public class PictureDecodingTests
     {
         using var dir = new TempFolder();
         var sparse = dir["huge.png"];
-        using (var f = File.Create(sparse)) f.SetLength(PictureLoad.MaxFileBytes + 1);
+        using (var f = File.Create(sparse)) f.SetLength(MediaFiles.MaxPictureBytes + 1);
         var cases = new List<(string Path, string Expected)>
         {
-            (dir["missing.png"], "\"missing.png\" does not exist"),
-            (sparse, "\"huge.png\" is too big (256 MB)"),
+            (dir["missing.png"], "missing.png\" does not exist"),
+            (sparse, "huge.png\" is too large (256 MB; at most 256 MB)"),
         };
-        // A device reports no length: it reads as empty instead of for ever.
-        if (File.Exists("/dev/zero")) cases.Add(("/dev/zero", "\"zero\" is not a picture"));
+        // A device would read for ever.
+        if (OperatingSystem.IsLinux()) cases.Add(("/dev/zero", "\"/dev/zero\" is not a regular file"));
         foreach (var (path, expected) in cases)
         {
             var load = Ended(PictureLoad.FromFile(path));

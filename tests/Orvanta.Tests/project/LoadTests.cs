@@ -138,6 +138,28 @@ public sealed class LoadTests
         Assert.True(f.Settings.AddObjectsView!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("Image0.png", "The picture \"Rich/Data/Image0.png\" is too large (16384×16384); the project could not be opened.")]
+    [InlineData("BackgroundImage.jpg", "The picture \"Rich/Data/BackgroundImage.jpg\" is damaged or incomplete; the project could not be opened.")]
+    public void A_project_picture_the_decoder_refuses_leaves_the_editor_as_it_was_and_says_why(string file, string message)
+    {
+        using var saved = new ProjectFixture();
+        var keyFile = SaveRichProject(saved);
+        var picture = Path.Combine(Path.GetDirectoryName(keyFile)!, "Data", file);
+        File.WriteAllBytes(picture, file.EndsWith(".png")
+            ? Orvanta.TestPictures.HostilePictures.Png(16384, 16384, rows: 4)
+            : Orvanta.TestPictures.HostilePictures.OverlongSegment(0xE0, 600));
+        using var f = new ProjectFixture(folder: saved.Folder);
+        f.Registry.AddText();
+        f.Host.Step(2);
+        f.Load(keyFile);
+
+        Assert.Empty(f.Registry.AddedSpectrums);
+        Assert.True(Assert.Single(f.Registry.AddedTexts).IsAlive());
+        Assert.Equal("", f.Saving.OpenedProjectLocation);
+        Assert.True(f.Host.Log.Contains($"Notice \"{SavingSystem.LoadFailedTitle}\": {message}"));
+    }
+
     [Fact]
     public void A_key_file_without_background_effects_leaves_the_effects_as_they_are()
     {

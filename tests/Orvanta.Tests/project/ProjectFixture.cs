@@ -78,7 +78,12 @@ internal sealed class ProjectFixture : IDisposable
         return path;
     }
 
-    public int Notices(string title) => Host.Log.Entries.Count(e => e.Message.Contains($"Notice \"{title}\"", StringComparison.Ordinal));
+    public int Notices(string title) => NoticeTexts(title).Count;
+
+    /// <summary>The messages of the notices shown with <paramref name="title"/>, oldest first.</summary>
+    public List<string> NoticeTexts(string title) => Host.Log.Entries
+        .Where(e => e.Message.StartsWith($"Notice \"{title}\": ", StringComparison.Ordinal))
+        .Select(e => e.Message[$"Notice \"{title}\": ".Length..]).ToList();
 
     public void Dispose()
     {

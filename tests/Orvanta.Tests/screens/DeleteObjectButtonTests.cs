@@ -32,9 +32,10 @@ public sealed class DeleteObjectButtonTests : IDisposable
     [Fact]
     public void Each_press_deletes_the_edited_object_and_returns_to_the_add_objects_view()
     {
-        Play("click AddTextBtn", "wait 1");
+        // A new object is selected, which opens its settings: go back to the add-objects view for the next one.
+        Play("click AddTextBtn", "wait 2", "click AddObjectsBtn", "wait 1");
         var text = Registry.LastAddedObject!;
-        Play("click AddBarvaneBtn", "wait 1");
+        Play("click AddBarvaneBtn", "wait 2");
         var spectrum = Registry.LastAddedObject!;
         int texts = Registry.AddedTexts.Count, spectrums = Registry.AddedSpectrums.Count;
 

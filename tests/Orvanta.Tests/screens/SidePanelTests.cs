@@ -27,5 +27,13 @@ public class SidePanelTests
         Assert.True(export.ActiveSelf);
         Assert.Same(add.Transform, panel.GetChild(panel.ChildCount - 1));
         Assert.All(new[] { add, export }, v => Assert.NotNull(v.GetComponent<Image>()));
+        // The navigation bar lights the button of the view on top, not the one pressed last.
+        Assert.Equal(("#F11A4A", "#1D1A48"), (NavColour(world, "AddObjectsBtn"), NavColour(world, "ExportBtn")));
+
+        world.Find("BackgroundSettingsBtn")!.GetComponent<Button>()!.Click();
+        host.Step();
+        Assert.Equal(("#1D1A48", "#F11A4A"), (NavColour(world, "AddObjectsBtn"), NavColour(world, "BackgroundSettingsBtn")));
     }
+
+    private static string NavColour(World world, string button) => world.Find(button)!.GetComponent<Image>()!.Color.ToHex();
 }

@@ -21,6 +21,9 @@ internal sealed class BackgroundFixture : IDisposable
         AppScreens.Register(World);
         World.Screens.Load(AppScreens.Main);
         Host.Step(2);
+        // The editor opens on the demo's gradient; these tests start from single-colour mode.
+        Settings.ToggleUseGradient!.IsOn = false;
+        Host.Step();
     }
 
     public void Play(params string[] lines)

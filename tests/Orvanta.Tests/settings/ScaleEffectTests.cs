@@ -17,6 +17,8 @@ public class ScaleEffectTests
         var image = f.Add(f.Registry.AddImage);
         f.Select(image);
         f.Settings.AddScaleEffect();
+        // The effect's section opens at once.
+        Assert.True(f.Settings.ScaleObjectSettings!.ActiveSelf);
         var effect = Assert.Single(image.Components.OfType<OutputVolume>());
         Assert.Equal((OutputVolume.OutputType.ObjectScale, OutputVolume.SourceType.AudioListener, 1f, 2f),
             (effect.outputType, effect.sourceType, effect.outputScaleMin, effect.outputScaleMax));
@@ -79,7 +81,7 @@ public class ScaleEffectTests
     }
 
     [Fact]
-    public void An_unreadable_bound_is_logged_every_frame_and_the_bound_keeps_its_value()
+    public void An_unreadable_bound_is_logged_once_and_the_bound_keeps_its_value()
     {
         using var f = new ObjectSectionsFixture();
         var image = f.Add(f.Registry.AddImage);
@@ -94,9 +96,18 @@ public class ScaleEffectTests
         f.Settings.MaxScaleBox.Text = "9";
         f.Host.Step(3);
         var effect = ObjectKinds.ScaleEffectOf(image)!;
-        // The failure stops the update before the upper bound.
+        // The failure stops the update before the upper bound, every frame, but is logged on the first only.
         Assert.Equal((1.5f, 3f), (effect.outputScaleMin, effect.outputScaleMax));
-        Assert.Equal(3, f.World.Log.Entries.Count(e => e.Level == LogLevel.Error));
+        Assert.Equal(1, f.World.Log.Entries.Count(e => e.Level == LogLevel.Error));
+
+        // An emptied box is no better, and a readable one again is applied with its mark taken away.
+        f.Settings.MinScaleBox.Text = "";
+        f.Host.Step(3);
+        Assert.Equal(1.5f, effect.outputScaleMin);
+        f.Settings.MinScaleBox.Text = "2";
+        f.Host.Step();
+        Assert.Equal((2f, 9f), (effect.outputScaleMin, effect.outputScaleMax));
+        Assert.False(f.Settings.MinScaleBox.IsMarked);
     }
 
     [Fact]
