@@ -21,7 +21,45 @@ public sealed class KeyValueStoreBenchmark : IBenchmark
             Measure.Print("save one key (read, change, write to a temporary file, flush to disk, rename)",
                 Measure.Repeat(10, 200, () => KeyValueStore.Save("Key" + (n++ % 110), 1.5f, file)));
             Measure.Print("load one key", Measure.Repeat(10, 500, () => KeyValueStore.Load<float>("Key5", file)));
+            Measure.Print("110 keys saved in memory and written once (what a project save does)", Measure.Repeat(5, 50, () =>
+            {
+                var keys = KeyFile.ReadOrEmpty(file);
+                for (int i = 0; i < 110; i++) keys.Save("Key" + i, 2.5f);
+                keys.WriteTo(file);
+            }));
+            Measure.Print("110 typed loads from one read", Measure.Repeat(5, 50, () =>
+            {
+                var keys = KeyFile.Read(file);
+                for (int i = 0; i < 110; i++) keys.Load<float>("Key" + i);
+            }));
+            LargeFiles(dir);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>The key files of malformed projects: a 60 MB text (the largest read) and a 100 MB file (refused unread).</summary>
+    private static void LargeFiles(string dir)
+    {
+        var big = Path.Combine(dir, "Big.sav");
+        using (var writer = new StreamWriter(big))
+        {
+            writer.Write("{\"Text0\": {\"type\": \"text\", \"value\": \"");
+            writer.Write(new string('x', 60 * 1024 * 1024));
+            writer.Write("\"}}");
+        }
+        var huge = Path.Combine(dir, "Huge.sav");
+        using (var stream = new FileStream(huge, FileMode.Create)) stream.SetLength(100L * 1024 * 1024);
+        foreach (var (name, path) in new[] { ("60 MB key file, loaded", big), ("100 MB key file, refused", huge) })
+        {
+            GC.Collect();
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            string result;
+            try { result = $"{KeyValueStore.Load<string>("Text0", path).Length} characters"; }
+            catch (StoreException e) { result = e.Message.Split(" (")[0].Replace(path, Path.GetFileName(path)); }
+            watch.Stop();
+            long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+            Console.WriteLine($"{name}: {watch.Elapsed.TotalMilliseconds:F0} ms, {allocated / (1024.0 * 1024.0):F0} MB allocated, peak working set of the process {Environment.WorkingSet / (1024 * 1024)} MB now / {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB at most ({result})");
+        }
     }
 }

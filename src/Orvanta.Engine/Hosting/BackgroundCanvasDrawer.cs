@@ -12,7 +12,18 @@ internal sealed class BackgroundCanvasDrawer(GpuCache gpu, GpuMaterials material
 {
     private readonly BlurCache _blur = new();
 
-    public void Draw(World world, Camera camera, RectF rect, RectF layoutRect)
+    public void Draw(World world, Camera camera, RectF rect, RectF layoutRect, int targetHeight)
+    {
+        // A background scaled up by its shake stays inside the camera's rectangle (the video's frame).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)rect.X, targetHeight - (int)(rect.Y + rect.Height), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+        DrawItems(world, camera, rect, layoutRect);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
+    private void DrawItems(World world, Camera camera, RectF rect, RectF layoutRect)
     {
         var items = world.UI.Items;
         for (int i = 0; i < items.Count; i++)
@@ -31,6 +42,14 @@ internal sealed class BackgroundCanvasDrawer(GpuCache gpu, GpuMaterials material
     private void DrawFlat(Graphic graphic, Texture? texture, RectF source, RectF r)
     {
         if (graphic.Color.A <= 0) return;
+        // The texture coordinates come from the picture itself; a blurred copy is smaller but covers the same area.
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        if (texture is not null && texture.Width > 0 && source.Width > 0)
+        {
+            u0 = source.X / texture.Width; u1 = source.XMax / texture.Width;
+            v0 = source.Y / texture.Height; v1 = source.YMax / texture.Height;
+            if (texture is RenderTexture) (v0, v1) = (1 - v0, 1 - v1);
+        }
         var effect = graphic.SceneObject.GetComponent<UIEffect>();
         if (effect is { Enabled: true } && texture is Texture2D t2) texture = _blur.Blurred(t2, effect.BlurFactor);
         var tex = gpu.Texture(texture);
@@ -40,13 +59,6 @@ internal sealed class BackgroundCanvasDrawer(GpuCache gpu, GpuMaterials material
         {
             materials.Bind(graphic.Material!, out var entry);
             Raylib.BeginShaderMode(entry.Gpu);
-        }
-        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
-        if (texture is not null && texture.Width > 0 && source.Width > 0)
-        {
-            u0 = source.X / texture.Width; u1 = source.XMax / texture.Width;
-            v0 = source.Y / texture.Height; v1 = source.YMax / texture.Height;
-            if (texture is RenderTexture) (v0, v1) = (1 - v0, 1 - v1);
         }
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(tex.Id);

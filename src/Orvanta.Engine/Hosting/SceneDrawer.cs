@@ -47,7 +47,7 @@ internal sealed class SceneDrawer : IDisposable
             var bg = camera.BackgroundColor;
             Raylib.DrawRectangle((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), ToRl(new Color(bg.X, bg.Y, bg.Z, 1)));
         }
-        _background.Draw(world, camera, rect, layoutRect);
+        _background.Draw(world, camera, rect, layoutRect, targetHeight);
 
         Begin3D(camera, rect, targetHeight);
         _materials.ViewportSize = new Vector2(rect.Width, rect.Height);

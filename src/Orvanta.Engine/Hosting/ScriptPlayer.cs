@@ -74,7 +74,10 @@ public sealed class ScriptPlayer
         }
     }
 
-    private ScriptException Fail(string what) => new($"Script line {_lineNumber} (\"{_lines[_lineNumber - 1].Trim()}\"): {what}.");
+    // Outside a running scenario (a test asking for a click point) there is no line to name.
+    private ScriptException Fail(string what) => _lineNumber > 0 && _lineNumber <= _lines.Length
+        ? new($"Script line {_lineNumber} (\"{_lines[_lineNumber - 1].Trim()}\"): {what}.")
+        : new($"{char.ToUpperInvariant(what[0])}{what[1..]}.");
 
     private InputState Input => _world.Input;
 
@@ -105,6 +108,8 @@ public sealed class ScriptPlayer
         RectF? visible = null;
         foreach (var item in ui.Items)
             if (item.Element.SceneObject == obj) { visible = item.Rect.Intersect(item.Clip); break; }
+        // A list's rows outside its scroll view are not listed at all.
+        if (visible is null && HasScrollViewAbove(obj)) throw Fail($"the control \"{name}\" is scrolled out of view or has no size");
         if (visible is null) throw Fail($"\"{name}\" is not a shown control");
         if (visible.Value.Width <= 0 || visible.Value.Height <= 0) throw Fail($"the control \"{name}\" is scrolled out of view or has no size");
         var point = visible.Value.Center;
@@ -112,6 +117,13 @@ public sealed class ScriptPlayer
         if (hit is null || !(IsWithin(hit.SceneObject, obj) || IsWithin(obj, hit.SceneObject)))
             throw Fail($"the control \"{name}\" is covered by \"{hit?.SceneObject.Name ?? "nothing that takes the pointer"}\"");
         return point;
+    }
+
+    private static bool HasScrollViewAbove(SceneObject obj)
+    {
+        for (var t = obj.Transform.Parent; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<ScrollRect>() is not null) return true;
+        return false;
     }
 
     private static bool IsWithin(SceneObject obj, SceneObject ancestor)

@@ -27,20 +27,38 @@ public sealed class VerticalLayoutGroup : Behaviour, ILayoutController
     public bool ControlChildWidth { get; set; } = true;
     public bool FitHeight { get; set; }
 
+    // Where the last arrangement put each child, from the group's top edge: a child it left out gets an
+    // empty span at the running position, so both arrays stay sorted and a visible range is a binary search.
+    private float[] _tops = Array.Empty<float>();
+    private float[] _bottoms = Array.Empty<float>();
+    private int _arrangedCount = -1;
+    private bool _hasUnarrangedShownChild;
+
     /// <summary>Places the children now; the interface also does it every frame before drawing.</summary>
     public void Arrange()
     {
         float y = PaddingTop;
         bool any = false;
         var children = Transform.ChildList;
+        if (_tops.Length < children.Count)
+        {
+            int size = Math.Max(children.Count, _tops.Length * 2);
+            Array.Resize(ref _tops, size);
+            Array.Resize(ref _bottoms, size);
+        }
+        _hasUnarrangedShownChild = false;
         for (int i = 0; i < children.Count; i++)
         {
+            _tops[i] = _bottoms[i] = y;
             var child = children[i].SceneObject;
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             var rect = child.GetComponent<RectTransform>();
-            if (rect is null) continue;
             var element = child.GetComponent<LayoutElement>();
-            if (element is { Enabled: true, IgnoreLayout: true }) continue;
+            if (rect is null || element is { Enabled: true, IgnoreLayout: true })
+            {
+                _hasUnarrangedShownChild = true;
+                continue;
+            }
             float height = rect.SizeDelta.Y + 0;
             if (rect.AnchorMin.Y != rect.AnchorMax.Y) height = rect.Height;
             if (element is { Enabled: true })
@@ -56,9 +74,12 @@ public sealed class VerticalLayoutGroup : Behaviour, ILayoutController
                 float width = rect.SizeDelta.X;
                 rect.Anchor(Vector2.Zero, Vector2.Zero, new Vector2(PaddingLeft, y), new Vector2(PaddingLeft + width, y + height));
             }
+            _tops[i] = y;
             y += height;
+            _bottoms[i] = y;
             any = true;
         }
+        _arrangedCount = children.Count;
         ContentHeight = y + PaddingBottom;
         if (FitHeight)
         {
@@ -69,6 +90,36 @@ public sealed class VerticalLayoutGroup : Behaviour, ILayoutController
 
     /// <summary>Height of the stacked children with padding, from the last arrangement.</summary>
     public float ContentHeight { get; private set; }
+
+    /// <summary>
+    /// The children, by index from <paramref name="first"/> up to (not including) <paramref name="end"/>, that the
+    /// last arrangement placed at least partly between <paramref name="top"/> and <paramref name="bottom"/>
+    /// (pixels from the group's top edge). False when the arrangement cannot tell: the children changed since,
+    /// or a shown child is not placed by the group (it could be anywhere).
+    /// </summary>
+    public bool TryGetChildrenBetween(float top, float bottom, out int first, out int end)
+    {
+        first = end = 0;
+        int count = Transform.ChildList.Count;
+        if (count != _arrangedCount || _hasUnarrangedShownChild) return false;
+        first = FirstIndex(_bottoms, count, top, inclusive: false);
+        end = FirstIndex(_tops, count, bottom, inclusive: true);
+        if (end < first) end = first;
+        return true;
+    }
+
+    /// <summary>The first index whose value is above <paramref name="limit"/> (or at or above it with <paramref name="inclusive"/>); values ascend.</summary>
+    private static int FirstIndex(float[] values, int count, float limit, bool inclusive)
+    {
+        int low = 0, high = count;
+        while (low < high)
+        {
+            int mid = (low + high) >>> 1;
+            bool past = inclusive ? values[mid] >= limit : values[mid] > limit;
+            if (past) high = mid; else low = mid + 1;
+        }
+        return low;
+    }
 }
 
 public enum AspectMode { None, WidthControlsHeight, HeightControlsWidth, FitInParent, EnvelopeParent }

@@ -128,12 +128,28 @@ public sealed class UISystem
         for (int i = 0; i < children.Count; i++) CollectRoots(children[i].SceneObject);
     }
 
-    /// <summary>Lays out a control tree: children before parents, so a fitted content knows its children's heights.</summary>
+    /// <summary>
+    /// Lays out a control tree: children before parents, so a fitted content knows its children's heights.
+    /// The rows of a scroll view's list are laid out only once they are in view (see <see cref="ScrollContent"/>).
+    /// </summary>
     internal static void Layout(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
         var children = obj.Transform.ChildList;
-        for (int i = 0; i < children.Count; i++) Layout(children[i].SceneObject);
+        var stack = ScrollContent.StackOf(obj);
+        for (int i = 0; i < children.Count; i++)
+            if (stack is null || ScrollContent.HasLayoutController(children[i].SceneObject)) Layout(children[i].SceneObject);
+        ApplyControllers(obj);
+        if (stack is null) return;
+        var view = obj.Transform.Parent!.SceneObject.GetComponent<RectTransform>()?.ScreenRect;
+        int first = 0, end = children.Count;
+        if (view is { } v && ScrollContent.TryGetRowsInView(stack, v, out int from, out int to)) (first, end) = (from, to);
+        for (int i = first; i < end; i++)
+            if (!ScrollContent.HasLayoutController(children[i].SceneObject)) Layout(children[i].SceneObject);
+    }
+
+    private static void ApplyControllers(SceneObject obj)
+    {
         var components = obj.ComponentList;
         for (int pass = 0; pass <= ILayoutController.LastPass; pass++)
             for (int i = 0; i < components.Count; i++)
@@ -155,7 +171,10 @@ public sealed class UISystem
             if (ui is ScrollRect) childClip = clip.Intersect(rect);
         }
         var children = obj.Transform.ChildList;
-        for (int i = 0; i < children.Count; i++) List(children[i].SceneObject, canvas, childClip);
+        int first = 0, end = children.Count;
+        // Rows of a long list outside the scroll view are neither drawn nor hit: they are not listed.
+        if (ScrollContent.StackOf(obj) is { } stack && ScrollContent.TryGetRowsInView(stack, childClip, out int from, out int to)) (first, end) = (from, to);
+        for (int i = first; i < end; i++) List(children[i].SceneObject, canvas, childClip);
     }
 
     // ---- pointer ----

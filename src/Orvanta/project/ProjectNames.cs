@@ -8,14 +8,14 @@ public static class ProjectNames
 {
     public const int MaxLength = 200;
 
-    /// <summary>Why <paramref name="name"/> cannot name a project, in words for the user; null when it can.</summary>
+    /// <summary>Why <paramref name="name"/> cannot name a project, in words short enough for the line under the name box; null when it can.</summary>
     public static string? Problem(string? name)
     {
         if (string.IsNullOrWhiteSpace(name)) return "Give the project a name.";
         if (name is "." or "..") return "A project name cannot be \".\" or \"..\".";
         if (name.Contains('/') || name.Contains('\\')) return "A project name cannot contain \"/\" or \"\\\".";
-        if (name.Any(char.IsControl)) return "A project name cannot contain control characters, such as a line break or a tab.";
-        if (name.Length > MaxLength) return $"A project name can be at most {MaxLength} characters long; this one has {name.Length}.";
+        if (name.Any(char.IsControl)) return "No line breaks, tabs or control characters.";
+        if (name.Length > MaxLength) return $"At most {MaxLength} characters (this one has {name.Length}).";
         return null;
     }
 

@@ -35,13 +35,15 @@ public sealed partial class SavingSystem
         var name = ProjectName.IsAlive() ? ProjectName.Text : "";
         if (OpenedProjectLoc != "")
         {
-            SaveProject(OpenedProjectLoc, name);
+            // Under another name than the opened project's, the project gets a folder of its own inside
+            // the opened one, so the two never share their media.
+            SaveProject(ProjectNames.Problem(name) is null ? ProjectNames.OwnFolder(OpenedProjectLoc, name) : OpenedProjectLoc, name);
             return;
         }
         var location = SaveProjLocBox.IsAlive() ? SaveProjLocBox.Text : "";
         if (string.IsNullOrWhiteSpace(location) || !Path.IsPathFullyQualified(location))
         {
-            ShowNameProblem("Choose the folder the project goes into (a full path, such as ~/Documents/Orvanta).");
+            ShowNameProblem("Give the folder as a full path.", folder: true);
             return;
         }
         SaveProject(location + "/" + name + "/", name);
@@ -194,18 +196,22 @@ public sealed partial class SavingSystem
         return location[(cut + 1)..];
     }
 
-    /// <summary>Shows why the name or folder cannot be used under the name box of the save window, or
-    /// as a notice when that window is not open; null hides the line.</summary>
-    private void ShowNameProblem(string? problem)
+    /// <summary>Marks the name box (or, for the folder, the folder box) of the save window with why it
+    /// cannot be used, or says so in a notice when that window is not open; null takes the marks away.</summary>
+    private void ShowNameProblem(string? problem, bool folder = false)
     {
-        var line = ProjectNameError;
-        bool inWindow = SaveWindowObject.IsAlive() && SaveWindowObject.ActiveSelf && line.IsAlive();
-        if (line.IsAlive())
+        if (problem is null)
         {
-            line.Value = inWindow ? problem ?? "" : "";
-            line.SceneObject.SetActive(inWindow && problem is not null);
+            FieldMessage.Unmark(ProjectName);
+            FieldMessage.Unmark(SaveProjLocBox);
+            return;
         }
-        if (problem is null || inWindow) return;
+        var box = folder ? SaveProjLocBox : ProjectName;
+        if (SaveWindowObject.IsAlive() && SaveWindowObject.ActiveSelf && box.IsAlive())
+        {
+            FieldMessage.Mark(box, problem);
+            return;
+        }
         Log.Warning("The project was not saved: " + problem);
         SryMessageBox.Show(World, problem, SaveFailedTitle);
     }

@@ -12,7 +12,6 @@ namespace Orvanta.Screens;
 /// </summary>
 public static class ProjectControlsBuilder
 {
-    private static readonly Color ErrorText = Color.FromHex("#FF6B6B");
 
     public static SavingSystem Build(UIBuilder ui, SceneObject controller, SceneObject exportView, Image background, SelectMusic? music)
     {
@@ -47,11 +46,10 @@ public static class ProjectControlsBuilder
         group.Spacing = 4;
         saving.ProjectName = UIBuilder.InRow(ui.Field("ProjectName", ui.Row("ProjectNameRow", window.Transform, "Name").Transform, "Project name"));
         saving.ProjectName.Text = SavingSystem.DefaultProjectName;
-        saving.ProjectNameError = ui.Label("ProjectNameError", window.Transform, "", 14, color: ErrorText);
-        saving.ProjectNameError.Rect.SetRect(0, 0, 100, 20);
-        saving.ProjectNameError.SceneObject.SetActive(false);
+        saving.ProjectNameError = ui.MessageLine(saving.ProjectName, window.Transform, "ProjectNameError").Line;
         saving.SaveProjLocBox = UIBuilder.InRow(ui.Field("SaveProjLocBox", ui.Row("SaveProjLocRow", window.Transform, "Folder").Transform, "Folder"));
         saving.SaveProjLocBox.Text = SavingSystem.DefaultSaveLocation(controller.World.Paths);
+        ui.MessageLine(saving.SaveProjLocBox, window.Transform, "SaveProjLocError");
         // A folder typed or chosen is kept for the next start.
         saving.SaveProjLocBox.EndEdit += _ => saving.SaveSettings();
         ui.ListButton("SelectSaveProjectLocationBtn", window.Transform, "Choose folder...", () =>

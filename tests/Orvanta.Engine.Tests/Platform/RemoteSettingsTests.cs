@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Orvanta.Engine.Tests.Web;
+using Orvanta.TestServers;
 
 namespace Orvanta.Engine.Tests.Platform;
 

@@ -90,11 +90,15 @@ public sealed class SceneDrawingTests : IDisposable
         var cache = new BlurCache();
         var picture = new Texture2D(240, 120);
         var light = cache.Blurred(picture, 0);
-        Assert.Equal((60, 30), (light.Width, light.Height));
+        // Pictures within the working size keep their size; larger ones shrink to it.
+        Assert.Equal((240, 120), (light.Width, light.Height));
         Assert.Same(light, cache.Blurred(picture, 0));
+        var large = cache.Blurred(new Texture2D(1600, 400), 0);
+        Assert.Equal((BlurCache.WorkingSize, 80), (large.Width, large.Height));
 
         var strong = cache.Blurred(picture, 1);
-        Assert.Equal((10, 5), (strong.Width, strong.Height));
+        Assert.NotSame(light, strong);
+        Assert.Same(strong, cache.Blurred(picture, 1));
 
         picture.SetPixel(0, 0, Color.White);
         picture.Apply();

@@ -1,3 +1,5 @@
+using Orvanta.TestServers;
+
 namespace Orvanta.Engine.Tests.Web;
 
 public sealed class WebRequestLimitsTests : IDisposable

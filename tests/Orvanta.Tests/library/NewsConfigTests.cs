@@ -1,5 +1,5 @@
 using Orvanta.Engine;
-using Orvanta.Engine.Tests.Web;
+using Orvanta.TestServers;
 using Orvanta.Library;
 
 namespace Orvanta.Tests.Library;

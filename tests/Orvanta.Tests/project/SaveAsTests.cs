@@ -69,7 +69,7 @@ public sealed class SaveAsTests
         { "tab\there", "control characters" },
         { "line\nbreak", "control characters" },
         { "nul\0", "control characters" },
-        { new string('n', 201), "at most 200 characters" },
+        { new string('n', 201), "At most 200 characters (this one has 201)" },
     };
 
     [Theory]
@@ -90,6 +90,7 @@ public sealed class SaveAsTests
         var line = f.Saving.ProjectNameError!;
         Assert.True(line.SceneObject.ActiveSelf);
         Assert.Contains(reason, line.Value);
+        Assert.True(f.Saving.ProjectName.IsMarked);
         Assert.Equal(0, f.Notices(SavingSystem.SaveFailedTitle));
 
         // A file name chosen in the save panel is refused the same way, with a notice (a "/" there
@@ -134,7 +135,29 @@ public sealed class SaveAsTests
         f.Saving.SaveProjLocBox!.Text = "relative/folder";
         f.Saving.Save();
         f.Settle();
-        Assert.Contains("full path", f.Saving.ProjectNameError!.Value);
+        Assert.Contains("full path", f.Saving.SaveProjLocBox.GetComponent<Orvanta.Settings.FieldMessage>()!.Shown);
+        Assert.True(f.Saving.SaveProjLocBox.IsMarked);
+        Assert.False(f.Saving.ProjectNameError!.SceneObject.ActiveSelf);
         Assert.False(Directory.Exists(Path.Combine(Environment.CurrentDirectory, "relative")));
+    }
+
+    [Fact]
+    public void Saving_an_opened_project_under_another_name_gives_it_a_folder_of_its_own()
+    {
+        using var f = new ProjectFixture();
+        Compose(f, "First", 250, 0);
+        var first = Path.Combine(f.Folder, "First");
+        f.SaveInto(first, "First");
+        f.Load(Path.Combine(first, "First.sav"));
+        var picture = File.ReadAllBytes(Path.Combine(first, "Data", "Image0.png"));
+        Compose(f, "Renamed", 0, 250);
+        f.Saving.ProjectName!.Text = "Renamed";
+        f.Saving.OpenSaveWindow();
+        f.Settle();
+
+        Assert.True(File.Exists(Path.Combine(first, "Renamed", "Renamed.sav")));
+        Assert.False(File.Exists(Path.Combine(first, "Renamed.sav")));
+        Assert.Equal(picture, File.ReadAllBytes(Path.Combine(first, "Data", "Image0.png")));
+        Assert.Equal("First", KeyValueStore.Load<string>("Text0", Path.Combine(first, "First.sav")));
     }
 }

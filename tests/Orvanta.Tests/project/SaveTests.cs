@@ -179,3 +179,52 @@ public sealed class SaveTests
         Assert.False(File.Exists(data + "/Data/TempProject/Data/BackgroundImage.jpg"));
     }
 }
+
+/// <summary>The key file written once per save holds what one store save per key would have left.</summary>
+[Collection(ProjectCollection.Name)]
+public sealed class BatchedKeyFileTests
+{
+    [Fact]
+    public void A_save_writes_the_file_that_one_store_save_per_key_would_write_over_the_same_old_file()
+    {
+        using var f = new ProjectFixture();
+        f.ChooseMusic("Song.mp3");
+        // Every object kind, with and without scale effects, and a text no JSON string can carry as it is.
+        foreach (var add in new Action[] { f.Registry.AddCircularSpectrum, f.Registry.AddRadialSpectrum, f.Registry.AddBarvane, f.Registry.AddCustomSpectrum })
+            add();
+        f.Registry.AddedSpectrums[1].AddComponent<OutputVolume>().outputType = OutputVolume.OutputType.ObjectScale;
+        f.Registry.AddText();
+        f.Registry.LastAddedObject!.GetComponent<TextMesh>()!.Text = "lone \ud800 surrogate";
+        f.Registry.LastAddedObject.AddComponent<OutputVolume>().outputType = OutputVolume.OutputType.ObjectScale;
+        f.Registry.AddImage();
+        f.Registry.AddImage();
+        f.Effects.AddBackgroundShakeObject();
+        f.Saving.BackgroundImageTexture = new Texture2D(4, 4);
+        var project = Path.Combine(f.Folder, "Batch");
+        var keyFile = Path.Combine(project, "Batch.sav");
+        // An earlier save with more objects and a key of another version stays in the file.
+        KeyValueStore.Save("ProjectName", "", keyFile);
+        KeyValueStore.Save("Text3", "older text", keyFile);
+        KeyValueStore.Save("SomethingElse", 7, keyFile);
+        var expected = Path.Combine(f.Folder, "expected.sav");
+        File.Copy(keyFile, expected);
+        foreach (var (key, value) in f.Saving.Capture(project, "Batch").Keys) KeyValueStore.Save(key, value, expected);
+
+        f.SaveInto(project, "Batch");
+
+        Assert.Equal(0, f.Notices(SavingSystem.SaveFailedTitle));
+        Assert.Equal(File.ReadAllText(expected), File.ReadAllText(keyFile));
+        Assert.Equal("older text", KeyValueStore.Load<string>("Text3", keyFile));
+        Assert.Equal("lone \ud800 surrogate", KeyValueStore.Load<string>("Text0", keyFile));
+        Assert.Equal(4, KeyValueStore.Load<int>("SpectrumsCount", keyFile));
+
+        // It loads back, the lone surrogate included, and saves again.
+        using var g = new ProjectFixture(folder: f.Folder);
+        g.Load(keyFile);
+        Assert.Equal("lone \ud800 surrogate", g.Registry.AddedTexts[0].GetComponent<TextMesh>()!.Text);
+        g.Saving.OpenSaveWindow();
+        g.Settle();
+        Assert.Equal(0, g.Notices(SavingSystem.SaveFailedTitle) + g.Notices(SavingSystem.LoadFailedTitle));
+        Assert.Empty(Directory.GetFiles(project, "*.tmp", SearchOption.AllDirectories));
+    }
+}

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Orvanta.Engine.Tests.Web;
+namespace Orvanta.TestServers;
 
 /// <summary>
 /// A real HTTP server on the loopback address for one test: it serves the answers set per path, can
