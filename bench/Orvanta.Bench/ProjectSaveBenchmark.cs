@@ -16,6 +16,7 @@ public sealed class ProjectSaveBenchmark : IBenchmark
 
     public void Run()
     {
+        RunHeadless();
         var root = Path.Combine(Path.GetTempPath(), "orvanta-bench-save-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -64,6 +65,64 @@ public sealed class ProjectSaveBenchmark : IBenchmark
         }
     }
 
+    /// <summary>The same save on the headless host, where a frame draws nothing: what the save itself costs the frame thread.</summary>
+    private static void RunHeadless()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "orvanta-bench-save-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost(PlatformProfile.Desktop, AppPaths.UnderRoot(root));
+            AppScreens.Register(host.World);
+            host.World.Screens.Load(AppScreens.Main);
+            host.Step(5);
+            var world = host.World;
+            var registry = world.FindObjectOfType<Orvanta.Scene.AddObjects>()!;
+            var saving = world.FindObjectOfType<Orvanta.Project.SavingSystem>()!;
+            var views = world.FindObjectOfType<Orvanta.Settings.ObjectsSettings>()!;
+            for (int i = 0; i < 10; i++)
+            {
+                registry.AddBarvane();
+                registry.AddText();
+                registry.AddImage();
+            }
+            saving.BackgroundImageTexture = new Texture2D(1920, 1080);
+            host.Step(30);
+            double idle = 0;
+            var tick = new Stopwatch();
+            for (int i = 0; i < 60; i++)
+            {
+                tick.Restart();
+                host.Step();
+                idle = Math.Max(idle, tick.Elapsed.TotalMilliseconds);
+            }
+            Console.WriteLine($"headless, no save: longest frame {idle:F2} ms over 60 frames");
+            var project = Path.Combine(root, "Bench");
+            foreach (var what in new[] { "headless, save into a new folder", "headless, save again over it" })
+            {
+                double longest = 0, first = -1;
+                int frames = 0;
+                var total = Stopwatch.StartNew();
+                var frame = new Stopwatch();
+                saving.SaveProject(project, "Bench");
+                do
+                {
+                    frame.Restart();
+                    host.Step();
+                    longest = Math.Max(longest, frame.Elapsed.TotalMilliseconds);
+                    if (first < 0) first = longest;
+                    frames++;
+                    if (saving.IsBusy) Thread.Sleep(1);
+                }
+                while (saving.IsBusy || views.BackgroundSettingsView!.ActiveSelf);
+                Console.WriteLine($"{what}: longest frame {longest:F2} ms (the first: {first:F2} ms) over {frames} frames, {total.Elapsed.TotalMilliseconds:F0} ms in all");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>The same editor without a save, for comparison.</summary>
     private static void Idle(WindowHost host)
     {
@@ -86,6 +145,7 @@ public sealed class ProjectSaveBenchmark : IBenchmark
         int frames = 0;
         var total = Stopwatch.StartNew();
         var frame = Stopwatch.StartNew();
+        int collections = GC.CollectionCount(2);
         start();
         host.Step();
         double first = longest = frame.Elapsed.TotalMilliseconds;
@@ -99,6 +159,6 @@ public sealed class ProjectSaveBenchmark : IBenchmark
             frames++;
             if (total.Elapsed.TotalSeconds > 60) throw new TimeoutException("The save did not finish within 60 s.");
         }
-        Console.WriteLine($"{what}: longest frame {longest:F1} ms (the first, which reads the composition: {first:F1} ms) over {frames} frames, {total.Elapsed.TotalMilliseconds:F0} ms in all (10 spectrums, 10 texts, 10 images, music, 1920×1080 background)");
+        Console.WriteLine($"{what}: longest frame {longest:F1} ms (the first, which reads the composition: {first:F1} ms) over {frames} frames, {total.Elapsed.TotalMilliseconds:F0} ms in all, {GC.CollectionCount(2) - collections} full collections (10 spectrums, 10 texts, 10 images, music, 1920×1080 background)");
     }
 }

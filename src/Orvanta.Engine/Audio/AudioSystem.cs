@@ -69,6 +69,45 @@ public sealed class AudioSystem : IDisposable
         return true;
     }
 
+    private IAudioOutputDevice? _heldDevice;
+
+    /// <summary>
+    /// Sends the mix to a silent device on the world's clock until <see cref="ReleaseOutput"/>; the
+    /// sound card stays open and plays silence meanwhile (offline rendering).
+    /// </summary>
+    internal void HoldOutput()
+    {
+        lock (Gate)
+        {
+            if (_heldDevice is not null) return;
+            _heldDevice = _device;
+            _device = new NullAudioDevice(this, _world.Clock);
+        }
+    }
+
+    internal void ReleaseOutput()
+    {
+        IAudioOutputDevice silent;
+        lock (Gate)
+        {
+            if (_heldDevice is null) return;
+            silent = _device;
+            _device = _heldDevice;
+            _heldDevice = null;
+            if (_device is NullAudioDevice) _device = new NullAudioDevice(this, _world.Clock);
+        }
+        silent.Dispose();
+    }
+
+    /// <summary>Whether <paramref name="device"/> is the one the mix goes to now.</summary>
+    internal bool Feeds(IAudioOutputDevice device)
+    {
+        lock (Gate) return ReferenceEquals(_device, device);
+    }
+
+    /// <summary>Renders what the clocked device says is due now, between frames.</summary>
+    internal void RenderDue() => _device.OnFrame();
+
     /// <summary>Starts loading an audio file on a worker, decoded to the output rate.</summary>
     public AudioClip LoadClip(string path) => AudioClip.Load(path, OutputSampleRate);
 

@@ -54,7 +54,12 @@ internal sealed unsafe class RaylibAudioDevice : IAudioOutputDevice
         var output = new Span<float>(buffer, (int)frames * audio.OutputChannels);
         try
         {
-            lock (audio.Gate) audio.Mixer.Render(output, (int)frames);
+            lock (audio.Gate)
+            {
+                // While an offline render holds the mix, the card plays silence.
+                if (audio.Feeds(device)) audio.Mixer.Render(output, (int)frames);
+                else output.Clear();
+            }
         }
         catch (Exception)
         {

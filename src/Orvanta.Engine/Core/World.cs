@@ -20,7 +20,7 @@ public sealed class World : IDisposable
 {
     public World(WorldOptions options)
     {
-        Clock = options.Clock;
+        Clock = new WorldClock(options.Clock);
         Paths = options.Paths;
         Platform = options.Platform;
         RethrowComponentExceptions = options.RethrowComponentExceptions;
@@ -36,7 +36,10 @@ public sealed class World : IDisposable
         Renderers = new RendererRegistry();
     }
 
-    public IClock Clock { get; }
+    /// <summary>The host's clock, which an offline render can hold (see <see cref="OfflineFrames"/>).</summary>
+    public WorldClock Clock { get; }
+    /// <summary>The offline render holding this world, if one does.</summary>
+    public OfflineFrames? Offline { get; internal set; }
     public AppPaths Paths { get; }
     public PlatformInfo Platform { get; }
     public Log Log { get; }
@@ -204,6 +207,7 @@ public sealed class World : IDisposable
     /// </summary>
     public void RunFrame()
     {
+        Offline?.BeginFrame();
         Time.BeginFrame();
         Audio.BeginFrame();
         Input.BeginFrame();

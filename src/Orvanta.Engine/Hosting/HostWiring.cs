@@ -56,7 +56,21 @@ public static class HostWiring
         var network = WireNetwork(world, setup);
         WireRemoteSettings(world, setup);
         WireClipboard(world, setup);
+        WireRecording(world, setup);
         return new HostBackends(presenter, panels, network);
+    }
+
+    /// <summary>
+    /// Videos are encoded by ffmpeg on every host, into the app's recordings folder. The window draws
+    /// the cameras' pictures on the GPU; headless gives pictures of the camera's background colour.
+    /// </summary>
+    private static void WireRecording(World world, HostSetup setup)
+    {
+        var queue = world.Services.Get<NextFrameQueue>();
+        world.Services.Set<IMediaRecorders>(new FfmpegRecorders(Path.Combine(world.Paths.PersistentDataPath, "Recordings"), queue, world.Log, setup.Environment));
+        world.Services.Set<ICameraCaptureDevice>(setup.Kind == HostKind.Window
+            ? world.Services.Get<IGraphicsDevice>() as ICameraCaptureDevice ?? new HeadlessCameraCapture()
+            : new HeadlessCameraCapture());
     }
 
     /// <summary>Text boxes copy and paste through the desktop's clipboard in the window, through one kept in memory headless.</summary>
@@ -117,6 +131,7 @@ public static class HostWiring
             : Path.Combine(world.Paths.TemporaryPath, "Videos"));
         world.Services.Set<IGallery>(new DesktopGallery(panels, queue, videos));
         world.Services.Set<IShareSheet>(new SaveAsShareSheet(panels, world.Log));
+        world.Services.Set<IRuntimePermissions>(new GrantedPermissions());
     }
 
     /// <summary>Remote settings over HTTP(S) on every host; only where they are fetched from differs.</summary>

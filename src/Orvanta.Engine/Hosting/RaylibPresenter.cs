@@ -51,6 +51,12 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, IDispo
     public void DrawScene(World world)
     {
         _overlay.Clear();
+        // An offline render draws the window only now and then; the controls still take the input.
+        if (world.Offline is { WindowDue: false })
+        {
+            world.UI.Process();
+            return;
+        }
         Draw(world);
     }
 
@@ -92,6 +98,7 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, IDispo
 
     public void FinishFrame(World world)
     {
+        if (world.Offline is { WindowDue: false }) return;
         int height = Rlgl.GetFramebufferHeight();
         var main = Camera.Main(world);
         if (main is not null && main.TargetTexture is null)

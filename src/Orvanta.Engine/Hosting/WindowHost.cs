@@ -17,6 +17,10 @@ public sealed class WindowHostOptions
     public string? ScriptPath { get; init; }
     /// <summary>Frames a second the loop waits for; 0 runs as fast as it can (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
+    /// <summary>Opens the window hidden (rendering from the command line); drawing works as usual.</summary>
+    public bool Hidden { get; init; }
+    /// <summary>The clock the world runs on; real time by default (tests step a manual one).</summary>
+    public IClock? Clock { get; init; }
 }
 
 /// <summary>
@@ -45,13 +49,13 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
         bool portrait = options.Platform.IsMobile;
         int width = portrait ? 720 : 1280, height = portrait ? 1280 : 720;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(options.Hidden ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(360, 360);
         Raylib.SetTargetFPS(options.TargetFps);
-        World = new World(new WorldOptions { Clock = new StopwatchClock(), Paths = paths, Platform = options.Platform });
+        World = new World(new WorldOptions { Clock = options.Clock ?? new StopwatchClock(), Paths = paths, Platform = options.Platform });
         World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _orientation = ScreenOrientationSetting.For(World);
         _appliedOrientation = _orientation.Orientation;
@@ -126,6 +130,8 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
             ApplyOrientation();
             NotifyFocusChange();
             World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // An offline render runs its frames as fast as they come, not at the screen's pace.
+            Raylib.SetTargetFPS(World.Offline is null ? _options.TargetFps : 0);
             World.RunFrame();
         }
     }

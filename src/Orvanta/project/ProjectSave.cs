@@ -41,9 +41,10 @@ public sealed class ProjectSave
     /// <summary>Adds a copy of <paramref name="source"/> as <paramref name="relative"/> inside the project folder.</summary>
     public void Copy(string relative, string source) => _copies.Add((relative, source));
 
-    /// <summary>Adds the picture to be written as a JPEG; its pixels are copied now.</summary>
+    /// <summary>Adds the picture to be written as a JPEG. The editor's pictures come from decoding and are
+    /// replaced as a whole (a new pixel array), never painted over, so the pixels are taken without a copy.</summary>
     public void Picture(string relative, Texture2D texture) =>
-        _picture = (relative, texture.Width, texture.Height, (byte[])texture.Pixels.Clone());
+        _picture = (relative, texture.Width, texture.Height, texture.Pixels);
 
     /// <summary>Writes the project; runs off the frame thread. On any failure the folder keeps the project it held.</summary>
     public void Write()

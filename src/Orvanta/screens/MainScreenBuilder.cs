@@ -107,7 +107,7 @@ public static class MainScreenBuilder
         var (settingsView, settings) = ObjectSettingsViewBuilder.Build(ui, panel.Transform, controller);
         var backgroundView = BackgroundViewBuilder.Build(ui, panel.Transform, background, controller);
         demo.Background = background.SceneObject.GetComponent<BackgroundSettings>();
-        var exportView = BuildExportView(ui, panel.Transform);
+        var exportView = ExportViewBuilder.BuildView(ui, panel.Transform);
         settings.AddObjectsView = addView;
         settings.ObjectSettingsView = settingsView;
         settings.BackgroundSettingsView = backgroundView;
@@ -147,6 +147,7 @@ public static class MainScreenBuilder
 
         var music = BuildMusicBar(ui, canvas.Transform, phone);
         var saving = ProjectControlsBuilder.Build(ui, controller, exportView, background, music);
+        ExportViewBuilder.Wire(ui, controller, exportView, frameRect, borders.SceneObject, music, phone);
         BuildHomeButton(ui, nav.Transform, saving);
 
         return new Parts
@@ -190,26 +191,6 @@ public static class MainScreenBuilder
         ui.Label("ObjectsLbl", list, "Objects", 15, TextAnchor.MiddleLeft, UIBuilder.DimText).Rect.SetRect(0, 0, 100, 24);
         ui.ListButton("AddTextBtn", list, "Text", () => adder.Add(addObjects.AddText));
         ui.ListButton("AddImageBtn", list, "Image", () => adder.Add(addObjects.AddImage));
-        return view;
-    }
-
-    private static SceneObject BuildExportView(UIBuilder ui, Transform panel)
-    {
-        var view = ui.Node("ExportView", panel);
-        view.GetComponent<RectTransform>()!.Stretch();
-        var (_, list) = ui.ScrollList("ExportList", view.Transform);
-        ui.Heading("ExportTitle", list, "Export video");
-        var info = ui.Label("ExportInfoLbl", list, "Records the composition with its music\nfrom the start to the end, at 30 fps.", 14, TextAnchor.UpperLeft, UIBuilder.DimText);
-        info.Rect.SetRect(0, 0, 100, 44);
-        var name = ui.Label("VideoFileName", list, "", 15, TextAnchor.MiddleLeft);
-        name.Rect.SetRect(0, 0, 100, 24);
-        var export = ui.ListButton("StartRecordingBtn", list, "Export video", null, 44);
-        export.SceneObject.GetComponent<Image>()!.Color = UIBuilder.Active;
-        // Shown where it will be, but not pressable until video recording is part of the editor.
-        export.Interactable = false;
-        var stop = ui.ListButton("StopRecordingBtn", list, "Stop recording", null, 38);
-        stop.SceneObject.SetActive(false);
-        view.SetActive(false);
         return view;
     }
 

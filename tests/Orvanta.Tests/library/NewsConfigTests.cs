@@ -31,9 +31,14 @@ public sealed class NewsConfigTests : IDisposable
 
     private RawImage FullBackground => World.Find(NewsConfig.FullBackgroundName)!.GetComponent<RawImage>()!;
 
-    /// <summary>Starts the app on its home screen with the remote settings at <paramref name="settingsUrl"/>; all hosts share one data folder.</summary>
-    private void StartHome(string settingsUrl)
+    /// <summary>
+    /// Starts the app on its home screen with the remote settings at <paramref name="settingsUrl"/>; all hosts
+    /// share one data folder. The server holds its answer until the screen's first frame has run (or, with
+    /// <paramref name="keepHeld"/>, until the test releases it), so the answer never races the first frame.
+    /// </summary>
+    private void StartHome(string settingsUrl, bool keepHeld = false)
     {
+        _server.Hold("settings.json");
         _host = new HeadlessHost(paths: AppPaths.UnderRoot(_root));
         _hosts.Add(_host);
         var service = new HttpRemoteSettings(World, () => settingsUrl);
@@ -42,6 +47,7 @@ public sealed class NewsConfigTests : IDisposable
         AppScreens.Register(World);
         World.Screens.Load(AppScreens.Home);
         _host.Step();
+        if (!keepHeld) _server.Release("settings.json");
     }
 
     private void WaitForAnswer(int count = 1) => _host.WaitFor(() => _answers.Count >= count);
@@ -56,8 +62,9 @@ public sealed class NewsConfigTests : IDisposable
     {
         ServeNews(FullNews);
         _server.Serve("news.png", Png(8, 5));
-        StartHome(_server.UrlOf("settings.json"));
+        StartHome(_server.UrlOf("settings.json"), keepHeld: true);
         Assert.False(News.NewsButton!.ActiveSelf);
+        _server.Release("settings.json");
 
         WaitForAnswer();
         _host.WaitFor(() => News.PopupBackground!.Texture is Texture2D { Width: 8 });
@@ -86,9 +93,10 @@ public sealed class NewsConfigTests : IDisposable
     public void Absent_or_mistyped_keys_hide_the_button_and_leave_the_texts_empty(string document)
     {
         ServeNews(document);
-        StartHome(_server.UrlOf("settings.json"));
+        StartHome(_server.UrlOf("settings.json"), keepHeld: true);
         News.Title!.Value = "before";
         News.NewsButton!.SetActive(true);
+        _server.Release("settings.json");
         WaitForAnswer();
 
         Assert.False(News.IsNewsAvailable);
@@ -158,8 +166,7 @@ public sealed class NewsConfigTests : IDisposable
     public void An_answer_after_the_user_opened_the_editor_is_ignored()
     {
         ServeNews(FullNews);
-        _server.Hold("settings.json");
-        StartHome(_server.UrlOf("settings.json"));
+        StartHome(_server.UrlOf("settings.json"), keepHeld: true);
         var news = News;
         Assert.True(World.Find("NewProjectBtn")!.GetComponent<Button>()!.Click());
         _host.StepUntil(() => World.Screens.ActiveScreenName != AppScreens.Home);

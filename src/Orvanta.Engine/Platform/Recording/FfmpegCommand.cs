@@ -1,0 +1,55 @@
+namespace Orvanta.Engine;
+
+/// <summary>
+/// The ffmpeg command line of a recording: raw yuv420p pictures on standard input at a constant
+/// rate, float sound from a named pipe (neither input is probed: their formats are given, and probing
+/// would wait for seconds of sound while the pictures' pipe is full), H.264 (libx264) at the bit rate asked for, never above it, with key frames at fixed spacing and AAC,
+/// into an MP4 tagged as BT.709 limited range (the conversion the pictures were made with).
+/// </summary>
+public static class FfmpegCommand
+{
+    public const int AudioBitRate = 192_000;
+
+    public static List<string> Arguments(RecorderSettings s, string output, string? audioPipe)
+    {
+        int gop = s.KeyFrameInterval * s.FrameRate;
+        var args = new List<string>
+        {
+            "-hide_banner", "-loglevel", "error", "-nostats", "-y",
+            "-f", "rawvideo", "-pix_fmt", "yuv420p", "-video_size", $"{s.Width}x{s.Height}",
+            "-framerate", s.FrameRate.ToString(), "-thread_queue_size", "64", "-probesize", "32", "-analyzeduration", "0", "-i", "pipe:0",
+        };
+        if (audioPipe is not null)
+            args.AddRange(new[]
+            {
+                "-f", "f32le", "-ar", s.SampleRate.ToString(), "-ac", s.AudioChannelCount.ToString(),
+                "-thread_queue_size", "4096", "-probesize", "32", "-analyzeduration", "0", "-i", audioPipe,
+            });
+        args.AddRange(new[] { "-map", "0:v:0" });
+        if (audioPipe is not null) args.AddRange(new[] { "-map", "1:a:0" });
+        args.AddRange(new[]
+        {
+            "-c:v", "libx264", "-preset", s.Preset, "-b:v", s.VideoBitRate.ToString(),
+            "-maxrate", s.VideoBitRate.ToString(), "-bufsize", s.VideoBitRate.ToString(),
+            "-g", gop.ToString(), "-keyint_min", gop.ToString(), "-sc_threshold", "0",
+            "-pix_fmt", "yuv420p", "-r", s.FrameRate.ToString(),
+            "-colorspace", "bt709", "-color_primaries", "bt709", "-color_trc", "bt709", "-color_range", "tv",
+        });
+        if (audioPipe is not null) args.AddRange(new[] { "-c:a", "aac", "-b:a", AudioBitRate.ToString() });
+        args.AddRange(new[] { "-movflags", "+faststart", "-f", "mp4", output });
+        return args;
+    }
+
+    /// <summary>The ffmpeg program: ORVANTA_FFMPEG when set, else "ffmpeg" found on the PATH; null when there is none.</summary>
+    public static string? Locate(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        if (environment("ORVANTA_FFMPEG") is { Length: > 0 } chosen) return File.Exists(chosen) ? chosen : null;
+        foreach (var dir in (environment("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, OperatingSystem.IsWindows() ? "ffmpeg.exe" : "ffmpeg");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}

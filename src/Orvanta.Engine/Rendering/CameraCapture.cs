@@ -1,0 +1,114 @@
+namespace Orvanta.Engine;
+
+/// <summary>
+/// Draws cameras into an off-screen picture of a fixed size and reads it back as 8-bit yuv420p
+/// (Y plane, then U, then V; rows from the top). Reading back lags drawing: a picture drawn now is
+/// read after the next one has been drawn, so the read never waits for the drawing in flight.
+/// </summary>
+public interface ICameraCapture : IDisposable
+{
+    int Width { get; }
+    int Height { get; }
+    /// <summary>Pictures drawn and not read back yet.</summary>
+    int Pending { get; }
+    /// <summary>Draws the cameras (the first clears the picture) into the next free slot.</summary>
+    void Draw(IReadOnlyList<Camera> cameras);
+    /// <summary>Copies the oldest pending picture into <paramref name="yuv420p"/> (Width × Height × 3 ÷ 2 bytes).</summary>
+    void ReadOldest(Span<byte> yuv420p);
+}
+
+/// <summary>Makes camera captures; the host's graphics backend provides it.</summary>
+public interface ICameraCaptureDevice
+{
+    ICameraCapture CreateCapture(int width, int height);
+}
+
+/// <summary>
+/// Capture without a GPU: every picture is the first camera's background colour, so recordings made
+/// on the headless host have the right size, rate and length.
+/// </summary>
+public sealed class HeadlessCameraCapture : ICameraCapture, ICameraCaptureDevice
+{
+    private readonly Queue<Color> _pending = new();
+
+    public HeadlessCameraCapture() { }
+
+    private HeadlessCameraCapture(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public int Pending => _pending.Count;
+
+    public ICameraCapture CreateCapture(int width, int height) => new HeadlessCameraCapture(width, height);
+
+    public void Draw(IReadOnlyList<Camera> cameras)
+    {
+        var bg = cameras.Count > 0 ? cameras[0].BackgroundColor : System.Numerics.Vector4.Zero;
+        _pending.Enqueue(new Color(bg.X, bg.Y, bg.Z, 1));
+    }
+
+    public void ReadOldest(Span<byte> yuv420p)
+    {
+        var c = _pending.Dequeue();
+        var (y, u, v) = Yuv.FromRgb(c.R, c.G, c.B);
+        int luma = Width * Height, chroma = luma / 4;
+        yuv420p[..luma].Fill(y);
+        yuv420p.Slice(luma, chroma).Fill(u);
+        yuv420p.Slice(luma + chroma, chroma).Fill(v);
+    }
+
+    public void Dispose() => _pending.Clear();
+}
+
+/// <summary>
+/// The colour conversion of every recording: BT.709 in limited ("TV") range, the usual one for
+/// HD video, which the recorder also writes into the file so players convert it back the same way.
+/// </summary>
+public static class Yuv
+{
+    public const float Kr = 0.2126f, Kb = 0.0722f, Kg = 1 - Kr - Kb;
+
+    /// <summary>Y, U, V bytes of a colour with channels from 0 to 1.</summary>
+    public static (byte Y, byte U, byte V) FromRgb(float r, float g, float b)
+    {
+        float y = Kr * r + Kg * g + Kb * b;
+        float u = (b - y) / (2 * (1 - Kb));
+        float v = (r - y) / (2 * (1 - Kr));
+        return (ToByte(16 + 219 * y), ToByte(128 + 224 * u), ToByte(128 + 224 * v));
+    }
+
+    private static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value), 0, 255);
+
+    /// <summary>
+    /// Converts RGBA rows (from the top) into yuv420p; each U and V sample is taken from the mean of
+    /// its 2×2 block. For hosts whose GPU conversion does not fit the picture's size.
+    /// </summary>
+    public static void FromRgba(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> yuv420p)
+    {
+        int luma = width * height, cw = width / 2;
+        var yPlane = yuv420p[..luma];
+        var uPlane = yuv420p.Slice(luma, luma / 4);
+        var vPlane = yuv420p.Slice(luma + luma / 4, luma / 4);
+        const float k = 1 / 255f;
+        for (int y = 0; y < height; y += 2)
+            for (int x = 0; x < width; x += 2)
+            {
+                float sr = 0, sg = 0, sb = 0;
+                for (int dy = 0; dy < 2; dy++)
+                    for (int dx = 0; dx < 2; dx++)
+                    {
+                        int i = ((y + dy) * width + x + dx) * 4;
+                        float r = rgba[i] * k, g = rgba[i + 1] * k, b = rgba[i + 2] * k;
+                        yPlane[(y + dy) * width + x + dx] = FromRgb(r, g, b).Y;
+                        sr += r; sg += g; sb += b;
+                    }
+                var (_, u, v) = FromRgb(sr / 4, sg / 4, sb / 4);
+                uPlane[y / 2 * cw + x / 2] = u;
+                vPlane[y / 2 * cw + x / 2] = v;
+            }
+    }
+}

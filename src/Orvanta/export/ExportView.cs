@@ -1,0 +1,141 @@
+using Orvanta.Engine;
+
+namespace Orvanta.Export;
+
+/// <summary>
+/// The export view's behaviour: the chosen size, frame rate and quality; "Record" (real time, with
+/// the music) and "Render" (faster than real time); while either runs, its progress and the button
+/// that stops it take the place of the settings, and nothing can start a second one.
+/// </summary>
+public sealed class ExportView : Behaviour
+{
+    public RecordCam? Recorder;
+    public VideoRenderer? Renderer;
+    public Dropdown? SizeList;
+    public Dropdown? FrameRateList;
+    public Dropdown? QualityList;
+    public Button? RecordButton;
+    public Button? RenderButton;
+    public Button? StopButton;
+    /// <summary>The settings and start buttons, hidden while an export runs.</summary>
+    public SceneObject? SettingsSection;
+    public SceneObject? ProgressSection;
+    /// <summary>Other controls of the view that must wait while an export runs (the project section).</summary>
+    public List<SceneObject> HiddenWhileBusy = new();
+    public Text? ProgressTitle;
+    public Text? ProgressText;
+    public RectTransform? ProgressFill;
+    /// <summary>The composition frame's fitter: the frame takes the video's proportions.</summary>
+    public AspectRatioFitter? FrameFitter;
+
+    private bool _shownBusy;
+
+    public VideoSizes.Size ChosenSize => VideoSizes.Presets[Math.Clamp(SizeList?.Value ?? VideoSizes.DefaultPreset, 0, VideoSizes.Presets.Length - 1)];
+    public int ChosenFrameRate => VideoSizes.FrameRates[Math.Clamp(FrameRateList?.Value ?? 0, 0, VideoSizes.FrameRates.Length - 1)];
+    public VideoSizes.Quality ChosenQuality => VideoSizes.Qualities[Math.Clamp(QualityList?.Value ?? 0, 0, VideoSizes.Qualities.Length - 1)];
+
+    /// <summary>True while a recording or a render runs.</summary>
+    public bool Busy => (Recorder.IsAlive() && Recorder.IsRecording) || (Renderer.IsAlive() && Renderer.IsRendering);
+
+    protected override void Awake()
+    {
+        if (SizeList is not null) SizeList.ValueChanged += _ => ApplySize();
+    }
+
+    protected override void Start() => ApplySize();
+
+    /// <summary>Gives the recorder the chosen size and the composition frame its proportions.</summary>
+    public void ApplySize()
+    {
+        var size = ChosenSize;
+        if (Recorder.IsAlive())
+        {
+            Recorder.videoWidth = size.Width;
+            Recorder.videoHeight = size.Height;
+        }
+        if (FrameFitter.IsAlive()) FrameFitter.AspectRatio = size.Aspect;
+    }
+
+    /// <summary>"Record": the real-time recording of the music from its start.</summary>
+    public void Record()
+    {
+        if (Busy || !Recorder.IsAlive()) return;
+        ApplySize();
+        Recorder.StartRecording();
+    }
+
+    /// <summary>"Render": the fast renderer with the chosen size, frame rate and quality.</summary>
+    public void Render()
+    {
+        if (Busy || !Renderer.IsAlive()) return;
+        ApplySize();
+        var quality = ChosenQuality;
+        Renderer.RenderToChosenFile(new RenderRequest(ChosenSize.Width, ChosenSize.Height, ChosenFrameRate, VideoSizes.BitRate(quality), quality.Preset));
+    }
+
+    /// <summary>Stops what runs: the recording ends early (its video is kept), the render is cancelled (nothing is kept).</summary>
+    public void Stop()
+    {
+        if (Renderer.IsAlive() && Renderer.IsRendering) Renderer.Cancel();
+        else if (Recorder.IsAlive() && Recorder.IsRecording) Recorder.StopRecording();
+    }
+
+    protected override void Update()
+    {
+        bool busy = Busy;
+        if (busy != _shownBusy)
+        {
+            _shownBusy = busy;
+            SettingsSection?.SetActive(!busy);
+            ProgressSection?.SetActive(busy);
+            foreach (var o in HiddenWhileBusy)
+                if (o.IsAlive()) o.SetActive(!busy);
+            if (StopButton.IsAlive()) SetLabel(StopButton, Renderer.IsAlive() && Renderer.IsRendering ? "Cancel" : "Stop recording");
+        }
+        if (busy) ShowProgress();
+    }
+
+    private void ShowProgress()
+    {
+        double fraction, elapsed, remaining;
+        string title, rate;
+        if (Renderer.IsAlive() && Renderer.IsRendering)
+        {
+            var p = Renderer.Progress;
+            fraction = p.Fraction;
+            elapsed = p.ElapsedSeconds;
+            remaining = p.RemainingSeconds;
+            title = $"Rendering {Path.GetFileName(Renderer.Destination)}";
+            rate = $"{p.FramesPerSecond:F0} fps";
+        }
+        else
+        {
+            var music = Recorder!.MusicScript;
+            var clip = music?.source?.Clip;
+            double length = clip?.Length ?? 0, position = music?.source?.Time ?? 0;
+            fraction = length > 0 ? position / length : 0;
+            elapsed = position;
+            remaining = Math.Max(0, length - position);
+            title = $"Recording {Path.GetFileName(Recorder.OutputPath)}";
+            rate = $"{RecordCam.FrameRate} fps";
+        }
+        fraction = Math.Clamp(fraction, 0, 1);
+        if (ProgressTitle.IsAlive()) ProgressTitle.Value = title;
+        if (ProgressText.IsAlive())
+            ProgressText.Value = $"{fraction * 100:F0}%  ·  {rate}  ·  {Clock(elapsed)} elapsed  ·  {Clock(remaining)} left";
+        if (ProgressFill.IsAlive()) ProgressFill.AnchorMax = new System.Numerics.Vector2((float)fraction, 1);
+    }
+
+    /// <summary>Seconds as m:ss (h:mm:ss from an hour).</summary>
+    public static string Clock(double seconds)
+    {
+        var t = TimeSpan.FromSeconds(Math.Max(0, Math.Round(seconds)));
+        return t.TotalHours >= 1 ? $"{(int)t.TotalHours}:{t.Minutes:00}:{t.Seconds:00}" : $"{t.Minutes}:{t.Seconds:00}";
+    }
+
+    private static void SetLabel(Button button, string label)
+    {
+        var text = button.SceneObject.GetComponentInChildren<Text>(includeInactive: true);
+        if (text.IsAlive()) text.Value = label;
+    }
+}

@@ -1,0 +1,239 @@
+using Orvanta.Engine;
+using Orvanta.Music;
+using Orvanta.Ui;
+
+namespace Orvanta.Export;
+
+/// <summary>What a render makes: size, frame rate, encoding, and which part of the music.</summary>
+public sealed record RenderRequest(int Width, int Height, int FrameRate, int BitRate, string Preset = "veryfast")
+{
+    /// <summary>Where in the music the video starts, in seconds.</summary>
+    public double StartSeconds { get; init; }
+    /// <summary>The video's length; null for the rest of the music from <see cref="StartSeconds"/>.</summary>
+    public double? DurationSeconds { get; init; }
+    /// <summary>Real seconds between the editor's window updates while rendering (infinity: never).</summary>
+    public double WindowInterval { get; init; } = 0.1;
+}
+
+/// <summary>How far a render has come.</summary>
+public readonly record struct RenderProgress(long Frame, long Frames, double ElapsedSeconds, int FrameRate)
+{
+    public double Fraction => Frames > 0 ? (double)Frame / Frames : 0;
+    public double FramesPerSecond => ElapsedSeconds > 0 ? Frame / ElapsedSeconds : 0;
+    /// <summary>Seconds of video made per second of real time.</summary>
+    public double Speed => FramesPerSecond / FrameRate;
+    public double RemainingSeconds => FramesPerSecond > 0 ? (Frames - Frame) / FramesPerSecond : 0;
+}
+
+/// <summary>
+/// Renders the composition into an MP4 faster than real time: the same scene and drawing as the
+/// editor, with the world held on a fixed clock so frame n shows the world at n ÷ rate seconds, and the
+/// mix rendered on that clock into a silent device, so the spectrum each frame sees is what live
+/// playback would have had and the sound track is the mix as produced, in step to the sample.
+/// A cancelled or failed render leaves no file behind.
+/// </summary>
+public sealed class VideoRenderer : Behaviour
+{
+    public SelectMusic? Music;
+    public Text? FileNameLabel;
+
+    private IMediaRecorder? _recorder;
+    private FixedIntervalClock? _clock;
+    private CameraInput? _cameraInput;
+    private AudioInput? _audioInput;
+    private OfflineFrames? _frames;
+    private RenderRequest? _request;
+    private Action _onFrameEnded = () => { };
+    private long _frame, _total;
+    private bool _capturing, _finishing;
+
+    public bool IsRendering => _recorder is not null;
+    /// <summary>True from the start of a render until its file is delivered or dropped.</summary>
+    public bool IsBusy => _recorder is not null || _finishing;
+    public string Destination { get; private set; } = "";
+    public RenderProgress Progress => new(_frame, _total, _frames?.RealSeconds ?? 0, _request?.FrameRate ?? 30);
+
+    /// <summary>Raised on the main thread when a render ends: the delivered file's path, or null (cancelled, failed).</summary>
+    public event Action<string?>? Finished;
+
+    protected override void Awake() => _onFrameEnded = OnFrameEnded;
+
+    /// <summary>Asks where the video goes ("Save Video File"), then renders into it.</summary>
+    public void RenderToChosenFile(RenderRequest request)
+    {
+        if (IsBusy) return;
+        var panels = World.Services.TryGet<IFilePanels>();
+        if (panels is null) return;
+        var output = panels.SaveFilePanel(RecordCam.SavePanelTitle, "", "", RecordCam.VideoExtension);
+        if (output == "") return;
+        Begin(request, FilePanels.WithExtension(output, RecordCam.VideoExtension));
+    }
+
+    /// <summary>Starts rendering into <paramref name="destination"/>; false (with a notice) when it cannot start.</summary>
+    public bool Begin(RenderRequest request, string destination)
+    {
+        if (IsBusy) return false;
+        var clip = Music.IsAlive() && Music.source.IsAlive() ? Music.source.Clip : null;
+        string? problem = clip switch
+        {
+            null when request.DurationSeconds is null => SelectMusic.NoMusicMessage,
+            { LoadState: AudioClipLoadState.Loading } => "The music is still loading; render once it has loaded.",
+            { LoadState: AudioClipLoadState.Failed } => $"The music could not be loaded: {clip.Error}",
+            _ => null,
+        };
+        double length = request.DurationSeconds ?? Math.Max(0, (clip?.Length ?? 0) - request.StartSeconds);
+        if (problem is null && length <= 0) problem = "There is nothing to render: the music ends before the start.";
+        var camera = GetComponent<Camera>();
+        if (problem is null && camera is null) problem = "The editor has no camera to render.";
+        if (problem is not null)
+        {
+            Fail(problem, notify: true);
+            return false;
+        }
+
+        var audio = World.Audio;
+        var settings = new RecorderSettings(request.Width, request.Height, request.FrameRate, audio.OutputSampleRate, audio.SpeakerMode,
+            request.BitRate, RecordCam.KeyFrameInterval, request.Preset);
+        try
+        {
+            _recorder = World.Services.Get<IMediaRecorders>().CreateRecorder(settings, OnRecorded, reason => Fail(reason, notify: true));
+            _clock = new FixedIntervalClock(request.FrameRate);
+            _cameraInput = new CameraInput(World, _recorder, _clock, automatic: false, camera!);
+            _audioInput = new AudioInput(_recorder, audio);
+        }
+        catch (RecorderException e)
+        {
+            DropInputs();
+            _recorder?.Cancel();
+            _recorder = null;
+            Fail(e.Message, notify: true);
+            return false;
+        }
+        _request = request;
+        Destination = destination;
+        _total = Math.Max(1, (long)Math.Ceiling(length * request.FrameRate - 1e-9));
+        _frame = 0;
+        _capturing = false;
+        if (FileNameLabel.IsAlive()) FileNameLabel.Value = Path.GetFileName(destination);
+
+        // The hold starts now; the next frame is frame 0 at render time 0, with the music at its start.
+        _frames = OfflineFrames.Begin(World, request.WindowInterval);
+        if (Music.IsAlive())
+        {
+            Music.Stop();
+            Music.Play();
+            if (request.StartSeconds > 0 && Music.source.IsAlive()) Music.source.Time = (float)request.StartSeconds;
+        }
+        World.FrameEnded += _onFrameEnded;
+        return true;
+    }
+
+    private void OnFrameEnded()
+    {
+        if (_recorder is null) return;
+        if (!_capturing)
+        {
+            _capturing = true; // the frame the render began in is not part of the video
+            return;
+        }
+        try
+        {
+            _cameraInput!.Capture();
+            _frame++;
+            if (_frame >= _total)
+            {
+                Complete();
+                return;
+            }
+            _clock!.Tick();
+            _frames!.SetTime((double)_frame / _request!.FrameRate);
+        }
+        catch (RecorderException e)
+        {
+            Abort();
+            Fail(e.Message, notify: true);
+        }
+    }
+
+    /// <summary>The last frame is in: the sound up to the video's end, then the file is finished off the main thread.</summary>
+    private void Complete()
+    {
+        World.FrameEnded -= _onFrameEnded;
+        _frames!.SetTime((double)_total / _request!.FrameRate);
+        _frames.RenderAudioNow();
+        var recorder = _recorder!;
+        _cameraInput!.Dispose();
+        _audioInput!.Dispose();
+        _cameraInput = null;
+        _audioInput = null;
+        _recorder = null;
+        _finishing = true;
+        EndHold();
+        recorder.Dispose();
+    }
+
+    /// <summary>Stops the render and throws away what it made.</summary>
+    public void Cancel()
+    {
+        if (_recorder is null) return;
+        Abort();
+        Log.Info("The render was cancelled.");
+        SryMessageBox.Show(World, "The render was cancelled; no video was written.", "Info");
+        Finished?.Invoke(null);
+    }
+
+    private void Abort()
+    {
+        World.FrameEnded -= _onFrameEnded;
+        DropInputs();
+        _recorder?.Cancel();
+        _recorder = null;
+        EndHold();
+    }
+
+    private void DropInputs()
+    {
+        _audioInput?.Dispose();
+        _audioInput = null;
+        _cameraInput?.Dispose();
+        _cameraInput = null;
+    }
+
+    private void EndHold()
+    {
+        _frames?.Dispose();
+        _frames = null;
+        if (Music.IsAlive()) Music.Stop();
+    }
+
+    private void OnRecorded(string path)
+    {
+        _finishing = false;
+        if (!VideoDelivery.MoveTo(World, path, Destination))
+        {
+            Finished?.Invoke(null);
+            return;
+        }
+        Log.Info($"Rendered {_total} frames to {Destination}.");
+        SryMessageBox.Show(World, RecordCam.ExportedMessage, RecordCam.SuccessTitle);
+        Finished?.Invoke(Destination);
+    }
+
+    private void Fail(string reason, bool notify)
+    {
+        _finishing = false;
+        Log.Error($"The video could not be rendered: {reason}");
+        if (notify) SryMessageBox.Show(World, $"The video could not be rendered: {reason}", "Error");
+        Finished?.Invoke(null);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_recorder is not null) Abort();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (_recorder is not null) Abort();
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Orvanta.Engine;
+using Orvanta.Export;
+using Orvanta.Music;
+using Orvanta.Scene;
+
+namespace Orvanta.Screens;
+
+/// <summary>
+/// The export view (size, frame rate, quality, "Render" and "Record", and the progress of what runs),
+/// the recording overlay that keeps the rest of the editor still meanwhile, and the exporter
+/// components on the editor controller object.
+/// </summary>
+public static class ExportViewBuilder
+{
+    public const int OverlaySortingOrder = 40;
+
+    /// <summary>Builds the view in the side panel; <see cref="Wire"/> connects it once the music bar exists.</summary>
+    public static SceneObject BuildView(UIBuilder ui, Transform panel)
+    {
+        var view = ui.Node("ExportView", panel);
+        view.GetComponent<RectTransform>()!.Stretch();
+        var (_, list) = ui.ScrollList("ExportList", view.Transform);
+        ui.Heading("ExportTitle", list, "Export video");
+        var export = view.AddComponent<ExportView>();
+
+        var settings = ui.SectionBox("ExportSettings", list);
+        export.SizeList = UIBuilder.InRow(ui.Dropdown("VideoSizeList", ui.Row("VideoSizeRow", settings, "Size").Transform, VideoSizes.Presets.Select(p => p.Label)));
+        export.SizeList.SetValueWithoutNotify(VideoSizes.DefaultPreset);
+        export.FrameRateList = UIBuilder.InRow(ui.Dropdown("FrameRateList", ui.Row("FrameRateRow", settings, "Frame rate").Transform, VideoSizes.FrameRates.Select(r => $"{r} fps")));
+        export.QualityList = UIBuilder.InRow(ui.Dropdown("QualityList", ui.Row("QualityRow", settings, "Quality").Transform, VideoSizes.Qualities.Select(q => q.Name)));
+        var render = ui.ListButton("RenderVideoBtn", settings, "Render", export.Render, 40);
+        render.SceneObject.GetComponent<Image>()!.Color = UIBuilder.Active;
+        export.RenderButton = render;
+        var renderInfo = ui.Label("RenderInfoLbl", settings, "Makes the video from the music's start to its end, faster than real time.", 12, TextAnchor.UpperLeft, UIBuilder.DimText);
+        renderInfo.Rect.SetRect(0, 0, 100, 34);
+        export.RecordButton = ui.ListButton("StartRecordingBtn", settings, "Record", export.Record, 36);
+        var recordInfo = ui.Label("RecordInfoLbl", settings, "Plays the music once and records it as it plays, at 30 fps in Standard quality.", 12, TextAnchor.UpperLeft, UIBuilder.DimText);
+        recordInfo.Rect.SetRect(0, 0, 100, 34);
+        export.SettingsSection = settings.SceneObject;
+
+        var progress = ui.SectionBox("ExportProgress", list);
+        export.ProgressTitle = ui.Label("ExportProgressTitle", progress, "", 15);
+        export.ProgressTitle.Rect.SetRect(0, 0, 100, 24);
+        var track = ui.Panel("ExportProgressBar", progress, UIBuilder.ButtonColor);
+        track.Rounding = 3;
+        track.RaycastTarget = false;
+        track.Rect.SetRect(0, 0, 100, 12);
+        var fill = ui.Panel("ExportProgressFill", track.Transform, UIBuilder.Active);
+        fill.Rounding = 3;
+        fill.RaycastTarget = false;
+        fill.Rect.Anchor(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero);
+        export.ProgressFill = fill.Rect;
+        export.ProgressText = ui.Label("ExportProgressText", progress, "", 12, TextAnchor.MiddleLeft, UIBuilder.DimText);
+        export.ProgressText.Rect.SetRect(0, 0, 100, 22);
+        export.StopButton = ui.ListButton("StopRecordingBtn", progress, "Cancel", export.Stop, 36);
+        export.ProgressSection = progress.SceneObject;
+        progress.SceneObject.SetActive(false);
+
+        ui.Label("VideoFileName", list, "", 13, TextAnchor.MiddleLeft, UIBuilder.DimText).Rect.SetRect(0, 0, 100, 22);
+        view.SetActive(false);
+        return view;
+    }
+
+    /// <summary>
+    /// Puts the exporters on the controller object and wires them to the view, the composition frame
+    /// (its fitter and borders) and the music; builds the overlay over the rest of the editor.
+    /// </summary>
+    public static RecordCam Wire(UIBuilder ui, SceneObject controller, SceneObject view, RectTransform frame, SceneObject borders, SelectMusic music, bool phone)
+    {
+        var export = view.GetComponent<ExportView>()!;
+        var record = controller.AddComponent<RecordCam>();
+        record.RecordingCanvas = frame;
+        record.MusicScript = music;
+        record.audiosource = music.source;
+        record.Borders = borders;
+        record.VideoFileName = view.GetComponentsInChildren<Text>(includeInactive: true).First(t => t.Name == "VideoFileName");
+        record.RenderingScreen = BuildOverlay(ui, phone);
+        var renderer = controller.AddComponent<VideoRenderer>();
+        renderer.Music = music;
+        renderer.FileNameLabel = record.VideoFileName;
+        export.Recorder = record;
+        export.Renderer = renderer;
+        export.FrameFitter = frame.SceneObject.GetComponent<AspectRatioFitter>();
+        var project = view.GetComponentsInChildren<RectTransform>(includeInactive: true).FirstOrDefault(r => r.Name == "ProjectSettings");
+        if (project is not null) export.HiddenWhileBusy.Add(project.SceneObject);
+        return record;
+    }
+
+    /// <summary>
+    /// Covers the navigation bar, the music bar and the composition while an export runs, leaving
+    /// the side panel (where the export view shows its progress) free. The composition stays in sight.
+    /// </summary>
+    private static SceneObject BuildOverlay(UIBuilder ui, bool phone)
+    {
+        var root = ui.Canvas("RenderingScreen", OverlaySortingOrder);
+        var dim = new Color(0, 0, 0, 0.5f);
+        float nav = MainScreenBuilder.NavWidth, panel = MainScreenBuilder.PanelWidth, bar = MainScreenBuilder.MusicBarHeight;
+        ui.Panel("CoverNav", root.Transform, dim).Rect.Anchor(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(nav, 0));
+        ui.Panel("CoverMusicBar", root.Transform, dim).Rect.Anchor(new Vector2(0, 1), new Vector2(1, 1), new Vector2(nav, -bar), Vector2.Zero);
+        var composition = ui.Panel("CoverComposition", root.Transform, new Color(0, 0, 0, 0));
+        if (phone) composition.Rect.Anchor(Vector2.Zero, new Vector2(1, 0.45f), new Vector2(nav, 0), Vector2.Zero);
+        else composition.Rect.Stretch(nav + panel, 0, 0, bar);
+        var badge = ui.Label("RecordingBadge", composition.Transform, "● Exporting", 14, TextAnchor.MiddleLeft, UIBuilder.Active);
+        badge.Rect.SetRect(12, 8, 160, 24);
+        root.SetActive(false);
+        return root;
+    }
+}

@@ -1,0 +1,119 @@
+using Orvanta.Engine;
+using Orvanta.Export;
+using Orvanta.Music;
+using Orvanta.Testing;
+
+namespace Orvanta.Tests.Export;
+
+/// <summary>The fast renderer on the headless editor: its fixed clock, its files (checked with ffprobe), cancelling.</summary>
+public sealed class VideoRendererTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "orvanta-render-" + Guid.NewGuid().ToString("N"));
+    private World World => _host.World;
+    private VideoRenderer Renderer => World.FindObjectsOfType<VideoRenderer>().Single();
+    private SelectMusic Music => World.FindObjectsOfType<SelectMusic>().Single();
+    private string? _result = "not finished";
+
+    public VideoRendererTests()
+    {
+        Directory.CreateDirectory(_folder);
+        AppScreens.Register(World);
+        World.Screens.Load(AppScreens.Main);
+        _host.Step();
+        Music.StartMusicPath = null;
+        _host.Step();
+        Renderer.Finished += path => _result = path;
+    }
+
+    private void UseTone(double seconds)
+    {
+        int rate = World.Audio.OutputSampleRate;
+        var clip = AudioClip.Create("tone", (int)(seconds * rate), 2, rate);
+        var data = new float[clip.Samples * 2];
+        for (int i = 0; i < clip.Samples; i++) data[2 * i] = data[2 * i + 1] = 0.4f * MathF.Sin(2 * MathF.PI * 330 * i / rate);
+        clip.SetData(data, 0);
+        Music.source!.Clip = clip;
+    }
+
+    private static RenderRequest Request(int fps = 30) => new(320, 180, fps, 2_000_000) { WindowInterval = double.PositiveInfinity };
+
+    private List<string> RecordingsLeft() =>
+        Directory.Exists(Path.Combine(World.Paths.PersistentDataPath, "Recordings"))
+            ? Directory.GetFileSystemEntries(Path.Combine(World.Paths.PersistentDataPath, "Recordings")).ToList() : new();
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    public void Frame_n_runs_at_n_over_the_rate_with_the_music_exactly_that_far(int fps)
+    {
+        UseTone(1);
+        var seen = new List<(double Time, int Samples)>();
+        double start = 0;
+        World.FrameEnded += () => { if (Renderer.IsRendering) seen.Add((World.Clock.Now - start, Music.source!.TimeSamples)); };
+        Assert.True(Renderer.Begin(Request(fps), Path.Combine(_folder, "clock.mp4")));
+        start = World.Offline!.StartTime;
+        _host.StepUntil(() => !Renderer.IsRendering, 200);
+
+        int rate = World.Audio.OutputSampleRate;
+        // The first entry is the frame the render began in; then one per video frame.
+        var frames = seen.Skip(1).ToList();
+        Assert.Equal(fps, frames.Count);
+        for (int n = 0; n < frames.Count; n++)
+        {
+            Assert.Equal((double)n / fps, frames[n].Time, 9);
+            Assert.Equal(n * rate / fps, frames[n].Samples);
+        }
+    }
+
+    [Fact]
+    public void A_render_gives_a_file_with_every_frame_and_the_whole_mix()
+    {
+        UseTone(2);
+        var target = Path.Combine(_folder, "out.mp4");
+        Assert.True(Renderer.Begin(Request(), target));
+        _host.WaitFor(() => _result != "not finished", 60);
+
+        Assert.Equal(target, _result);
+        var probe = MediaProbe.Of(target);
+        Assert.Equal(("h264", "yuv420p", "30/1", 320, 180, 60L), (probe.VideoCodec, probe.PixelFormat, probe.FrameRate, probe.Width, probe.Height, probe.VideoFrames));
+        Assert.Equal(("aac", World.Audio.OutputSampleRate, 2), (probe.AudioCodec, probe.AudioSampleRate, probe.AudioChannels));
+        Assert.InRange(probe.AudioDuration, 2 - 1 / 30.0, 2 + 1 / 30.0);
+        Assert.Empty(RecordingsLeft());
+        // The world runs on real time again, with the music stopped.
+        Assert.False(World.Clock.IsHeld);
+        Assert.False(Music.source!.IsPlaying);
+    }
+
+    [Fact]
+    public void A_cancelled_render_leaves_no_file_and_says_so()
+    {
+        UseTone(5);
+        var target = Path.Combine(_folder, "cancelled.mp4");
+        Assert.True(Renderer.Begin(Request(), target));
+        _host.Step(20);
+        Renderer.Cancel();
+        _host.Step(5);
+
+        Assert.Null(_result);
+        Assert.False(File.Exists(target));
+        Assert.Empty(RecordingsLeft());
+        Assert.Contains(_host.Log.Entries, e => e.Message.Contains("Notice \"Info\"", StringComparison.Ordinal) && e.Message.Contains("cancelled"));
+        Assert.False(World.Clock.IsHeld);
+    }
+
+    [Fact]
+    public void Without_music_nothing_starts_and_the_notice_says_why()
+    {
+        Assert.False(Renderer.Begin(Request(), Path.Combine(_folder, "none.mp4")));
+        Assert.False(Renderer.IsBusy);
+        Assert.Null(World.Offline);
+        Assert.Contains(_host.Log.Entries, e => e.Message.Contains(SelectMusic.NoMusicMessage));
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+}
