@@ -53,6 +53,7 @@ internal sealed class VirtualDisplay : IDisposable
     }
 }
 
+[Collection("window")]
 public class ZenityPanelTests
 {
     private static int Xdotool(string display, params string[] args)

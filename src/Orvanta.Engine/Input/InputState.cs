@@ -61,10 +61,15 @@ public sealed class InputState
 
     // ---- reading (components) ----
 
-    // While a text box has the keyboard the keys are its alone: everyone else reads every key as up.
-    public bool GetKey(KeyCode key) => !KeyboardTaken && _keyHeld[(int)key];
+    // While a text box has the keyboard the keys are its alone: everyone else reads every key as up,
+    // except that a held Shift, Control or Alt still counts (it types nothing, and a Shift-click on
+    // the scene means the same whatever box was being edited).
+    public bool GetKey(KeyCode key) => (!KeyboardTaken || IsModifier(key)) && _keyHeld[(int)key];
     public bool GetKeyDown(KeyCode key) => !KeyboardTaken && _keyDown[(int)key];
     public bool GetKeyUp(KeyCode key) => !KeyboardTaken && _keyUp[(int)key];
+
+    private static bool IsModifier(KeyCode key) => key is KeyCode.LeftShift or KeyCode.RightShift
+        or KeyCode.LeftControl or KeyCode.RightControl or KeyCode.LeftAlt or KeyCode.RightAlt;
 
     /// <summary>Whether a text box has the keyboard; set by the interface, which lifts it while its own controls take the input.</summary>
     public bool KeyboardTaken { get; internal set; }

@@ -8,6 +8,12 @@ public sealed class BoxCollider : Behaviour
     public Vector3 Center { get; set; }
     public Vector3 Size { get; set; } = Vector3.One;
 
+    /// <summary>
+    /// A box that is hit only when the ray hits no ordinary box: a wide catch-all area (such as the empty
+    /// middle of a ring) that must not hide the objects in it or behind it.
+    /// </summary>
+    public bool IsFallback { get; set; }
+
     /// <summary>The world-space box that holds the turned and scaled collider.</summary>
     public Bounds Bounds
     {

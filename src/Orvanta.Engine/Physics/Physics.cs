@@ -25,17 +25,28 @@ public sealed class Physics
 
     public void RemovePreparer(IRaycastPreparer preparer) => _preparers.Remove(preparer);
 
-    /// <summary>The nearest collider the ray hits within <paramref name="maxDistance"/> on a layer of the mask.</summary>
+    /// <summary>
+    /// The nearest collider the ray hits within <paramref name="maxDistance"/> on a layer of the mask;
+    /// fallback colliders count only when no ordinary one is hit.
+    /// </summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         // Fitting may add colliders, so it runs before the colliders are walked.
         for (int i = 0; i < _preparers.Count; i++) _preparers[i].PrepareForRaycast();
+        bool found = Nearest(ray, maxDistance, layerMask, fallback: false, out hit);
+        if (!found) found = Nearest(ray, maxDistance, layerMask, fallback: true, out hit);
+        return found;
+    }
+
+    private bool Nearest(Ray ray, float maxDistance, int layerMask, bool fallback, out RaycastHit hit)
+    {
         hit = default;
         bool found = false;
         float best = maxDistance;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var collider = _colliders[i];
+            if (collider.IsFallback != fallback) continue;
             if (!collider.IsActiveAndEnabled || (layerMask & (1 << collider.SceneObject.Layer)) == 0) continue;
             var distance = collider.Intersect(ray);
             if (distance is null || distance.Value > best) continue;

@@ -33,25 +33,39 @@ public sealed class TextMesh : Renderer
 
     public float MeasureLine(ReadOnlySpan<char> line) => EffectiveFont.Metrics.MeasureLine(line, PixelSize) * UnitsPerPixel;
 
-    /// <summary>Size of the text block in object units.</summary>
+    private readonly record struct MeasuredAs(string Text, Font Font, float PixelSize, float UnitsPerPixel, float LineSpacing);
+    private MeasuredAs _measuredAs;
+    private Vector2 _blockSize;
+
+    /// <summary>Size of the text block in object units. Measured once per change of the text or of what
+    /// sizes it, since bounds, picking and drawing all ask for it every frame and a long text is slow to measure.</summary>
     public Vector2 BlockSize
     {
         get
         {
-            float width = 0;
-            int lines = 1;
-            var span = _text.AsSpan();
-            int start = 0;
-            for (int i = 0; i <= span.Length; i++)
-            {
-                if (i < span.Length && span[i] != '\n') continue;
-                width = MathF.Max(width, MeasureLine(span[start..i]));
-                if (i < span.Length) lines++;
-                start = i + 1;
-            }
-            float height = PixelSize * UnitsPerPixel + (lines - 1) * LineHeight;
-            return new Vector2(width, height);
+            var now = new MeasuredAs(_text, EffectiveFont, PixelSize, UnitsPerPixel, LineSpacing);
+            if (now == _measuredAs) return _blockSize;
+            _blockSize = Measure();
+            _measuredAs = now;
+            return _blockSize;
         }
+    }
+
+    private Vector2 Measure()
+    {
+        float width = 0;
+        int lines = 1;
+        var span = _text.AsSpan();
+        int start = 0;
+        for (int i = 0; i <= span.Length; i++)
+        {
+            if (i < span.Length && span[i] != '\n') continue;
+            width = MathF.Max(width, MeasureLine(span[start..i]));
+            if (i < span.Length) lines++;
+            start = i + 1;
+        }
+        float height = PixelSize * UnitsPerPixel + (lines - 1) * LineHeight;
+        return new Vector2(width, height);
     }
 
     /// <summary>The top-left corner of the block in object units (x right, y up) for the anchor.</summary>

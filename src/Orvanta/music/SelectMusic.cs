@@ -6,9 +6,10 @@ namespace Orvanta.Music;
 
 /// <summary>
 /// The editor's music controller: picks one music file, loads it, plays and stops it, shows which
-/// file is loaded and where playback is. The Windows profile plays through the MP3 file player,
-/// every other profile through <see cref="source"/>; the phone profile picks with the music picker,
-/// the others with the open-file panel.
+/// file is loaded and where playback is. How it picks and plays is one playback chosen from the
+/// platform profile (see <see cref="MusicPlayback"/>): the Windows profile plays through the MP3 file
+/// player, every other profile through <see cref="source"/>; the phone profile picks with the music
+/// picker, the others with the open-file panel.
 /// </summary>
 public sealed partial class SelectMusic : Behaviour
 {
@@ -62,7 +63,6 @@ public sealed partial class SelectMusic : Behaviour
     /// <summary>The last decoded audio the music picker delivered, while it is held.</summary>
     public PickedAudio? PickedAudio => mAudio;
 
-    private bool IsWindows => World.Platform.IsWindows;
     private bool IsAndroid => World.Platform.IsAndroid;
 
     /// <summary>Played samples of <see cref="source"/> ÷ all samples of its clip; 0 without source or clip.</summary>
@@ -77,50 +77,14 @@ public sealed partial class SelectMusic : Behaviour
     }
 
     /// <summary>Music is loaded or loading (a project load may have set it before this controller started).</summary>
-    public bool HasMusic => IsWindows
-        ? Mp3Player.IsAlive() && (Mp3Player.TargetFile != "" || Mp3Player.IsLoading)
-        : source.IsAlive() && source.Clip is not null;
+    public bool HasMusic => Playback.HasMusic;
 
     protected override void OnApplicationQuit() => Stop();
 
     // ---- picking ----
 
     /// <summary>The (+) button.</summary>
-    public void LoadAudioButtonClicked()
-    {
-        if (IsAndroid)
-        {
-            SetText(MusicFileNameLbl, LoadingText);
-            if (source.IsAlive() && source.IsPlaying) Stop();
-            var picker = World.FindObjectOfType<MusicPicker>(includeInactive: true);
-            if (mAudio is { Clip: not null })
-            {
-                picker?.Unload(mAudio);
-                mAudio = null;
-            }
-            if (picker is null)
-            {
-                Log.Error("The music picker is missing from the editor.");
-                SetText(MusicFileNameLbl, "The music picker is not available.");
-                return;
-            }
-            picker.AudioReady += OnAudioReady;
-            picker.Error += OnAudioProccessErrorEvent;
-            picker.AudioPathReady += OnAudioPathReady;
-            picker.ChooseAudioFile();
-            return;
-        }
-
-        var panels = World.Services.TryGet<IFilePanels>();
-        if (panels is null)
-        {
-            Log.Error("No file panel is available to choose the music with.");
-            return;
-        }
-        var paths = panels.OpenFilePanel(PanelTitle, "", new[] { MusicFilesFilter }, multiselect: false);
-        if (paths.Count == 0 || string.IsNullOrEmpty(paths[0])) return;
-        StartRoutine(OutputRoutine(MusicLocation.ToFileUri(paths[0])));
-    }
+    public void LoadAudioButtonClicked() => Playback.Pick();
 
     /// <summary>Removes one subscription of each picker handler.</summary>
     public void unsubscribeFromEvents()
@@ -139,38 +103,8 @@ public sealed partial class SelectMusic : Behaviour
     public IEnumerator OutputRoutine(string url)
     {
         int selection = ++_selection;
-        if (IsWindows)
-        {
-            if (!Mp3Player.IsAlive())
-            {
-                Log.Error("The MP3 file player is missing from the editor.");
-                yield break;
-            }
-            var wanted = MusicLocation.ForMp3Player(url);
-            Mp3Player.LoadFile(wanted);
-            while (Mp3Player.IsLoading) yield return null;
-            if (selection != _selection) yield break; // another pick took its place meanwhile
-            if (Mp3Player.TargetFile != wanted)
-            {
-                if (Mp3Player.FailedFile == wanted) SetText(MusicFileNameLbl, Mp3Player.LoadError ?? "");
-                yield break;
-            }
-            SetText(PathLbl, url);
-            SetText(MusicFileNameLbl, MusicLocation.FileNameWithoutExtension(url));
-            yield break;
-        }
-
-        var request = WebRequest.GetAudioClip(MusicLocation.ToLocalPath(url), World.Audio.OutputSampleRate);
-        yield return request;
-        if (selection != _selection) yield break;
-        if (request.AudioClip is not { IsReadyToPlay: true } clip)
-        {
-            SetText(MusicFileNameLbl, LoadFailure(request));
-            yield break;
-        }
-        SetText(PathLbl, url);
-        SetText(MusicFileNameLbl, MusicLocation.FileNameWithoutExtension(url));
-        if (source.IsAlive()) source.Clip = clip;
+        var steps = Playback.Load(url, selection);
+        while (steps.MoveNext()) yield return steps.Current;
     }
 
     // ---- the music picker's answers ----
@@ -192,15 +126,13 @@ public sealed partial class SelectMusic : Behaviour
     /// with. The Windows profile hands it to the MP3 file player; the others load "file://" + path into
     /// <see cref="source"/>.
     /// </summary>
-    public void SelectFile(string path)
-    {
-        if (IsWindows)
-        {
-            StartRoutine(OutputRoutine(path));
-            return;
-        }
-        LoadAtOnce(path, MusicLocation.FileScheme + path);
-    }
+    public void SelectFile(string path) => Playback.SelectFile(path);
+
+    /// <summary>
+    /// Makes the music of an opened project current. Off Windows its location label holds the file's
+    /// address ("file://" + path), as a pick from the panel does, which a later save reads back.
+    /// </summary>
+    public void SelectProjectFile(string path) => Playback.SelectProjectFile(path);
 
     /// <summary>
     /// Shows <paramref name="path"/> as the location, starts loading <paramref name="url"/> and makes its
@@ -235,47 +167,16 @@ public sealed partial class SelectMusic : Behaviour
 
     // ---- transport ----
 
-    public void Play()
-    {
-        if (IsWindows)
-        {
-            if (!Mp3Player.IsAlive() || Mp3Player.TargetFile == "")
-            {
-                SryMessageBox.Show(World, NoMusicMessage, NoMusicTitle);
-                return;
-            }
-            Mp3Player.Play();
-        }
-        else
-        {
-            if (!source.IsAlive() || source.Clip is null)
-            {
-                if (IsAndroid) SimpleToast.MakeToast(World, NoMusicMessage, SimpleToast.ToastLength.LENGTH_SHORT);
-                else SryMessageBox.Show(World, NoMusicMessage, NoMusicTitle);
-                return;
-            }
-            if (!source.IsPlaying && source.Clip.IsReadyToPlay) source.Play();
-        }
+    public void Play() => Playback.Play();
 
-        if (RenderingSlider.IsAlive())
-            RenderingSlider.MaxValue = IsWindows ? WholeSeconds(Mp3Player!.TotalTime) : source!.Clip!.Length;
-    }
-
-    public void Stop()
-    {
-        if (IsWindows)
-        {
-            if (Mp3Player.IsAlive()) Mp3Player.Stop();
-        }
-        else if (source.IsAlive()) source.Stop();
-    }
+    public void Stop() => Playback.Stop();
 
     // ---- every frame ----
 
     protected override void Update()
     {
         ApplyMusicScan();
-        bool playing = IsWindows ? Mp3Player.IsAlive() && Mp3Player.IsPlaying : source.IsAlive() && source.IsPlaying;
+        bool playing = Playback.IsPlaying;
         SetTransport(PlayButton, !playing);
         SetTransport(StopButton, playing);
         UpdateProgress();
@@ -291,22 +192,7 @@ public sealed partial class SelectMusic : Behaviour
 
     private void UpdateProgress()
     {
-        float position, fraction;
-        if (IsWindows)
-        {
-            var output = Mp3Player.IsAlive() ? Mp3Player.OutputSource : null;
-            if (!output.IsAlive() || output.Clip is null) return;
-            // The position of what plays: the player's output source (the editor wires `source` to it).
-            position = output.Time;
-            float total = WholeSeconds(Mp3Player!.TotalTime);
-            fraction = total > 0 ? position / total : 0f;
-        }
-        else
-        {
-            if (!source.IsAlive() || source.Clip is not { } clip) return;
-            position = source.Time;
-            fraction = clip.Length > 0 ? position / clip.Length : 0f;
-        }
+        if (!Playback.Progress(out float position, out float fraction)) return;
         if (RenderingSlider.IsAlive()) RenderingSlider.SetValueWithoutNotify(position);
         SetText(RenderingPercentageText, PercentageText.Of(fraction));
     }

@@ -236,7 +236,7 @@ public sealed partial class SavingSystem
         if (project.MusicLogLine is { } line) Log.Error(line);
         if (project.MusicProblem is { } problem) SryMessageBox.Show(World, problem, LoadFailedTitle);
         if (project.MusicFile is null) return;
-        try { Required(musicscript, nameof(musicscript)).SelectFile(project.MusicFile); }
+        try { Required(musicscript, nameof(musicscript)).SelectProjectFile(project.MusicFile); }
         catch (Exception e) { Log.Error($"The music of {project.KeyFile} could not be set: {e.Message}"); }
     }
 

@@ -10,7 +10,10 @@ namespace Orvanta.Scene;
 /// heights change stays pickable where its bars went. A spectrum without bars (a bar count of 0 or below)
 /// keeps one box at its origin, so it can still be selected, edited and deleted. The boxes are fitted
 /// only when a ray is about to be cast and the bars moved since the last fit: bars move every frame
-/// while music plays, rays are cast only on a press.
+/// while music plays, rays are cast only on a press. One more box covers the whole area the bars span
+/// (the gaps between thin bars, the empty middle of a ring, a row of idle bars with some height added),
+/// so a press near what is drawn picks the spectrum. It is a fallback box: an object in it or behind it,
+/// such as a title in the ring, still wins the press.
 /// </summary>
 public sealed class ColliderFitsSpectrum : Behaviour, IRaycastPreparer
 {
@@ -19,6 +22,11 @@ public sealed class ColliderFitsSpectrum : Behaviour, IRaycastPreparer
 
     /// <summary>Side of the box, in the spectrum's own units, that stands for a spectrum without bars.</summary>
     public const float EmptySpectrumBoxSize = 4f;
+
+    /// <summary>Thinnest side of the area box, as a fraction of its longest: idle bars still leave a band to press.</summary>
+    public const float AreaMinFraction = 0.08f;
+
+    private BoxCollider? _area;
 
     private readonly List<BoxCollider> _boxes = new();
     private readonly List<Renderer> _bars = new();
@@ -104,6 +112,7 @@ public sealed class ColliderFitsSpectrum : Behaviour, IRaycastPreparer
                 if (!box.Enabled) box.Enabled = true;
             }
         }
+        FitArea(used);
         if (used == 0)
         {
             if (_boxes.Count == 0) _boxes.Add(SceneObject.AddComponent<BoxCollider>());
@@ -114,6 +123,36 @@ public sealed class ColliderFitsSpectrum : Behaviour, IRaycastPreparer
         }
         for (int i = used; i < _boxes.Count; i++)
             if (_boxes[i].Enabled) _boxes[i].Enabled = false;
+    }
+
+    /// <summary>The box around every bar box, grown to a band where the bars are flat; off without bars.</summary>
+    public BoxCollider? Area => _area;
+
+    private void FitArea(int used)
+    {
+        if (_area is null)
+        {
+            _area = SceneObject.AddComponent<BoxCollider>();
+            _area.IsFallback = true;
+        }
+        if (used == 0)
+        {
+            if (_area.Enabled) _area.Enabled = false;
+            return;
+        }
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (int i = 0; i < used; i++)
+        {
+            var b = _boxes[i];
+            min = Vector3.Min(min, b.Center - b.Size * 0.5f);
+            max = Vector3.Max(max, b.Center + b.Size * 0.5f);
+        }
+        var size = max - min;
+        float thinnest = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * AreaMinFraction;
+        _area.Center = (min + max) * 0.5f;
+        _area.Size = Vector3.Max(size, new Vector3(thinnest));
+        if (!_area.Enabled) _area.Enabled = true;
     }
 
     private void Remember(Renderer bar)

@@ -52,6 +52,30 @@ public sealed class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void Text_mesh_block_size_is_measured_again_when_what_sizes_it_changes()
+    {
+        var text = _host.World.CreateObject("Text").AddComponent<TextMesh>();
+        text.Text = "Hello";
+        var size = text.BlockSize;
+        Assert.Equal(size, text.BlockSize);
+        var steps = new (string Change, Action Apply, Func<Vector2, Vector2, bool> Grew)[]
+        {
+            ("a longer text", () => text.Text = "Hello there", (a, b) => b.X > a.X),
+            ("a text of the same length", () => text.Text = "WWWWWWWWWWW", (a, b) => b.X > a.X),
+            ("a larger font size", () => text.FontSize = 2 * (int)text.PixelSize, (a, b) => b.X > a.X && b.Y > a.Y),
+            ("a larger character size", () => text.CharacterSize = 2, (a, b) => b.X > a.X && b.Y > a.Y),
+            ("a second line with more spacing", () => { text.Text += "\nW"; text.LineSpacing = 3; }, (a, b) => b.Y > a.Y),
+            ("another font", () => text.Font = Font.CreateDynamicFontFromOSFont("dejavu sans mono", 64), (a, b) => a != b),
+        };
+        foreach (var (change, apply, grew) in steps)
+        {
+            var before = text.BlockSize;
+            apply();
+            Assert.True(grew(before, text.BlockSize), $"The block size did not follow {change}: {before} then {text.BlockSize}.");
+        }
+    }
+
+    [Fact]
     public void Sprite_from_a_200_by_100_picture_is_2_by_1_units_centred()
     {
         var picture = new Texture2D(200, 100);

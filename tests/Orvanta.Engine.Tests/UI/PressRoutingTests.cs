@@ -116,12 +116,12 @@ public sealed class PressRoutingTests : IDisposable
     private sealed class KeyWatcher : Behaviour
     {
         public List<string>? Seen;
-        private static readonly KeyCode[] Watched = [KeyCode.Delete, KeyCode.W, KeyCode.Z, KeyCode.Backspace, KeyCode.LeftControl];
+        private static readonly KeyCode[] Watched = [KeyCode.Delete, KeyCode.W, KeyCode.Z, KeyCode.Backspace];
 
         protected override void Update()
         {
             foreach (var key in Watched)
-                if (Input.GetKeyDown(key) || (key == KeyCode.LeftControl && Input.GetKey(key))) Seen!.Add(key.ToString());
+                if (Input.GetKeyDown(key) || Input.GetKey(key)) Seen!.Add(key.ToString());
         }
     }
 }

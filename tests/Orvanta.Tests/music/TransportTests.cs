@@ -20,6 +20,29 @@ public sealed class TransportTests
     }
 
     [Fact]
+    public void A_copied_music_bar_plays_and_stops_its_own_source()
+    {
+        using var f = new MusicFixture();
+        f.Source.Clip = MusicFixture.Tone(2f);
+        f.Music.Play();
+        f.Host.Step();
+        // A copy of the bar and its music object: the copy's controller drives the copy's source.
+        var copyRoot = f.World.Instantiate(f.Music.SceneObject);
+        var copy = copyRoot.GetComponent<SelectMusic>()!;
+        var copySource = f.World.Instantiate(f.Source.SceneObject).GetComponent<AudioSource>()!;
+        copy.source = copySource;
+        f.Host.Step();
+        copy.Stop();
+        Assert.True(f.Source.IsPlaying);
+        copy.Play();
+        f.Host.Step();
+        Assert.True(copySource.IsPlaying);
+        f.Music.Stop();
+        Assert.False(f.Source.IsPlaying);
+        Assert.True(copySource.IsPlaying);
+    }
+
+    [Fact]
     public void Play_without_music_on_the_phone_shows_a_short_toast_instead()
     {
         using var f = new MusicFixture(PlatformProfile.Android);

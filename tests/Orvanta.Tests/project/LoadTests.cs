@@ -86,8 +86,13 @@ public sealed class LoadTests
         Assert.Equal(1f, f.Saving.TopBackgorundColor.Color.A);
         Assert.Equal(0.25f, f.Saving.GradientOffsetVertical!.Value);
         Assert.True(f.Effects.isShakeEffectEnabled);
-        Assert.Equal(Path.GetDirectoryName(keyFile) + "/Data/Track.mp3", f.Music.PathLbl!.Value);
+        // The location label holds the file's address, as a load is to leave it, which the next save reads.
+        Assert.Equal("file://" + Path.GetDirectoryName(keyFile) + "/Data/Track.mp3", f.Music.PathLbl!.Value);
         Assert.Equal("Track", f.Music.MusicFileNameLbl!.Value);
+        f.Settle();
+        var copy = Path.Combine(f.Folder, "Copy");
+        f.SaveInto(copy, "Again");
+        Assert.True(File.Exists(Path.Combine(copy, "Data", "Track.mp3")), "a save after the load copies the project's music");
         Assert.Equal("Rich", f.Saving.ProjectName!.Text);
         Assert.Equal(Path.GetDirectoryName(keyFile), f.Saving.OpenedProjectLocation);
         Assert.True(f.Settings.AddObjectsView!.ActiveSelf);

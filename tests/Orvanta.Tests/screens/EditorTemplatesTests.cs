@@ -173,7 +173,36 @@ public class EditorTemplatesTests
         }
         var boxes = new List<BoxCollider>();
         ring.GetComponents(boxes);
-        Assert.Equal(barvane.barAmount, boxes.Count(b => b.Enabled));
+        Assert.Equal(barvane.barAmount, boxes.Count(b => b.Enabled && !b.IsFallback));
+    }
+
+    [Fact]
+    public void The_empty_middle_of_a_ring_and_the_band_over_idle_bars_pick_the_spectrum()
+    {
+        using var stage = new Stage();
+        stage.Registry.AddCircularSpectrum();
+        stage.Registry.AddBarvane();
+        stage.Host.Step(2);
+        var ring = stage.Registry.AddedSpectrums[0];
+        var row = stage.Registry.AddedSpectrums[1];
+        row.Transform.LocalPosition += new Vector3(0, -120, 0);
+        var physics = stage.Host.World.Physics;
+        Ray Through(Vector3 world) => new(stage.Camera.Transform.Position, Vector3.Normalize(world - stage.Camera.Transform.Position));
+
+        Assert.True(physics.Raycast(Through(ring.Transform.Position), out var middle));
+        Assert.Same(ring, middle.Transform.SceneObject);
+
+        // Between two bars of the idle row, where nothing is drawn.
+        var bars = row.GetComponentsInChildren<Renderer>();
+        var bar = bars[bars.Count / 2].Bounds;
+        var next = bars[bars.Count / 2 + 1].Bounds;
+        var above = (bar.Center + next.Center) * 0.5f;
+        Assert.True(physics.Raycast(Through(above), out var band));
+        Assert.Same(row, band.Transform.SceneObject);
+        // No single bar's box reaches there: the band over the row does.
+        var fitter = row.GetComponent<ColliderFitsSpectrum>()!;
+        Assert.DoesNotContain(fitter.Boxes, b => b.Enabled && b.Intersect(Through(above)) is not null);
+        Assert.Same(fitter.Area, band.Collider);
     }
 
     [Fact]
