@@ -8,7 +8,8 @@ namespace Orvanta.Bench;
 /// The editor in the real window with the music list open, once with 10 rows and once with 2,000 (a music
 /// folder of empty .mp3 files): milliseconds and bytes a frame, the list at its top and scrolled to its
 /// middle. A list's cost should not grow with its length. The machine is shared, so each figure is the
-/// best of several rounds (other work only ever adds time); the same is measured headless (no drawing).
+/// best of several rounds, and the comparison uses the processor time the process spent (time other
+/// programs took is not in it); the same is measured headless (no drawing).
 /// </summary>
 public sealed class MusicListBenchmark : IBenchmark
 {
@@ -50,7 +51,7 @@ public sealed class MusicListBenchmark : IBenchmark
             }
         }
         double Best(int rows, Func<(int Rows, double Top, double Middle), double> pick) => results.Where(r => r.Rows == rows).Min(pick);
-        Console.WriteLine($"window: 2,000 rows cost {Best(2000, r => r.Top) - Best(10, r => r.Top):F2} ms a frame more than 10 at the top, "
+        Console.WriteLine($"window: 2,000 rows cost {Best(2000, r => r.Top) - Best(10, r => r.Top):F2} ms of processor time a frame more than 10 at the top, "
             + $"{Best(2000, r => r.Middle) - Best(10, r => r.Middle):F2} ms scrolled to the middle");
         RunHeadless();
     }
@@ -91,15 +92,20 @@ public sealed class MusicListBenchmark : IBenchmark
         GC.Collect();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         const int frames = 200, rounds = 5;
-        double best = double.MaxValue;
+        double best = double.MaxValue, bestCpu = double.MaxValue;
+        var process = Process.GetCurrentProcess();
         for (int round = 0; round < rounds; round++)
         {
+            process.Refresh();
+            var cpu = process.TotalProcessorTime;
             var watch = Stopwatch.StartNew();
             host.Step(frames);
             best = Math.Min(best, watch.Elapsed.TotalMilliseconds / frames);
+            process.Refresh();
+            bestCpu = Math.Min(bestCpu, (process.TotalProcessorTime - cpu).TotalMilliseconds / frames);
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Console.WriteLine($"{what}: {best:F2} ms a frame (best of {rounds} rounds), {bytes / (double)(frames * rounds):F0} bytes allocated a frame");
-        return best;
+        Console.WriteLine($"{what}: {best:F2} ms a frame, {bestCpu:F2} ms of processor time a frame (all threads; best of {rounds} rounds), {bytes / (double)(frames * rounds):F0} bytes allocated a frame");
+        return bestCpu;
     }
 }

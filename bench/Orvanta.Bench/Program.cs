@@ -12,6 +12,8 @@ var benchmarks = new IBenchmark[]
     new KeyValueStoreBenchmark(),
     new ProjectSaveBenchmark(),
     new VisualizerBenchmark(),
+    new ExportBenchmark(),
+    new RecordBenchmark(),
     new PictureBenchmark(),
     new FileChooserBenchmark(),
 };

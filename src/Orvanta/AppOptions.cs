@@ -7,6 +7,7 @@ public sealed record AppOptions
 {
     public const string Usage = """
         Usage: Orvanta [options]
+               Orvanta render PROJECT.sav OUT.mp4 [render options]   (render --help lists them)
           --platform desktop|windows|android   the profile to run (default: from the OS, or ORVANTA_PLATFORM)
           --headless                           run the frame loop without a window
           --frames N                           stop after N frames

@@ -85,6 +85,92 @@ public sealed class ProjectSmokeTests(WindowFixture window)
     }
 }
 
+/// <summary>"Save as..." and the save window in the real window, answered through the in-app file chooser.</summary>
+[Collection("window")]
+public sealed class SaveAsSmokeTests(WindowFixture window)
+{
+    private static void Play(WindowHost host, SavingSystem saving, params string[] lines)
+    {
+        var steps = new ScriptPlayer(host.World, lines).Run();
+        host.Play(steps);
+        while (steps.MoveNext()) host.Step();
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (saving.IsBusy && DateTime.UtcNow < deadline) host.Step();
+        host.Step(30);
+    }
+
+    private static void Compose(WindowHost host, string text, byte red, byte blue, string pictureFolder)
+    {
+        var gizmo = host.World.FindObjectOfType<TransformGizmo>()!;
+        gizmo.SelectAll();
+        gizmo.DeleteObject();
+        host.Step(2);
+        var registry = host.World.FindObjectOfType<AddObjects>()!;
+        registry.AddText();
+        registry.LastAddedObject!.GetComponent<TextMesh>()!.Text = text;
+        registry.AddImage();
+        var picture = Path.Combine(pictureFolder, text + ".png");
+        var rgba = Enumerable.Range(0, 16).SelectMany(_ => new[] { red, (byte)0, blue, (byte)255 }).ToArray();
+        File.WriteAllBytes(picture, ImageCodec.EncodePng(4, 4, rgba));
+        registry.LastAddedObject!.GetComponent<ImageURL>()!.ImageLocation = picture;
+        host.Step(2);
+    }
+
+    private static readonly string[] ClearName = { "key ctrl+A", "key Backspace" };
+
+    [Fact]
+    public void Two_projects_saved_as_into_one_folder_keep_their_own_media_and_bad_names_are_refused_in_the_window()
+    {
+        window.Run(host =>
+        {
+            var world = host.World;
+            world.Screens.Load(AppScreens.Main);
+            host.Step(5);
+            var saving = world.FindObjectOfType<SavingSystem>()!;
+            var panels = world.Services.Get<IFilePanels>();
+            world.Services.Set(HostWiring.ChooseFilePanels(world, host, name => name == "PATH" ? "" : Environment.GetEnvironmentVariable(name)));
+            var shared = Path.Combine(world.Paths.DocumentsPath, "Orvanta");
+            Directory.CreateDirectory(shared);
+            var pictures = Path.Combine(window.Root, "pictures-" + Guid.NewGuid().ToString("N")[..8]);
+            Directory.CreateDirectory(pictures);
+            try
+            {
+                string[] SaveAs(string name) => new[] { "click ExportBtn", "wait 3", "click SaveProjectAsBtn", "wait 3", "click FileChooserName" }
+                    .Concat(ClearName).Concat(new[] { "type " + name, "key Enter", "wait 3" }).ToArray();
+                Compose(host, "First", 250, 0, pictures);
+                Play(host, saving, SaveAs("First"));
+                Compose(host, "Second", 0, 250, pictures);
+                Play(host, saving, SaveAs("Second"));
+                Assert.True(File.Exists(Path.Combine(shared, "First.sav")));
+                Assert.True(File.Exists(Path.Combine(shared, "Second", "Second.sav")));
+
+                // Names that are not one plain folder name: the window says why and nothing is written.
+                var before = Directory.GetFileSystemEntries(world.Paths.DocumentsPath, "*", SearchOption.AllDirectories).Order().ToArray();
+                foreach (var (name, reason) in new[] { ("..", "cannot be"), ("a/b", "cannot contain"), ("a\\b", "cannot contain"), (new string('n', 201), "At most 200") })
+                {
+                    Play(host, saving, new[] { "click ExportBtn", "wait 3", "click SaveProjectBtn", "wait 3", "click ProjectName" }
+                        .Concat(ClearName).Concat(new[] { "type " + name, "click SaveProjectInFolderBtn", "wait 3" }).ToArray());
+                    Assert.True(saving.ProjectNameError!.SceneObject.ActiveInHierarchy, $"No message for the name {name}.");
+                    Assert.Contains(reason, saving.ProjectNameError.Value);
+                }
+                WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "project-name-refused.png"));
+                Assert.Equal(before, Directory.GetFileSystemEntries(world.Paths.DocumentsPath, "*", SearchOption.AllDirectories).Order().ToArray());
+
+                // The open panel starts in no particular folder; it is answered with the first project's key file.
+                world.Services.Set<IFilePanels>(new ScriptedFilePanels().Answer(Path.Combine(shared, "First.sav")));
+                Play(host, saving, "click ExportBtn", "wait 3", "click OpenProjectBtn", "wait 3");
+                var registry = world.FindObjectOfType<AddObjects>()!;
+                Assert.Equal(shared, saving.OpenedProjectLocation);
+                Assert.Equal("First", Assert.Single(registry.AddedTexts).GetComponent<TextMesh>()!.Text);
+                var picture = (Texture2D)Assert.Single(registry.AddedImages).GetComponent<SpriteRenderer>()!.Sprite!.Texture;
+                Assert.True(picture.GetPixel(1, 1).R > 0.9f && picture.GetPixel(1, 1).B < 0.1f, "The first project shows the second one's picture.");
+            }
+            finally { world.Services.Set(panels); }
+            return 0;
+        });
+    }
+}
+
 /// <summary>Runs where a small tmpfs can be mounted (as root); otherwise the runner says why not.</summary>
 public sealed class TmpfsFactAttribute : FactAttribute
 {

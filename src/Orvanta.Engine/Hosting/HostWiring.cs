@@ -56,7 +56,7 @@ public static class HostWiring
         var network = WireNetwork(world, setup);
         WireRemoteSettings(world, setup);
         WireClipboard(world, setup);
-        WireRecording(world, setup);
+        WireRecording(world, setup, presenter);
         return new HostBackends(presenter, panels, network);
     }
 
@@ -64,13 +64,11 @@ public static class HostWiring
     /// Videos are encoded by ffmpeg on every host, into the app's recordings folder. The window draws
     /// the cameras' pictures on the GPU; headless gives pictures of the camera's background colour.
     /// </summary>
-    private static void WireRecording(World world, HostSetup setup)
+    private static void WireRecording(World world, HostSetup setup, IFramePresenter presenter)
     {
         var queue = world.Services.Get<NextFrameQueue>();
         world.Services.Set<IMediaRecorders>(new FfmpegRecorders(Path.Combine(world.Paths.PersistentDataPath, "Recordings"), queue, world.Log, setup.Environment));
-        world.Services.Set<ICameraCaptureDevice>(setup.Kind == HostKind.Window
-            ? world.Services.Get<IGraphicsDevice>() as ICameraCaptureDevice ?? new HeadlessCameraCapture()
-            : new HeadlessCameraCapture());
+        world.Services.Set<ICameraCaptureDevice>(setup.Kind == HostKind.Window ? (ICameraCaptureDevice)presenter : new HeadlessCameraCapture());
     }
 
     /// <summary>Text boxes copy and paste through the desktop's clipboard in the window, through one kept in memory headless.</summary>

@@ -8,7 +8,7 @@ namespace Orvanta.Engine;
 /// the overlay shapes with the main camera, then the controls through ImGui. Also the window's
 /// <see cref="IGraphicsDevice"/>: screenshots of the shown frame and cameras drawn into render textures.
 /// </summary>
-internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, IDisposable
+internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, ICameraCaptureDevice, IDisposable
 {
     private readonly World _world;
     private readonly GpuCache _gpu;
@@ -138,14 +138,17 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, IDispo
         }
     }
 
+    public ICameraCapture CreateCapture(int width, int height) => new RaylibCameraCapture(_world, _scene, width, height);
+
     public void Render(Camera camera, RenderTexture target)
     {
         var rt = _gpu.RenderTarget(target);
         var layout = camera.TargetTexture is null ? PixelRect(camera) : new RectF(0, 0, target.Width, target.Height);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(rt);
+        RaylibCameraCapture.ClearDepth();
         _scene.DrawCamera(_world, camera, new RectF(0, 0, target.Width, target.Height), target.Height, layout);
-        Raylib.EndTextureMode();
+        RaylibCameraCapture.EndTexture();
         target.Touch();
     }
 

@@ -19,6 +19,8 @@ public sealed class WindowHostOptions
     public int TargetFps { get; init; } = 60;
     /// <summary>Opens the window hidden (rendering from the command line); drawing works as usual.</summary>
     public bool Hidden { get; init; }
+    /// <summary>Whether the log is also written to the console (the command line keeps its output for itself).</summary>
+    public bool LogToConsole { get; init; } = true;
     /// <summary>The clock the world runs on; real time by default (tests step a manual one).</summary>
     public IClock? Clock { get; init; }
 }
@@ -55,7 +57,8 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(360, 360);
         Raylib.SetTargetFPS(options.TargetFps);
-        World = new World(new WorldOptions { Clock = options.Clock ?? new StopwatchClock(), Paths = paths, Platform = options.Platform });
+        World = new World(new WorldOptions { Clock = options.Clock ?? new StopwatchClock(), Paths = paths,
+            Log = options.LogToConsole ? null : new Log(Path.Combine(paths.PersistentDataPath, "Logs", "orvanta.log"), writeToConsole: false), Platform = options.Platform });
         World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _orientation = ScreenOrientationSetting.For(World);
         _appliedOrientation = _orientation.Orientation;

@@ -87,7 +87,8 @@ public static class Yuv
     /// Converts RGBA rows (from the top) into yuv420p; each U and V sample is taken from the mean of
     /// its 2×2 block. For hosts whose GPU conversion does not fit the picture's size.
     /// </summary>
-    public static void FromRgba(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> yuv420p)
+    /// <param name="bottomUp">The RGBA rows run from the bottom (as GL reads them back).</param>
+    public static void FromRgba(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> yuv420p, bool bottomUp = false)
     {
         int luma = width * height, cw = width / 2;
         var yPlane = yuv420p[..luma];
@@ -101,7 +102,8 @@ public static class Yuv
                 for (int dy = 0; dy < 2; dy++)
                     for (int dx = 0; dx < 2; dx++)
                     {
-                        int i = ((y + dy) * width + x + dx) * 4;
+                        int row = bottomUp ? height - 1 - (y + dy) : y + dy;
+                        int i = (row * width + x + dx) * 4;
                         float r = rgba[i] * k, g = rgba[i + 1] * k, b = rgba[i + 2] * k;
                         yPlane[(y + dy) * width + x + dx] = FromRgb(r, g, b).Y;
                         sr += r; sg += g; sb += b;

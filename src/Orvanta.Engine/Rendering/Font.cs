@@ -18,7 +18,8 @@ public sealed class FontNotFoundException(string family)
 /// </summary>
 public sealed class Font
 {
-    private static List<InstalledFont>? _installed;
+    /// <summary>The machine's fonts, listed once on first use and never changed after: every world reads the same list.</summary>
+    private static readonly Lazy<IReadOnlyList<InstalledFont>> Installed = new(ListInstalledFonts, LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Dictionary<string, FontMetrics> MetricsByFile = new(StringComparer.Ordinal);
     private FontMetrics? _metrics;
 
@@ -80,9 +81,10 @@ public sealed class Font
         style.Equals("Normal", StringComparison.OrdinalIgnoreCase) || style.Equals("Roman", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The installed TrueType and OpenType faces (fontconfig's list, read once), sorted by family.</summary>
-    public static IReadOnlyList<InstalledFont> GetInstalledFonts()
+    public static IReadOnlyList<InstalledFont> GetInstalledFonts() => Installed.Value;
+
+    private static IReadOnlyList<InstalledFont> ListInstalledFonts()
     {
-        if (_installed is not null) return _installed;
         var list = new List<InstalledFont>();
         try
         {
@@ -112,7 +114,7 @@ public sealed class Font
             // No fontconfig: no installed fonts to offer.
         }
         list.Sort(static (a, b) => string.Compare(a.Family, b.Family, StringComparison.OrdinalIgnoreCase) is var c && c != 0 ? c : string.Compare(a.Style, b.Style, StringComparison.Ordinal));
-        return _installed = list;
+        return list.ToArray();
     }
 
     /// <summary>The family names of the installed fonts, each once, sorted.</summary>

@@ -2,7 +2,8 @@ namespace Orvanta.Engine;
 
 /// <summary>
 /// A GPU program known by name ("Custom/Lines", "Unlit/Color", …). The engine ships a few; the app
-/// registers its own with <see cref="Register"/>. Sources are GLSL 330; a null source means raylib's default stage.
+/// registers its own with <see cref="Register"/>. A name, once known, always means the same program, so
+/// the registry shared by every world never changes what a material already draws with. Sources are GLSL 330; a null source means raylib's default stage.
 /// Vertex shaders receive vertexPosition, vertexTexCoord, vertexNormal, vertexColor and the uniform mvp;
 /// every colour property is a vec4 uniform, every float a float uniform, "_MainTex" is texture0.
 /// </summary>
@@ -29,12 +30,23 @@ public sealed class Shader
         foreach (var (name, vs, fs, instancing) in BuiltinShaders.All) Known[name] = new Shader(name, vs, fs, instancing);
     }
 
-    /// <summary>Adds or replaces a named shader.</summary>
+    /// <summary>
+    /// Makes a named shader known. Registering a known name again with the same sources gives the known
+    /// shader; with other sources it fails, as a known name never changes its program.
+    /// </summary>
     public static Shader Register(string name, string? vertexSource, string? fragmentSource, ShaderInstancing? instancing = null)
     {
-        var shader = new Shader(name, vertexSource, fragmentSource, instancing);
-        lock (Known) Known[name] = shader;
-        return shader;
+        lock (Known)
+        {
+            if (Known.TryGetValue(name, out var known))
+            {
+                if (known.VertexSource == vertexSource && known.FragmentSource == fragmentSource) return known;
+                throw new InvalidOperationException($"A different shader is already named \"{name}\".");
+            }
+            var shader = new Shader(name, vertexSource, fragmentSource, instancing);
+            Known[name] = shader;
+            return shader;
+        }
     }
 
     /// <summary>The shader of this name, or null when none is known.</summary>

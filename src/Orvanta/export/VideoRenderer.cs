@@ -36,6 +36,8 @@ public sealed class VideoRenderer : Behaviour
 {
     public SelectMusic? Music;
     public Text? FileNameLabel;
+    /// <summary>The composition frame's fitter: the camera's window rectangle takes the video's proportions, as in the editor.</summary>
+    public AspectRatioFitter? FrameFitter;
 
     private IMediaRecorder? _recorder;
     private FixedIntervalClock? _clock;
@@ -51,7 +53,8 @@ public sealed class VideoRenderer : Behaviour
     /// <summary>True from the start of a render until its file is delivered or dropped.</summary>
     public bool IsBusy => _recorder is not null || _finishing;
     public string Destination { get; private set; } = "";
-    public RenderProgress Progress => new(_frame, _total, _frames?.RealSeconds ?? 0, _request?.FrameRate ?? 30);
+    public RenderProgress Progress => new(_frame, _total, _frames?.RealSeconds ?? _elapsed, _request?.FrameRate ?? 30);
+    private double _elapsed;
 
     /// <summary>Raised on the main thread when a render ends: the delivered file's path, or null (cancelled, failed).</summary>
     public event Action<string?>? Finished;
@@ -116,6 +119,7 @@ public sealed class VideoRenderer : Behaviour
         _capturing = false;
         if (FileNameLabel.IsAlive()) FileNameLabel.Value = Path.GetFileName(destination);
 
+        if (FrameFitter.IsAlive()) FrameFitter.AspectRatio = (float)request.Width / request.Height;
         // The hold starts now; the next frame is frame 0 at render time 0, with the music at its start.
         _frames = OfflineFrames.Begin(World, request.WindowInterval);
         if (Music.IsAlive())
@@ -201,6 +205,7 @@ public sealed class VideoRenderer : Behaviour
 
     private void EndHold()
     {
+        _elapsed = _frames?.RealSeconds ?? _elapsed;
         _frames?.Dispose();
         _frames = null;
         if (Music.IsAlive()) Music.Stop();

@@ -17,7 +17,7 @@ public sealed class HandleGeometry
     public readonly AxisVectors handleSquares = new();  // scale box faces, four corners each; "all" is the centre box
     public readonly AxisVectors circlesLines = new();   // ring segments, pairs of points; "all" is the free-rotation rim
 
-    public static readonly Axis[] Axes = { Axis.X, Axis.Y, Axis.Z };
+    public static ReadOnlySpan<Axis> Axes => [Axis.X, Axis.Y, Axis.Z];
 
     public void Clear()
     {

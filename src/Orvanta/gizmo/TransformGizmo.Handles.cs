@@ -139,7 +139,7 @@ public sealed partial class TransformGizmo
         }
     }
 
-    private static Axis[] Axes => HandleGeometry.Axes;
+    private static ReadOnlySpan<Axis> Axes => HandleGeometry.Axes;
 
     private void ClearGeometry() => handles.Clear();
 

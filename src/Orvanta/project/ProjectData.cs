@@ -10,7 +10,7 @@ internal sealed class ProjectLoadException(string userMessage, string detail, Ex
     public string UserMessage { get; } = userMessage;
 }
 
-internal sealed record SpectrumData(StoreRecord Settings, StoreRecord? ScaleEffect, Placement Placement);
+internal sealed record SpectrumData(StoreRecord Settings, StoreRecord? ScaleEffect, Placement Placement, string BarPicturePath = "", Texture2D? BarPicture = null);
 internal sealed record TextData(string Content, string Font, Color Color, StoreRecord? ScaleEffect, Placement Placement);
 internal sealed record ImageData(string PicturePath, Texture2D Picture, Color Color, StoreRecord? ScaleEffect, Placement Placement);
 
@@ -102,7 +102,14 @@ internal sealed class ProjectData
         for (int i = 0; i < spectrums; i++)
         {
             var settings = CheckSpectrum(K.Spectrum(i), Get<StoreRecord>(K.Spectrum(i)), channels);
-            Spectrums.Add(new SpectrumData(settings, ScaleEffect(K.SpectrumScaleEffect(i)), Place(K.SpectrumTransform(i))));
+            var data = new SpectrumData(settings, ScaleEffect(K.SpectrumScaleEffect(i)), Place(K.SpectrumTransform(i)));
+            // A picture spectrum's own picture; projects saved before it had one open as before.
+            if (_keys.KeyExists(K.SpectrumBarPicture(i)) && Get<bool>(K.SpectrumBarPicture(i)))
+            {
+                var path = Prefix + SavingSystem.DataFolder + "/" + K.BarPictureFile(i);
+                data = data with { BarPicturePath = path, BarPicture = ReadPicture(path) };
+            }
+            Spectrums.Add(data);
         }
         int texts = Count(K.TextsCount);
         for (int i = 0; i < texts; i++)

@@ -24,6 +24,8 @@ public static class ProjectKeys
     public static string Spectrum(int i) => "Spectrum" + i;
     public static string SpectrumScaleEffect(int i) => "SpectrumScaleEffect" + i;
     public static string SpectrumTransform(int i) => "SpectrumTransform" + i;
+    /// <summary>Yes when spectrum <paramref name="i"/> shows a picture of its own on its bars (<see cref="BarPictureFile"/>); absent otherwise.</summary>
+    public static string SpectrumBarPicture(int i) => "SpectrumBarPicture" + i;
     public static string Text(int i) => "Text" + i;
     public static string TextFont(int i) => "TextFont" + i;
     public static string TextColor(int i) => "TextColor" + i;
@@ -35,4 +37,7 @@ public static class ProjectKeys
 
     /// <summary>The picture file of image object <paramref name="i"/>, inside the project's media folder.</summary>
     public static string ImageFile(int i) => "Image" + i + ".png";
+
+    /// <summary>The bar picture of spectrum <paramref name="i"/>, inside the project's media folder.</summary>
+    public static string BarPictureFile(int i) => "BarPicture" + i + ".png";
 }

@@ -46,8 +46,20 @@ public sealed class ProjectSave
     public void Picture(string relative, Texture2D texture) =>
         _picture = (relative, texture.Width, texture.Height, texture.Pixels);
 
-    /// <summary>Writes the project; runs off the frame thread. On any failure the folder keeps the project it held.</summary>
+    /// <summary>Writes the project; runs off the frame thread. On any failure the folder keeps the project
+    /// it held, and a folder this save created for a new project is removed again.</summary>
     public void Write()
+    {
+        bool existed = System.IO.Directory.Exists(Directory);
+        try { WriteStaged(); }
+        catch
+        {
+            if (!existed) RemoveIfEmpty(Path.Combine(Directory, SavingSystem.DataFolder), Directory);
+            throw;
+        }
+    }
+
+    private void WriteStaged()
     {
         using var staged = StagedFolder.Begin(Directory);
         // Every project folder has its media folder, also while it holds no media.
@@ -66,6 +78,19 @@ public sealed class ProjectSave
             staged.Write(name, s => s.Write(KeyValueStore.EncodeImage(new Texture2D(width, height, rgba), name)));
         keys.WriteTo(staged.PathOf(KeyFileName));
         staged.Commit();
+    }
+
+    private static void RemoveIfEmpty(params string[] folders)
+    {
+        foreach (var folder in folders)
+        {
+            try
+            {
+                if (System.IO.Directory.Exists(folder) && !System.IO.Directory.EnumerateFileSystemEntries(folder).Any()) System.IO.Directory.Delete(folder);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 
     private static bool SameFile(string a, string b) =>

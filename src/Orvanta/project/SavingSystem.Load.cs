@@ -1,3 +1,4 @@
+using Orvanta.Screens;
 using System.Collections;
 using Orvanta.Engine;
 using Orvanta.Gizmo;
@@ -106,6 +107,7 @@ public sealed partial class SavingSystem
             var spectrum = obj.GetComponent<Barvane>() ?? throw MissingPart(obj, nameof(Barvane));
             CopySpectrum(project, stored.Settings, spectrum);
             if (settings?.BarPrefabFor(spectrum.BarPrefabName) is { } bar) spectrum.barPrefab = bar;
+            if (stored.BarPicture is not null) RestoreBarPicture(obj, spectrum, stored);
             RestoreScaleEffect(project, obj, stored.ScaleEffect);
             spectrum.RebuildSpectrum();
             stored.Placement.ApplyTo(obj.Transform);
@@ -229,6 +231,15 @@ public sealed partial class SavingSystem
         effect.outputType = OutputVolume.OutputType.ObjectScale;
         effect.outputScaleMin = p.Field<float>("ScaleEffect", stored, nameof(effect.outputScaleMin));
         effect.outputScaleMax = p.Field<float>("ScaleEffect", stored, nameof(effect.outputScaleMax));
+    }
+
+    // A spectrum that had a picture of its own gets picture bars again, showing that picture.
+    private void RestoreBarPicture(SceneObject obj, Barvane spectrum, SpectrumData stored)
+    {
+        if (spectrum.BarPrefabName == "") spectrum.barPrefab = EditorTemplates.For(World).PictureBar;
+        var own = obj.GetComponent<BarPicture>() ?? obj.AddComponent<BarPicture>();
+        own.Location = stored.BarPicturePath;
+        own.Picture = stored.BarPicture;
     }
 
     private void RestoreMusic(ProjectData project)

@@ -145,6 +145,11 @@ public sealed partial class SavingSystem
             save.Key(K.Spectrum(i), obj.GetComponent<Barvane>() ?? throw MissingPart(obj, nameof(Barvane)));
             save.Key(K.SpectrumScaleEffect(i), ObjectKinds.ScaleEffectOf(obj));
             save.Key(K.SpectrumTransform(i), obj.Transform);
+            if (obj.GetComponent<BarPicture>() is { Picture: not null, Location.Length: > 0 } picture)
+            {
+                save.Copy(DataFolder + "/" + K.BarPictureFile(i), MusicLocation.ToLocalPath(picture.Location));
+                save.Key(K.SpectrumBarPicture(i), true);
+            }
         }
         save.Key(K.SpectrumsCount, spectrums.Count);
 

@@ -14,6 +14,7 @@ public static class HomeNewsBuilder
     public const string NewsButtonName = "NewsBtn";
     public const string PopupName = "NewsPopup";
     public const float CardWidth = 600, CardHeight = 440;
+    public const float CardRaise = 40;
     public const int PopupSortingOrder = 20;
 
     /// <summary>The full-screen picture behind the home screen; build it first so it lies under everything.</summary>
@@ -46,7 +47,8 @@ public static class HomeNewsBuilder
         ui.Panel("NewsPopupShade", popup.Transform, new Color(0, 0, 0, 0.7f)).Rect.Stretch();
         var card = ui.Panel("NewsPopupCard", popup.Transform, UIBuilder.PanelColor);
         card.Rounding = 10;
-        card.Rect.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-CardWidth / 2, -CardHeight / 2), new Vector2(CardWidth / 2, CardHeight / 2));
+        // A little above the middle, so the card covers the home screen's title instead of cutting through it.
+        card.Rect.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-CardWidth / 2, -CardHeight / 2 - CardRaise), new Vector2(CardWidth / 2, CardHeight / 2 - CardRaise));
 
         var picture = ui.Node("NewsPopupBackground", card.Transform);
         picture.GetComponent<RectTransform>()!.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(12, 12), new Vector2(-12, 272));

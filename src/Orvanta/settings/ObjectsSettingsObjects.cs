@@ -148,9 +148,9 @@ public sealed partial class ObjectsSettings
         if (uri is not null) StartRoutine(SelectCustomSpecTextureImageDesktop(uri));
     }
 
-    public void PickCustomSpecTextureImageMobile(int maxSize) => PickFromGallery(maxSize, (texture, _) => ApplyBarPicture(texture));
+    public void PickCustomSpecTextureImageMobile(int maxSize) => PickFromGallery(maxSize, (texture, path) => ApplyBarPicture(texture, path));
 
-    public IEnumerator SelectCustomSpecTextureImageDesktop(string url) => LoadPicture(url, ApplyBarPicture);
+    public IEnumerator SelectCustomSpecTextureImageDesktop(string url) => LoadPicture(url, texture => ApplyBarPicture(texture, url));
 
     /// <summary>The sprite renderer of a spectrum's bar template (the template, not its built bars), or none.</summary>
     public static SpriteRenderer? BarSpriteOf(SceneObject? obj)
@@ -221,12 +221,18 @@ public sealed partial class ObjectsSettings
         if (url is not null) url.ImageLocation = location;
     }
 
-    private void ApplyBarPicture(Texture2D texture)
+    private void ApplyBarPicture(Texture2D texture, string location)
     {
         var bar = BarSpriteOf(SelectedObject);
         if (bar is not { Enabled: true }) return;
         bar.Sprite = Sprite.FromPicture(texture);
         bar.Color = Color.White;
+        BarPicture.FitToBar(bar.Transform, bar.Sprite);
+        // The selected spectrum keeps the picture as its own: it shows on its bars at once and is saved with it.
+        var selected = SelectedObject!;
+        var own = selected.GetComponent<BarPicture>() ?? selected.AddComponent<BarPicture>();
+        own.Location = location;
+        own.Picture = texture;
     }
 
     // ---- effects ----

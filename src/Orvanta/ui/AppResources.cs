@@ -4,7 +4,8 @@ using Orvanta.Engine;
 namespace Orvanta.Ui;
 
 /// <summary>
-/// The app's named templates, loaded by name like resources: "Message Box" and "Menu Box". One set per
+/// The app's named templates, loaded by name like resources: "Message Box" and "Menu Box", and the
+/// settings of the boxes made from them (which templates, how their texts are translated). One set per
 /// world, built on first use; templates live outside every screen and are only copied.
 /// </summary>
 public sealed class AppResources
@@ -21,9 +22,17 @@ public sealed class AppResources
     private AppResources(World world)
     {
         _world = world;
-        _templates["Message Box"] = BuildBox("Message Box", withMessage: true, box => box.AddComponent<MessageBox>());
-        _templates["Menu Box"] = BuildBox("Menu Box", withMessage: false, box => box.AddComponent<MenuBox>());
+        _templates[MessageBox.PrefabResourceName] = BuildBox(MessageBox.PrefabResourceName, withMessage: true, box => box.AddComponent<MessageBox>());
+        _templates[MenuBox.PrefabResourceName] = BuildBox(MenuBox.PrefabResourceName, withMessage: false, box => box.AddComponent<MenuBox>());
     }
+
+    /// <summary>The template <see cref="MessageBox.Show(World, string, string?, Action{DialogResult}?, MessageBoxButtons)"/> copies in this world.</summary>
+    public string MessageBoxResourceName { get; set; } = MessageBox.PrefabResourceName;
+    /// <summary>The template <see cref="MenuBox.Show"/> copies in this world.</summary>
+    public string MenuBoxResourceName { get; set; } = MenuBox.PrefabResourceName;
+    /// <summary>Applied to every message box button label in this world (and to title and message when <see cref="LocalizeTitleAndMessage"/>).</summary>
+    public Func<string, string> Localize { get; set; } = static text => text;
+    public bool LocalizeTitleAndMessage { get; set; }
 
     public static AppResources For(World world)
     {

@@ -5,14 +5,16 @@ namespace Orvanta.Ui;
 /// <summary>A modal box listing menu options; each option runs its action and closes the box.</summary>
 public sealed class MenuBox : ModalBox
 {
-    public static string PrefabResourceName { get; set; } = "Menu Box";
+    /// <summary>The name of the template among the app's resources (see <see cref="AppResources.MenuBoxResourceName"/> for a world's own).</summary>
+    public const string PrefabResourceName = "Menu Box";
 
     public static MenuBox Show(World world, IReadOnlyList<string> options, IReadOnlyList<Action> actions, string title = "")
     {
         if (options.Count != actions.Count)
             throw new ArgumentException("MenuBox.Show must be called with an equal number of options and actions.");
-        var box = world.Instantiate(AppResources.For(world).Load(PrefabResourceName)).GetComponent<MenuBox>()
-            ?? throw new InvalidOperationException($"The template \"{PrefabResourceName}\" has no MenuBox.");
+        var resources = AppResources.For(world);
+        var box = world.Instantiate(resources.Load(resources.MenuBoxResourceName)).GetComponent<MenuBox>()
+            ?? throw new InvalidOperationException($"The template \"{resources.MenuBoxResourceName}\" has no MenuBox.");
         box.SetText(null, title);
         box.SetUpButtons(options, actions);
         return box;

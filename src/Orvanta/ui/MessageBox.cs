@@ -5,13 +5,8 @@ namespace Orvanta.Ui;
 /// <summary>A modal box with a message, an optional title and a set of buttons; reports the pressed button.</summary>
 public sealed class MessageBox : ModalBox
 {
-    /// <summary>The template among the app's resources.</summary>
-    public static string PrefabResourceName { get; set; } = "Message Box";
-
-    /// <summary>Applied to every button label (and to title and message when <see cref="LocalizeTitleAndMessage"/>).</summary>
-    public static Func<string, string> Localize { get; set; } = static text => text;
-
-    public static bool LocalizeTitleAndMessage { get; set; }
+    /// <summary>The name of the template among the app's resources (see <see cref="AppResources.MessageBoxResourceName"/> for a world's own).</summary>
+    public const string PrefabResourceName = "Message Box";
 
     private static readonly (string Label, DialogResult Result)[][] Sets =
     {
@@ -30,11 +25,14 @@ public sealed class MessageBox : ModalBox
 
     public static MessageBox Show(World world, string message, string? title = null, Action<DialogResult>? onFinished = null, MessageBoxButtons buttons = MessageBoxButtons.OK)
     {
-        var box = world.Instantiate(AppResources.For(world).Load(PrefabResourceName)).GetComponent<MessageBox>()
-            ?? throw new InvalidOperationException($"The template \"{PrefabResourceName}\" has no MessageBox.");
+        var resources = AppResources.For(world);
+        var box = world.Instantiate(resources.Load(resources.MessageBoxResourceName)).GetComponent<MessageBox>()
+            ?? throw new InvalidOperationException($"The template \"{resources.MessageBoxResourceName}\" has no MessageBox.");
         box.OnFinished = onFinished;
         box.SetUpButtons(buttons);
         box.SetText(message, title);
+        // A notice with one button closes with Enter (or Escape), as its button would.
+        if (buttons == MessageBoxButtons.OK) box.SceneObject.AddComponent<DialogKeys>().Box = box;
         return box;
     }
 
@@ -46,6 +44,7 @@ public sealed class MessageBox : ModalBox
     {
         if (!Button.IsAlive() || (int)buttons < 0 || (int)buttons >= Sets.Length) return;
         var set = Sets[(int)buttons];
+        var localize = AppResources.For(World).Localize;
         var all = new Button[set.Length];
         all[0] = Button;
         for (int i = 1; i < set.Length; i++)
@@ -53,7 +52,7 @@ public sealed class MessageBox : ModalBox
         for (int i = 0; i < set.Length; i++)
         {
             var result = set[i].Result;
-            SetLabel(all[i], Localize(set[i].Label));
+            SetLabel(all[i], localize(set[i].Label));
             all[i].Clicked += () =>
             {
                 Result = result;
@@ -72,7 +71,11 @@ public sealed class MessageBox : ModalBox
     public IReadOnlyList<Button> Buttons =>
         ButtonParent.IsAlive() ? ButtonParent.Children.Select(c => c.SceneObject.GetComponent<Button>()).OfType<Button>().Where(b => b.IsAlive()).ToList() : Array.Empty<Button>();
 
-    protected override string LocalizeText(string text) => LocalizeTitleAndMessage ? Localize(text) : text;
+    protected override string LocalizeText(string text)
+    {
+        var resources = AppResources.For(World);
+        return resources.LocalizeTitleAndMessage ? resources.Localize(text) : text;
+    }
 
     /// <summary>Reports the result to the on-finish callback, then closes.</summary>
     public override void Close()

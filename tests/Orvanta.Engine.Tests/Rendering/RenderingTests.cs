@@ -139,8 +139,13 @@ public sealed class RenderingTests : IDisposable
     {
         Assert.NotNull(Shader.Find("Custom/Lines"));
         Assert.NotNull(Shader.Find("Custom/Outline"));
-        Shader.Register("Test/Mine", null, "void main(){}");
+        var mine = Shader.Register("Test/Mine", null, "void main(){}");
         Assert.Equal("Test/Mine", new Material("Test/Mine").Shader.Name);
+        // A known name keeps its program: the same sources give the same shader, other sources are refused.
+        Assert.Same(mine, Shader.Register("Test/Mine", null, "void main(){}"));
+        Assert.Throws<InvalidOperationException>(() => Shader.Register("Test/Mine", null, "void main(){ }"));
+        Assert.Throws<InvalidOperationException>(() => Shader.Register("Custom/Lines", null, "void main(){}"));
+        Assert.Same(mine, Shader.Get("Test/Mine"));
         Assert.Throws<ArgumentException>(() => new Material("No/Such"));
     }
 

@@ -137,6 +137,12 @@ public sealed class SaveTests
         Assert.True(f.Host.Log.Contains($"The project could not be saved into \"{project}\": the file \"{gone}\" it uses is missing."));
         Assert.True(f.Settings.AddObjectsView!.ActiveSelf);
         Assert.False(f.Settings.BackgroundSettingsView!.ActiveSelf);
+
+        // The same failure in a new project leaves no folder behind.
+        var fresh = Path.Combine(f.Folder, "Fresh");
+        f.SaveInto(fresh, "Fresh");
+        Assert.False(Directory.Exists(fresh));
+        Assert.Equal(2, f.Notices(SavingSystem.SaveFailedTitle));
     }
 
     [Fact]

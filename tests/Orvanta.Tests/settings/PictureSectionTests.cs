@@ -152,14 +152,13 @@ public class PictureSectionTests
     }
 
     [Fact]
-    public void A_custom_spectrum_bar_picture_goes_onto_the_template_and_shows_after_the_next_rebuild()
+    public void A_custom_spectrum_bar_picture_goes_onto_the_template_and_shows_on_its_bars_at_once()
     {
         using var f = new ObjectSectionsFixture();
         var custom = f.Add(f.Registry.AddCustomSpectrum);
         var spectrum = custom.GetComponent<Barvane>()!;
         var template = ObjectsSettings.BarSpriteOf(custom)!;
         var builtBefore = custom.GetComponentInChildren<SpriteRenderer>()!;
-        var oldSprite = builtBefore.Sprite;
         f.Select(custom);
         f.Host.FilePanels.Answer(f.Picture(20, 80, Red));
 
@@ -167,7 +166,9 @@ public class PictureSectionTests
         WaitFor(f, () => template.Sprite?.Texture.Width == 20);
 
         Assert.Equal(Color.White, template.Color);
-        Assert.Same(oldSprite, builtBefore.Sprite);
+        // The bars already built show the picture without waiting for a rebuild, and a rebuild keeps it.
+        f.Host.Step();
+        Assert.Equal(20, builtBefore.Sprite!.Texture.Width);
         spectrum.RebuildSpectrum();
         f.Host.Step();
         var bars = custom.Transform.Children.Select(c => c.SceneObject).Where(o => o.IsAlive()).ToList();

@@ -4,18 +4,13 @@ using Orvanta.Ui;
 
 namespace Orvanta.Tests.Ui;
 
-/// <summary>Message and menu boxes; one class, because <see cref="MessageBox.Localize"/> is shared by every box.</summary>
+/// <summary>Message and menu boxes.</summary>
 public sealed class ModalBoxTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private World World => _host.World;
 
-    public void Dispose()
-    {
-        MessageBox.Localize = static t => t;
-        MessageBox.LocalizeTitleAndMessage = false;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static string Label(Button b) => b.SceneObject.GetComponentInChildren<Text>(true)!.Value;
 
@@ -45,6 +40,30 @@ public sealed class ModalBoxTests : IDisposable
             _host.Step();
             Assert.False(box.IsAlive());
         }
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Enter)]
+    [InlineData(KeyCode.Escape)]
+    public void A_one_button_notice_closes_with_enter_or_escape_and_a_two_button_box_does_not_take_enter_for_ok(KeyCode key)
+    {
+        var reported = new List<DialogResult>();
+        var notice = MessageBox.Show(World, "Saved.", "Info", reported.Add);
+        _host.Step();
+        _host.Input.ReportKey(key, true);
+        _host.Step();
+        _host.Input.ReportKey(key, false);
+        _host.Step();
+        Assert.Equal(new[] { DialogResult.OK }, reported);
+        Assert.False(notice.IsAlive());
+
+        var question = MessageBox.Show(World, "Replace?", "Alert", reported.Add, MessageBoxButtons.OKCancel);
+        _host.Step();
+        _host.Input.ReportKey(key, true);
+        _host.Step();
+        _host.Input.ReportKey(key, false);
+        _host.Step();
+        Assert.True(question.IsAlive());
     }
 
     [Fact]
@@ -116,19 +135,43 @@ public sealed class ModalBoxTests : IDisposable
     [Fact]
     public void Localize_changes_button_labels_always_and_title_and_message_only_when_asked()
     {
-        MessageBox.Localize = static t => "[" + t + "]";
+        var resources = AppResources.For(World);
+        resources.Localize = static t => "[" + t + "]";
         var box = MessageBox.Show(World, "Message", "Title", null, MessageBoxButtons.OKCancel);
         Assert.Equal(new[] { "[OK]", "[Cancel]" }, box.Buttons.Select(Label));
         Assert.Equal("Title", box.Title!.Value);
         Assert.Equal("Message", box.Message!.Value);
 
-        MessageBox.LocalizeTitleAndMessage = true;
+        resources.LocalizeTitleAndMessage = true;
         var both = MessageBox.Show(World, "Message", "Title", null, MessageBoxButtons.OK);
         Assert.Equal("[Title]", both.Title!.Value);
         Assert.Equal("[Message]", both.Message!.Value);
 
         var menu = MenuBox.Show(World, new[] { "Open" }, new Action[] { () => { } }, "Menu");
         Assert.Equal(new[] { "Open" }, menu.Options.Select(Label));
+
+        // Another world (another test running beside this one) keeps its own settings.
+        using var other = new HeadlessHost();
+        var plain = MessageBox.Show(other.World, "Message", "Title", null, MessageBoxButtons.OK);
+        Assert.Equal(new[] { "OK" }, plain.Buttons.Select(Label));
+        Assert.Equal("Title", plain.Title!.Value);
+    }
+
+    [Fact]
+    public void A_world_can_show_its_boxes_from_a_template_of_its_own()
+    {
+        var resources = AppResources.For(World);
+        var custom = World.CopyAsTemplate(resources.Load(MessageBox.PrefabResourceName));
+        custom.Name = "Big Box";
+        resources.Add("Big Box", custom);
+        resources.MessageBoxResourceName = "Big Box";
+        var box = MessageBox.Show(World, "Message");
+        _host.Step();
+        Assert.StartsWith("Big Box", box.SceneObject.Name);
+
+        resources.MessageBoxResourceName = "Missing";
+        var e = Assert.Throws<KeyNotFoundException>(() => MessageBox.Show(World, "Message"));
+        Assert.Contains("\"Missing\"", e.Message);
     }
 
     [Fact]

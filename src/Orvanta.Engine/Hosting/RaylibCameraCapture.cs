@@ -1,0 +1,151 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Orvanta.Engine;
+
+/// <summary>
+/// Cameras drawn on the GPU into two off-screen pictures taken in turn, each packed to yuv420p by
+/// <see cref="YuvPackShader"/> and read back one picture late: reading the previous picture while the
+/// latest is still being drawn keeps the frame from waiting on the GPU. Sizes that do not pack into
+/// whole texels are read back as RGBA and converted on the CPU.
+/// </summary>
+internal sealed unsafe partial class RaylibCameraCapture : ICameraCapture
+{
+    private const int GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401, GL_DEPTH_BUFFER_BIT = 0x100;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]
+    private static partial void ReadPixels(int x, int y, int width, int height, int format, int type, void* pixels);
+
+    [LibraryImport("raylib", EntryPoint = "rlSetFramebufferWidth")]
+    private static partial void SetFramebufferWidth(int width);
+
+    [LibraryImport("raylib", EntryPoint = "rlSetFramebufferHeight")]
+    private static partial void SetFramebufferHeight(int height);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
+    private static partial void Clear(int mask);
+
+    /// <summary>
+    /// Ends drawing into a render texture and gives the window's size back to the framebuffer
+    /// size raylib reports, which drawing into a texture leaves at the texture's size.
+    /// </summary>
+    internal static void EndTexture()
+    {
+        Raylib.EndTextureMode();
+        SetFramebufferWidth(Raylib.GetRenderWidth());
+        SetFramebufferHeight(Raylib.GetRenderHeight());
+    }
+
+    /// <summary>Clears the depth of the bound target: a new render texture's depth is not cleared, and nothing would pass the depth test.</summary>
+    internal static void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Clear(GL_DEPTH_BUFFER_BIT);
+    }
+
+    private readonly World _world;
+    private readonly SceneDrawer _scene;
+    private readonly RenderTexture2D[] _pictures = new RenderTexture2D[2];
+    private readonly RenderTexture2D[] _packed = new RenderTexture2D[2];
+    private readonly bool _packs;
+    private readonly Raylib_cs.Shader _pack;
+    private readonly int _sizeLocation;
+    private readonly byte[]? _rgba;
+    private int _oldest;
+
+    public RaylibCameraCapture(World world, SceneDrawer scene, int width, int height)
+    {
+        _world = world;
+        _scene = scene;
+        Width = width;
+        Height = height;
+        _packs = YuvPackShader.Fits(width, height);
+        for (int i = 0; i < 2; i++)
+        {
+            _pictures[i] = Raylib.LoadRenderTexture(width, height);
+            if (_packs) _packed[i] = Raylib.LoadRenderTexture(width / 4, height * 3 / 2);
+        }
+        if (_packs)
+        {
+            _pack = GpuCache.LoadShader(null, YuvPackShader.Fragment);
+            _sizeLocation = Raylib.GetShaderLocation(_pack, "pictureSize");
+        }
+        else _rgba = new byte[width * height * 4];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public int Pending { get; private set; }
+
+    public void Draw(IReadOnlyList<Camera> cameras)
+    {
+        if (Pending >= 2) throw new InvalidOperationException("Both pictures wait to be read back.");
+        int slot = (_oldest + Pending) % 2;
+        var full = new RectF(0, 0, Width, Height);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(_pictures[slot]);
+        Raylib.ClearBackground(RaylibPresenter.ClearColor);
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (!camera.IsActiveAndEnabled) continue;
+            // The camera's background canvas is laid out as in its window rectangle, then scaled to the picture.
+            var r = camera.TargetTexture is null ? camera.PixelRect : new System.Numerics.Vector4(0, 0, Width, Height);
+            _scene.DrawCamera(_world, camera, full, Height, new RectF(r.X, r.Y, r.Z, r.W));
+        }
+        EndTexture();
+        if (_packs) Pack(slot);
+        Pending++;
+    }
+
+    private void Pack(int slot)
+    {
+        var target = _packed[slot];
+        Raylib.BeginTextureMode(target);
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(_pack);
+        var size = stackalloc int[2] { Width, Height };
+        Raylib.SetShaderValue(_pack, _sizeLocation, size, ShaderUniformDataType.IVec2);
+        var picture = _pictures[slot].Texture;
+        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, picture.Height),
+            new Rectangle(0, 0, target.Texture.Width, target.Texture.Height), System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        EndTexture();
+    }
+
+    public void ReadOldest(Span<byte> yuv420p)
+    {
+        if (Pending == 0) throw new InvalidOperationException("No picture waits to be read back.");
+        int bytes = Width * Height * 3 / 2;
+        if (yuv420p.Length < bytes) throw new ArgumentException($"The buffer needs {bytes} bytes.", nameof(yuv420p));
+        Rlgl.DrawRenderBatchActive();
+        if (_packs)
+        {
+            var target = _packed[_oldest];
+            Rlgl.EnableFramebuffer(target.Id);
+            fixed (byte* p = yuv420p) ReadPixels(0, 0, target.Texture.Width, target.Texture.Height, GL_RGBA, GL_UNSIGNED_BYTE, p);
+        }
+        else
+        {
+            Rlgl.EnableFramebuffer(_pictures[_oldest].Id);
+            fixed (byte* p = _rgba) ReadPixels(0, 0, Width, Height, GL_RGBA, GL_UNSIGNED_BYTE, p);
+            Yuv.FromRgba(_rgba, Width, Height, yuv420p, bottomUp: true);
+        }
+        Rlgl.DisableFramebuffer();
+        _oldest = (_oldest + 1) % 2;
+        Pending--;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            Raylib.UnloadRenderTexture(_pictures[i]);
+            if (_packs) Raylib.UnloadRenderTexture(_packed[i]);
+        }
+        if (_packs) Raylib.UnloadShader(_pack);
+        Pending = 0;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace Orvanta;
+
+/// <summary>The command line of "render": what to render, where, and how.</summary>
+public sealed record RenderOptions
+{
+    public const string Usage = """
+        Usage: Orvanta render PROJECT.sav OUT.mp4 [options]
+               Orvanta render --demo OUT.mp4 [options]
+          --size WxH          video size in pixels, both even (default 1920x1080)
+          --fps 30|60         frames a second (default 30)
+          --bitrate BITS      video bit rate in bits a second (default 5909760)
+          --start SECONDS     where in the music the video starts (default 0)
+          --duration SECONDS  the video's length (default: the rest of the music)
+        """;
+
+    public string? Project { get; init; }
+    public bool Demo { get; init; }
+    public string Output { get; init; } = "";
+    public int Width { get; init; } = 1920;
+    public int Height { get; init; } = 1080;
+    public int FrameRate { get; init; } = 30;
+    public int BitRate { get; init; } = Export.RecordCam.VideoBitRate;
+    public double Start { get; init; }
+    public double? Duration { get; init; }
+    public string? Error { get; init; }
+    public bool ShowHelp { get; init; }
+
+    public static RenderOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new RenderOptions();
+        var positional = new List<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Count ? args[++i] : null;
+            switch (a)
+            {
+                case "--demo": o = o with { Demo = true }; break;
+                case "--help" or "-h": return o with { ShowHelp = true };
+                case "--size":
+                    var size = Next();
+                    var parts = size?.Split('x', 'X');
+                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+                        return o with { Error = $"--size needs a size like 1920x1080, not \"{size}\"." };
+                    if (w <= 0 || h <= 0) return o with { Error = $"The size {w}x{h} is not a positive size." };
+                    if (w % 2 != 0 || h % 2 != 0) return o with { Error = $"The size {w}x{h} has an odd side; both sides must be even." };
+                    if (w > 8192 || h > 8192) return o with { Error = $"The size {w}x{h} is larger than 8192 on a side." };
+                    o = o with { Width = w, Height = h };
+                    break;
+                case "--fps":
+                    var fps = Next();
+                    if (fps is not ("30" or "60")) return o with { Error = $"--fps is 30 or 60, not \"{fps}\"." };
+                    o = o with { FrameRate = int.Parse(fps, CultureInfo.InvariantCulture) };
+                    break;
+                case "--bitrate":
+                    var bits = Next();
+                    if (!int.TryParse(bits, NumberStyles.None, CultureInfo.InvariantCulture, out int rate) || rate < 10_000)
+                        return o with { Error = $"--bitrate needs a whole number of bits a second, at least 10000, not \"{bits}\"." };
+                    o = o with { BitRate = rate };
+                    break;
+                case "--start" or "--duration":
+                    var text = Next();
+                    if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds) || seconds < 0
+                        || (a == "--duration" && seconds <= 0))
+                        return o with { Error = $"{a} needs a number of seconds{(a == "--duration" ? " above 0" : "")}, not \"{text}\"." };
+                    o = a == "--start" ? o with { Start = seconds } : o with { Duration = seconds };
+                    break;
+                default:
+                    if (a.StartsWith("--", StringComparison.Ordinal)) return o with { Error = $"Unknown option \"{a}\"." };
+                    positional.Add(a);
+                    break;
+            }
+        }
+        int wanted = o.Demo ? 1 : 2;
+        if (positional.Count != wanted)
+            return o with { Error = o.Demo ? "render --demo takes one file: the video to write." : "render takes a project's .sav file and the video to write." };
+        return o.Demo ? o with { Output = positional[0] } : o with { Project = positional[0], Output = positional[1] };
+    }
+}

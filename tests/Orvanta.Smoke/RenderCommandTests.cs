@@ -1,0 +1,77 @@
+using System.Diagnostics;
+
+namespace Orvanta.Smoke;
+
+/// <summary>"render" from the command line, as a user runs it (a child process under the test's Xvfb).</summary>
+public sealed class RenderCommandTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "orvanta-cli-" + Guid.NewGuid().ToString("N"));
+
+    public RenderCommandTests() => Directory.CreateDirectory(_folder);
+
+    private static (int Code, string Output, string Errors) Run(IEnumerable<string> args, string? ffmpeg = null)
+    {
+        var app = Path.Combine(AppContext.BaseDirectory, "Orvanta.dll");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(app);
+        start.ArgumentList.Add("render");
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (ffmpeg is not null) start.Environment["ORVANTA_FFMPEG"] = ffmpeg;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) p.Kill(entireProcessTree: true);
+        return (p.ExitCode, output.Result, errors.Result);
+    }
+
+    public static TheoryData<string, string[], int, string> Failures => new()
+    {
+        { "missing project", new[] { "{dir}/nowhere.sav", "{out}" }, 1, "does not exist" },
+        { "damaged project", new[] { "{dir}/damaged.sav", "{out}" }, 1, "damaged.sav" },
+        { "odd size", new[] { "--demo", "{out}", "--size", "1281x720" }, 2, "odd side" },
+        { "zero size", new[] { "--demo", "{out}", "--size", "0x720" }, 2, "not a positive size" },
+        { "unwritable output", new[] { "--demo", "/proc/orvanta-video.mp4" }, 1, "cannot be written" },
+        { "missing folder", new[] { "--demo", "{dir}/no/such/folder/video.mp4" }, 1, "does not exist" },
+        { "frame rate", new[] { "--demo", "{out}", "--fps", "25" }, 2, "30 or 60" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void Bad_input_exits_with_a_message_and_leaves_no_video(string what, string[] args, int code, string message)
+    {
+        File.WriteAllText(Path.Combine(_folder, "damaged.sav"), "{ this is not a project");
+        var output = Path.Combine(_folder, "video.mp4");
+        var run = Run(args.Select(a => a.Replace("{dir}", _folder).Replace("{out}", output)));
+        Assert.True(run.Code == code, $"{what}: exit {run.Code}, errors: {run.Errors}");
+        Assert.Contains(message, run.Errors);
+        Assert.False(File.Exists(output), what);
+    }
+
+    [Fact]
+    public void Without_ffmpeg_it_says_what_to_install()
+    {
+        var output = Path.Combine(_folder, "video.mp4");
+        var run = Run(new[] { "--demo", output }, ffmpeg: Path.Combine(_folder, "no-ffmpeg"));
+        Assert.Equal(1, run.Code);
+        Assert.Contains("ffmpeg", run.Errors);
+        Assert.False(File.Exists(output));
+    }
+
+    [Fact]
+    public void The_demo_renders_with_one_progress_line_rewritten_in_place()
+    {
+        var output = Path.Combine(_folder, "demo.mp4");
+        var run = Run(new[] { "--demo", output, "--size", "640x360", "--duration", "2" });
+        Assert.True(run.Code == 0, run.Errors);
+        var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(@"^(\rframe \d+/60  \d+ fps  [\d.]+× real time  0:\d\d left *)+$", lines[0]);
+        Assert.StartsWith($"Wrote {output}: 60 frames", lines[1]);
+        Assert.Equal(60, Orvanta.Testing.MediaProbe.Of(output).VideoFrames);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+}
