@@ -16,6 +16,7 @@ var benchmarks = new IBenchmark[]
     new RecordBenchmark(),
     new PictureBenchmark(),
     new FrameCostBenchmark(),
+    new FileChooserBenchmark(),
 };
 var wanted = args.Length == 0 ? null : new HashSet<string>(args);
 foreach (var benchmark in benchmarks)
