@@ -4,8 +4,9 @@ using Orvanta.Engine;
 namespace Orvanta.Bench;
 
 /// <summary>
-/// MP3 decoding (speed against real time, time from the load call to ready-to-play) on files that
-/// ffmpeg makes here, and the cost and allocations of spectrum queries sharing one source.
+/// MP3 decoding (speed against real time on one core, time from the load call to ready-to-play) on
+/// files that ffmpeg makes here, streamed playback of a 60-minute file on the manual clock (speed,
+/// share of a core, peak memory), and the cost and allocations of spectrum queries sharing one source.
 /// </summary>
 public sealed class AudioBenchmark : IBenchmark
 {
@@ -25,12 +26,54 @@ public sealed class AudioBenchmark : IBenchmark
             }
             DecodeFigures(path, minutes * 60);
         }
+        if (LongMp3(folder, 60) is { } hour) PlayThrough(hour, 60);
         SpectrumFigures();
+    }
+
+    /// <summary>A generated music file of the given length, made once and kept in the benchmark folder.</summary>
+    internal static string? LongMp3(string folder, int minutes)
+    {
+        string path = Path.Combine(folder, $"music-{minutes}min-192k.mp3");
+        if (File.Exists(path) || MakeMp3(path, minutes * 60)) return path;
+        Console.WriteLine($"ffmpeg is missing or failed: the {minutes}-minute figures are skipped.");
+        return null;
+    }
+
+    /// <summary>
+    /// Plays a long file through on the manual clock, as the offline renderer does: the null output
+    /// waits for the decoder, so this is decoding speed with the mixer reading in real playback order.
+    /// </summary>
+    private static void PlayThrough(string path, int minutes)
+    {
+        using var host = new HeadlessHost();
+        host.FrameDuration = 1.0;
+        using var memory = PeakMemory.Start();
+        var clip = AudioClip.Load(path);
+        while (clip.LoadState == AudioClipLoadState.Loading) Thread.Sleep(1);
+        if (clip.LoadState != AudioClipLoadState.Loaded) throw new InvalidOperationException(clip.Error);
+        var source = host.World.CreateObject("Music").AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Play();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var watch = Stopwatch.StartNew();
+        int frames = 0;
+        while (source.IsPlaying && frames < minutes * 60 + 10)
+        {
+            host.Step();
+            frames++;
+        }
+        double wall = watch.Elapsed.TotalSeconds;
+        double used = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
+        Console.WriteLine($"{minutes}-minute MP3 streamed through on the manual clock: {clip.Length:F0} s of music in {wall:F1} s " +
+                          $"({clip.Length / wall:F0}× real time, {clip.Length / used:F0}× per core of CPU used), " +
+                          $"decoding at real time takes {100 * used / clip.Length:F2} % of one core, peak memory +{memory.AddedMegabytes:F0} MB");
     }
 
     internal static bool MakeMp3(string path, int seconds)
     {
         // Music-like content: two tones over pink noise, stereo 44.1 kHz, 192 kb/s constant rate.
+        // Written beside the final name and renamed when complete, so a run that is stopped leaves no half file.
+        string partial = path + ".part";
         var info = new ProcessStartInfo("ffmpeg")
         {
             ArgumentList =
@@ -40,7 +83,7 @@ public sealed class AudioBenchmark : IBenchmark
                 "-f", "lavfi", "-i", $"sine=f=220:r=44100:d={seconds}",
                 "-f", "lavfi", "-i", $"sine=f=1760:r=44100:d={seconds}",
                 "-filter_complex", "[0][1][2]amix=inputs=3,aformat=channel_layouts=stereo",
-                "-c:a", "libmp3lame", "-b:a", "192k", path,
+                "-c:a", "libmp3lame", "-b:a", "192k", "-f", "mp3", partial,
             },
             RedirectStandardError = true,
         };
@@ -50,7 +93,9 @@ public sealed class AudioBenchmark : IBenchmark
             string err = p.StandardError.ReadToEnd();
             p.WaitForExit();
             if (p.ExitCode != 0) Console.WriteLine(err);
-            return p.ExitCode == 0 && File.Exists(path);
+            if (p.ExitCode != 0 || !File.Exists(partial)) return false;
+            File.Move(partial, path, overwrite: true);
+            return true;
         }
         catch (System.ComponentModel.Win32Exception)
         {

@@ -6,8 +6,9 @@ namespace Orvanta.Bench;
 
 /// <summary>
 /// The music bar: time from the (+) pick of a 5-minute MP3 to music that plays (the panel answered at
-/// once, frames stepped as fast as the loop can), for the source path and for the MP3 file player, and
-/// the bytes a frame allocates while the music plays and the bar follows it.
+/// once, frames stepped as fast as the loop can), for the source path and for the MP3 file player;
+/// the same for 5, 60 and 180-minute files with the memory the pick and the first seconds of playing
+/// add at their peak; and the bytes a frame allocates while the music plays and the bar follows it.
 /// </summary>
 public sealed class MusicBenchmark : IBenchmark
 {
@@ -25,7 +26,36 @@ public sealed class MusicBenchmark : IBenchmark
         }
         foreach (var profile in new[] { PlatformProfile.Desktop, PlatformProfile.Windows })
             PickToPlayable(profile, path);
+        foreach (int minutes in new[] { 5, 60, 180 })
+            if (AudioBenchmark.LongMp3(folder, minutes) is { } file) LongMusic(file, minutes);
         FrameAllocations(path);
+    }
+
+    /// <summary>One pick of a long file: time to playable, and the memory added up to a few seconds into playing it.</summary>
+    private static void LongMusic(string path, int minutes)
+    {
+        var (host, music) = Bar(PlatformProfile.Desktop);
+        using (host)
+        {
+            // Touch the file once so the figure is the decoder's, not the disk's.
+            using (var warm = File.OpenRead(path)) warm.CopyTo(Stream.Null);
+            using var memory = PeakMemory.Start();
+            host.FilePanels.Answer(path);
+            var watch = Stopwatch.StartNew();
+            music.LoadAudioButtonClicked();
+            while (!Playable(music, path))
+            {
+                Thread.Sleep(1);
+                host.Step();
+                if (watch.Elapsed.TotalSeconds > 60) throw new TimeoutException("The music did not become playable.");
+            }
+            double playable = watch.Elapsed.TotalMilliseconds;
+            music.Play();
+            for (int f = 0; f < 180; f++) host.Step();
+            if (!music.source!.IsPlaying) throw new InvalidOperationException("The picked music does not play.");
+            Console.WriteLine($"long music {minutes} min: playable in {playable:F0} ms, peak memory +{memory.AddedMegabytes:F0} MB " +
+                              $"(budget 150 ms, 64 MB; length {music.source.Clip!.Length / 60:F1} min)");
+        }
     }
 
     private static (HeadlessHost Host, SelectMusic Music) Bar(PlatformProfile profile)

@@ -4,11 +4,18 @@ public enum AudioClipLoadState { Unloaded, Loading, Loaded, Failed }
 
 /// <summary>
 /// Sound as float PCM: interleaved frames of <see cref="Channels"/> samples at <see cref="Frequency"/>.
-/// Clips from files and bytes are decoded on a worker task; until <see cref="LoadState"/> is
-/// <see cref="AudioClipLoadState.Loaded"/> they have no data and do not play. A load that fails ends in
-/// <see cref="AudioClipLoadState.Failed"/> with the reason in <see cref="Error"/>.
+/// Clips made in code and by <see cref="DecodeNow"/> hold all their samples. Clips loaded from files
+/// and bytes are streamed (<see cref="IsStreamed"/>): the load reads the headers and decodes the first
+/// moment on a worker, then each source playing the clip decodes a few seconds ahead of itself, so
+/// memory does not grow with the length of the file. <see cref="Samples"/> is the headers' length at
+/// first and exact once the file has been scanned (<see cref="LengthIsExact"/>).
+///
+/// Until <see cref="LoadState"/> is <see cref="AudioClipLoadState.Loaded"/> a clip does not play. A load
+/// that fails ends in <see cref="AudioClipLoadState.Failed"/> with the reason in <see cref="Error"/>; a
+/// streamed file found damaged while it plays stays loaded, ends where the damage starts, and
+/// <see cref="Error"/> says so.
 /// </summary>
-public sealed class AudioClip
+public sealed partial class AudioClip
 {
     /// <summary>The rate clips are decoded to unless told otherwise: the mixer's usual output rate.</summary>
     public const int DefaultSampleRate = 48000;
@@ -22,13 +29,15 @@ public sealed class AudioClip
     public int Channels { get; private set; }
     public int Frequency { get; private set; }
     /// <summary>Length in frames (samples per channel).</summary>
-    public int Samples { get; private set; }
+    public int Samples { get => _samples; private set => _samples = value; }
+    private volatile int _samples;
     /// <summary>Length in seconds.</summary>
     public float Length => Frequency > 0 ? (float)Samples / Frequency : 0f;
     public AudioClipLoadState LoadState => _state;
     public bool IsReadyToPlay => _state == AudioClipLoadState.Loaded;
-    /// <summary>Why the load failed, or null.</summary>
-    public string? Error { get; private set; }
+    /// <summary>Why the load failed, or why playback of a damaged file ended early; null otherwise.</summary>
+    public string? Error { get => _error; private set => _error = value; }
+    private volatile string? _error;
     /// <summary>The rate of the file before it was resampled to <see cref="Frequency"/> (0 for clips made in code).</summary>
     public int SourceFrequency { get; private set; }
 
@@ -55,26 +64,15 @@ public sealed class AudioClip
     public static AudioClip Load(string path, int sampleRate = DefaultSampleRate)
     {
         var clip = NewLoading(Path.GetFileNameWithoutExtension(path));
-        string fileName = Path.GetFileName(path);
-        Task.Run(() =>
-        {
-            byte[] bytes;
-            try { bytes = File.ReadAllBytes(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                clip.Fail($"The audio file \"{path}\" cannot be read: {e.Message}");
-                return;
-            }
-            clip.DecodeInto(bytes, fileName, sampleRate);
-        });
+        Task.Run(() => clip.StreamFromFile(path, sampleRate));
         return clip;
     }
 
-    /// <summary>Starts decoding audio bytes on a worker task; <paramref name="fileName"/> names the clip and hints at the format.</summary>
+    /// <summary>Starts loading audio bytes on a worker task; <paramref name="fileName"/> names the clip and hints at the format.</summary>
     public static AudioClip FromBytes(byte[] bytes, string fileName, int sampleRate = DefaultSampleRate)
     {
         var clip = NewLoading(Path.GetFileNameWithoutExtension(fileName));
-        Task.Run(() => clip.DecodeInto(bytes, fileName, sampleRate));
+        Task.Run(() => clip.StreamInto(AudioBytes.FromMemory(bytes, fileName), sampleRate));
         return clip;
     }
 
@@ -126,10 +124,15 @@ public sealed class AudioClip
 
     // ---- reading and writing samples ----
 
-    /// <summary>Copies interleaved samples starting at frame <paramref name="offsetSamples"/>, wrapping at the end; false when not loaded.</summary>
+    /// <summary>
+    /// Copies interleaved samples starting at frame <paramref name="offsetSamples"/>, wrapping at the end;
+    /// false when not loaded. A streamed clip decodes them on the calling thread.
+    /// </summary>
     public bool GetData(Span<float> destination, int offsetSamples)
     {
-        if (_state != AudioClipLoadState.Loaded || _data.Length == 0) return false;
+        if (_state != AudioClipLoadState.Loaded) return false;
+        if (_stream is not null) return ReadStreamed(destination, offsetSamples);
+        if (_data.Length == 0) return false;
         int start = (int)((long)(((offsetSamples % Samples) + Samples) % Samples) * Channels);
         int done = 0;
         while (done < destination.Length)
@@ -142,7 +145,7 @@ public sealed class AudioClip
         return true;
     }
 
-    /// <summary>Writes interleaved samples starting at frame <paramref name="offsetSamples"/>, wrapping at the end; false when not loaded.</summary>
+    /// <summary>Writes interleaved samples starting at frame <paramref name="offsetSamples"/>, wrapping at the end; false when not loaded or streamed.</summary>
     public bool SetData(ReadOnlySpan<float> source, int offsetSamples)
     {
         if (_state != AudioClipLoadState.Loaded || _data.Length == 0) return false;

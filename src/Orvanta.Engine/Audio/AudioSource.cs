@@ -42,6 +42,7 @@ public sealed class AudioSource : Behaviour
             lock (Audio.Gate)
             {
                 StopLocked();
+                Voice.DetachReader();
                 Voice.Clip = value;
             }
         }
@@ -58,7 +59,7 @@ public sealed class AudioSource : Behaviour
             lock (Audio.Gate)
             {
                 int max = _clip is { Samples: > 0 } c ? c.Samples - 1 : 0;
-                Voice.Position = Math.Clamp(value, 0, max);
+                Voice.MoveTo(Math.Clamp(value, 0, max));
             }
         }
     }
@@ -92,6 +93,7 @@ public sealed class AudioSource : Behaviour
             var voice = Voice;
             if (voice.Playing && !voice.Paused) voice.Position = 0;
             voice.Clip = _clip;
+            voice.AttachReader();
             voice.Paused = false;
             voice.Playing = true;
             Audio.Mixer.Add(this);
@@ -126,7 +128,7 @@ public sealed class AudioSource : Behaviour
         if (_voice is null) return;
         _voice.Playing = false;
         _voice.Paused = false;
-        _voice.Position = 0;
+        _voice.MoveTo(0);
         Audio.Mixer.Remove(this);
     }
 
@@ -155,7 +157,15 @@ public sealed class AudioSource : Behaviour
 
     protected internal override void OnDisable() => Stop();
 
-    protected internal override void OnDestroy() => Stop();
+    protected internal override void OnDestroy()
+    {
+        if (_voice is null) return;
+        lock (Audio.Gate)
+        {
+            StopLocked();
+            _voice.DetachReader();
+        }
+    }
 
     protected internal override void OnCopied(CopyContext context) => _voice = null;
 }

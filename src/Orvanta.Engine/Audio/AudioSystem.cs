@@ -165,6 +165,10 @@ public sealed class AudioSystem : IDisposable
     {
         _device.OnFrame();
         Microphone.Collect();
+        AudioSource? stalled;
+        lock (Gate) stalled = Mixer.TakeStalled();
+        if (stalled?.Clip is { } clip)
+            Log?.Warning($"Decoding \"{clip.Name}\" fell behind playback; the missing moment played as silence.");
     }
 
     public void Dispose()

@@ -13,7 +13,8 @@ internal interface IAudioOutputDevice : IDisposable
 /// <summary>
 /// No sound card: renders the mix and drops it, as fast as a clock moves. The headless host
 /// gives it the manual clock, the window host real time, so positions, end of track and spectra
-/// follow the host's time exactly as they would with a card.
+/// follow the host's time exactly as they would with a card. On a manual clock nothing is heard in
+/// real time, so streamed clips are waited for and every sample is rendered (tests, offline export).
 /// </summary>
 internal sealed class NullAudioDevice : IAudioOutputDevice
 {
@@ -31,6 +32,9 @@ internal sealed class NullAudioDevice : IAudioOutputDevice
     }
 
     public string Name => "null";
+
+    /// <summary>On a clock that moves only when told to, streamed clips are waited for rather than played as silence.</summary>
+    private bool WaitsForStreams => _clock is ManualClock or WorldClock { IsManual: true };
     public bool IsHeard => false;
 
     public void OnFrame()
@@ -42,7 +46,7 @@ internal sealed class NullAudioDevice : IAudioOutputDevice
             while (frames > 0)
             {
                 int n = (int)Math.Min(frames, 1 << 20);
-                _audio.Mixer.Render(Span<float>.Empty, n);
+                _audio.Mixer.Render(Span<float>.Empty, n, WaitsForStreams);
                 frames -= n;
             }
         }

@@ -36,6 +36,14 @@ internal sealed class Mixer
 
     public void Remove(AudioSource source) => _playing.Remove(source);
 
+    /// <summary>A playing source whose streamed clip's decoder fell behind since the last call, or null.</summary>
+    public AudioSource? TakeStalled()
+    {
+        for (int i = 0; i < _playing.Count; i++)
+            if (_playing[i].Voice.TakeStallReport()) return _playing[i];
+        return null;
+    }
+
     public void AddTap(IAudioTap tap)
     {
         if (!_taps.Contains(tap)) _taps.Add(tap);
@@ -43,8 +51,12 @@ internal sealed class Mixer
 
     public void RemoveTap(IAudioTap tap) => _taps.Remove(tap);
 
-    /// <summary>Renders <paramref name="frames"/> frames; writes them to <paramref name="output"/> when it is not empty.</summary>
-    public void Render(Span<float> output, int frames)
+    /// <summary>
+    /// Renders <paramref name="frames"/> frames; writes them to <paramref name="output"/> when it is not empty.
+    /// <paramref name="waitForStreams"/> (an output on a manual clock) waits for streamed clips' decoders
+    /// rather than playing silence where they are behind.
+    /// </summary>
+    public void Render(Span<float> output, int frames, bool waitForStreams = false)
     {
         int channels = Channels;
         int done = 0;
@@ -59,7 +71,7 @@ internal sealed class Mixer
             {
                 var source = _playing[i];
                 var block = _voice.AsSpan(0, n * channels);
-                bool still = source.Voice.Render(block, n, channels, SampleRate);
+                bool still = source.Voice.Render(block, n, channels, SampleRate, waitForStreams);
                 source.Voice.History.Write(block, n, end);
                 source.Voice.NotifyTaps(block, channels, SampleRate);
                 float gain = source.Voice.MixGain;

@@ -4,30 +4,42 @@ using System.Runtime.InteropServices;
 namespace Orvanta.Engine;
 
 /// <summary>
-/// Rate conversion by a polyphase windowed-sinc filter for rates whose ratio reduces to at most
-/// <see cref="MaxPhases"/> phases (every common pair: 44100 → 48000 has 160). Output frame j sits
-/// at input time j × from ÷ to; its value is the sum of 32 neighbouring input frames weighted by a
-/// Kaiser-windowed sinc whose cut-off is just below the lower of the two Nyquist frequencies, each
-/// phase normalised to unit gain. Output frames are independent, so the work is spread over cores.
-/// Frames beyond either end of the input count as silence.
+/// Rate conversion by a polyphase windowed-sinc filter. Output frame j sits at input time
+/// j × from ÷ to; its value is the sum of 32 neighbouring input frames weighted by a Kaiser-windowed
+/// sinc whose cut-off is just below the lower of the two Nyquist frequencies, each phase normalised
+/// to unit gain. Rates whose ratio reduces to at most <see cref="MaxPhases"/> phases (every common
+/// pair: 44100 → 48000 has 160) use the exact phase; odd pairs round the phase down to one of
+/// <see cref="MaxPhases"/> steps. Output frames are independent, so the work is spread over cores.
+/// Frames beyond either end of the input count as silence. <see cref="StreamResampler"/> gives the
+/// same frames block by block.
 /// </summary>
 public static class Resampler
 {
     public const int MaxPhases = 4096;
-    private const int HalfTaps = 16;
-    private const int Taps = 2 * HalfTaps;
+    internal const int HalfTaps = 16;
+    internal const int Taps = 2 * HalfTaps;
     private const double KaiserBeta = 8.6;
     private const double CutoffFraction = 0.92;
 
     private static readonly Dictionary<(int Up, int Down, int Channels), float[]> Filters = new();
 
-    /// <summary>True when <see cref="Resample"/> handles this pair of rates.</summary>
+    /// <summary>True when <see cref="Resample"/> uses the exact phase of every output frame for this pair of rates.</summary>
     public static bool Supports(int fromRate, int toRate)
     {
         if (fromRate < 1 || toRate < 1) return false;
         int g = Gcd(fromRate, toRate);
         return toRate / g <= MaxPhases;
     }
+
+    /// <summary>The reduced ratio of two rates: output frame j sits at input time j × down ÷ up.</summary>
+    internal static (int Up, int Down) Ratio(int fromRate, int toRate)
+    {
+        int g = Gcd(fromRate, toRate);
+        return (toRate / g, fromRate / g);
+    }
+
+    /// <summary>The filter phase for a position <paramref name="remainder"/> ÷ up frames past an input frame.</summary>
+    internal static int Phase(long remainder, int up) => up <= MaxPhases ? (int)remainder : (int)(remainder * MaxPhases / up);
 
     /// <summary>Frames the output of <paramref name="frames"/> input frames has: the input's duration, rounded up.</summary>
     public static long OutputFrames(long frames, int fromRate, int toRate) => (frames * toRate + fromRate - 1) / fromRate;
@@ -43,10 +55,9 @@ public static class Resampler
 
     internal static unsafe float[] Resample(float* input, long frames, int channels, int fromRate, int toRate)
     {
-        if (!Supports(fromRate, toRate)) throw new ArgumentException($"Rates {fromRate} → {toRate} need more than {MaxPhases} filter phases.");
+        if (fromRate < 1 || toRate < 1) throw new ArgumentOutOfRangeException(nameof(fromRate), "Rates must be positive.");
         if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
-        int g = Gcd(fromRate, toRate);
-        int up = toRate / g, down = fromRate / g;
+        var (up, down) = Ratio(fromRate, toRate);
         long outFrames = OutputFrames(frames, fromRate, toRate);
         var output = GC.AllocateUninitializedArray<float>(checked((int)(outFrames * channels)));
         var filter = FilterFor(up, down, channels);
@@ -75,7 +86,7 @@ public static class Resampler
             {
                 long position = j * down;
                 long i = position / up;
-                int phase = (int)(position - i * up);
+                int phase = Phase(position - i * up, up);
                 long first = i - HalfTaps + 1;
                 float* window;
                 if (first >= 0 && first + Taps <= frames)
@@ -99,7 +110,7 @@ public static class Resampler
     }
 
     /// <summary>Sums window × taps (both <c>Taps × channels</c> floats, taps repeated per channel) into one output frame.</summary>
-    private static unsafe void Dot(float* window, float* taps, int channels, float* result)
+    internal static unsafe void Dot(float* window, float* taps, int channels, float* result)
     {
         int width = Taps * channels;
         if ((channels == 1 || channels == 2 || channels == 4) && Vector<float>.Count % channels == 0 && width % Vector<float>.Count == 0)
@@ -124,17 +135,18 @@ public static class Resampler
     }
 
     /// <summary>Taps for every phase, each tap repeated once per channel so a frame's samples line up with them.</summary>
-    private static float[] FilterFor(int up, int down, int channels)
+    internal static float[] FilterFor(int up, int down, int channels)
     {
         lock (Filters)
         {
             if (Filters.TryGetValue((up, down, channels), out var cached)) return cached;
             double cutoff = CutoffFraction * Math.Min(1.0, (double)up / down);
-            var filter = new float[up * Taps * channels];
+            int phases = Math.Min(up, MaxPhases);
+            var filter = new float[phases * Taps * channels];
             var phaseTaps = new double[Taps];
-            for (int p = 0; p < up; p++)
+            for (int p = 0; p < phases; p++)
             {
-                double offset = (double)p / up;
+                double offset = (double)p / phases;
                 double sum = 0;
                 for (int k = 0; k < Taps; k++)
                 {

@@ -17,6 +17,10 @@ internal sealed class Voice(AudioSource owner, int channels)
     public double Position;
     public volatile bool Playing;
     public bool Paused;
+    /// <summary>This source's reader of a streamed clip, and the clip it reads.</summary>
+    private ClipStream? _reader;
+    private AudioClip? _readerClip;
+    private float[] _streamBlock = [];
 
     /// <summary>The gain of this source in the mix: its group's, or 0 when the group is muted.</summary>
     public float MixGain
@@ -40,8 +44,44 @@ internal sealed class Voice(AudioSource owner, int channels)
         for (int i = 0; i < _taps.Count; i++) _taps[i].OnAudioRendered(block, channels, sampleRate);
     }
 
-    /// <summary>Renders the next frames of the clip into an interleaved block; false once playback has ended.</summary>
-    public bool Render(Span<float> block, int frames, int channels, int outputRate)
+    /// <summary>Takes a reader for a streamed clip (the clip's prepared one when it is free) and points it at the position.</summary>
+    public void AttachReader()
+    {
+        if (Clip is not { IsStreamed: true } clip) return;
+        if (!ReferenceEquals(_readerClip, clip)) DetachReader();
+        if (_reader is null)
+        {
+            _reader = clip.OpenReader();
+            _readerClip = clip;
+            if (_streamBlock.Length < Mixer.BlockFrames * clip.Channels) _streamBlock = new float[Mixer.BlockFrames * clip.Channels];
+        }
+        _reader.Prepare((long)Position);
+    }
+
+    /// <summary>Hands the reader back to its clip.</summary>
+    public void DetachReader()
+    {
+        if (_reader is null) return;
+        _readerClip!.ReturnReader(_reader);
+        _reader = null;
+        _readerClip = null;
+    }
+
+    /// <summary>True once after this source's decoder first fell behind the mixer.</summary>
+    public bool TakeStallReport() => _reader is not null && _reader.TakeStallReport();
+
+    /// <summary>Moves the play position; a streamed clip starts decoding there at once.</summary>
+    public void MoveTo(double position)
+    {
+        Position = position;
+        _reader?.Prepare((long)position);
+    }
+
+    /// <summary>
+    /// Renders the next frames of the clip into an interleaved block; false once playback has ended.
+    /// <paramref name="waitForStreams"/> lets a streamed clip wait for its decoder instead of playing silence.
+    /// </summary>
+    public bool Render(Span<float> block, int frames, int channels, int outputRate, bool waitForStreams = false)
     {
         var clip = Clip;
         if (clip is null || !clip.IsReadyToPlay || clip.Samples == 0)
@@ -52,6 +92,7 @@ internal sealed class Voice(AudioSource owner, int channels)
         }
         float gain = Owner.Mute ? 0f : Math.Clamp(Owner.Volume, 0f, 1f);
         bool loop = Owner.Loop;
+        if (clip.IsStreamed) return RenderStreamed(clip, block, frames, channels, gain, loop, waitForStreams);
         var data = clip.Data;
         int cc = clip.Channels;
         int total = clip.Samples;
@@ -97,6 +138,36 @@ internal sealed class Voice(AudioSource owner, int channels)
             return false;
         }
         Position = loop && pos >= total ? pos % total : pos;
+        return true;
+    }
+
+    /// <summary>
+    /// Streamed clips are decoded to the rate they were loaded at, which is the output's: their frames
+    /// are mapped to the output channels one for one.
+    /// </summary>
+    private bool RenderStreamed(AudioClip clip, Span<float> block, int frames, int channels, float gain, bool loop, bool wait)
+    {
+        if (_reader is null || !ReferenceEquals(_readerClip, clip))
+        {
+            block.Clear();
+            End();
+            return false;
+        }
+        int cc = clip.Channels;
+        int got = _reader.Read(_streamBlock, frames, (long)Position, loop, wait, out long next);
+        var data = _streamBlock;
+        for (int f = 0; f < got; f++)
+        {
+            int o = f * channels, b = f * cc;
+            for (int c = 0; c < channels; c++) block[o + c] = data[b + Math.Min(c, cc - 1)] * gain;
+        }
+        if (got < frames || (!loop && _reader.IsAtEnd(next)))
+        {
+            block[(got * channels)..].Clear();
+            End();
+            return false;
+        }
+        Position = next;
         return true;
     }
 

@@ -7,28 +7,34 @@ internal sealed class AudioDecodeException(string message) : Exception(message);
 internal readonly record struct DecodedAudio(float[] Samples, int Channels, int SampleRate, int SourceSampleRate);
 
 /// <summary>
-/// Decodes MP3, WAV, OGG Vorbis, FLAC and QOA from memory with raylib's wave loader (no audio
-/// device needed) and converts to float samples at the wanted rate: our polyphase resampler for
-/// the usual rates, raylib's for odd ones. The format is told by the data's own signature, else
-/// by the file name's extension.
+/// Decodes a whole file into float samples at the wanted rate: MP3, WAV and OGG with the same
+/// decoders that stream them, so a clip decoded whole and one streamed give the same samples; QOA
+/// with raylib's wave loader. Rates are converted by <see cref="Resampler"/>.
 /// </summary>
 internal static unsafe class WaveDecoder
 {
-    private static readonly string[] Supported = [".mp3", ".wav", ".ogg", ".flac", ".qoa"];
-
     public static DecodedAudio Decode(byte[] bytes, string fileName, int sampleRate)
     {
         if (sampleRate < 1) throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        if (bytes.Length == 0) throw new AudioDecodeException($"\"{fileName}\" is empty: it holds no audio.");
-        string? type = Sniff(bytes) ?? ExtensionType(fileName);
-        if (type is null)
-            throw new AudioDecodeException($"\"{fileName}\" is not audio in a supported format (MP3, WAV, OGG, FLAC or QOA).");
+        var audio = AudioBytes.FromMemory(bytes, fileName);
+        var kind = AudioFormats.Identify(audio);
+        if (kind == AudioFormats.Kind.Qoa) return DecodeQoa(bytes, fileName, sampleRate);
+        var source = AudioFormats.OpenSource(audio, kind)!;
+        var samples = AudioFormats.DecodeAll(source);
+        int channels = source.Channels, rate = source.SampleRate;
+        if (rate != sampleRate) samples = Resampler.Resample(samples, channels, rate, sampleRate);
+        return new DecodedAudio(samples, channels, sampleRate, rate);
+    }
 
-        Wave wave = Raylib.LoadWaveFromMemory(type, bytes);
+    /// <summary>QOA through raylib, after checking that the header's length fits in the file.</summary>
+    private static DecodedAudio DecodeQoa(byte[] bytes, string fileName, int sampleRate)
+    {
+        CheckQoaHeader(bytes, fileName);
+        Wave wave = Raylib.LoadWaveFromMemory(".qoa", bytes);
         try
         {
             if (wave.Data == null || wave.SampleCount == 0 || wave.Channels == 0 || wave.SampleRate == 0)
-                throw new AudioDecodeException($"\"{fileName}\" could not be decoded as {type[1..].ToUpperInvariant()} audio: the file is damaged or is not audio.");
+                throw AudioLimits.Undecodable(fileName, "QOA");
             int channels = (int)wave.Channels;
             int sourceRate = (int)wave.SampleRate;
             if (wave.SampleSize != 32)
@@ -36,24 +42,10 @@ internal static unsafe class WaveDecoder
                 Raylib.WaveFormat(ref wave, sourceRate, 32, channels);
                 if (wave.Data == null) throw new AudioDecodeException($"\"{fileName}\" could not be converted to float samples.");
             }
-            float[] samples;
-            if (sourceRate == sampleRate)
-            {
-                samples = GC.AllocateUninitializedArray<float>(checked((int)((long)wave.SampleCount * channels)));
-                new ReadOnlySpan<float>(wave.Data, samples.Length).CopyTo(samples);
-            }
-            else if (Resampler.Supports(sourceRate, sampleRate))
-            {
-                samples = Resampler.Resample((float*)wave.Data, wave.SampleCount, channels, sourceRate, sampleRate);
-            }
-            else
-            {
-                Raylib.WaveFormat(ref wave, sampleRate, 32, channels);
-                if (wave.Data == null || wave.SampleCount == 0)
-                    throw new AudioDecodeException($"\"{fileName}\" could not be converted to {sampleRate} Hz.");
-                samples = GC.AllocateUninitializedArray<float>(checked((int)((long)wave.SampleCount * channels)));
-                new ReadOnlySpan<float>(wave.Data, samples.Length).CopyTo(samples);
-            }
+            var samples = GC.AllocateUninitializedArray<float>(checked((int)((long)wave.SampleCount * channels)));
+            new ReadOnlySpan<float>(wave.Data, samples.Length).CopyTo(samples);
+            AudioLimits.Clamp(samples);
+            if (sourceRate != sampleRate) samples = Resampler.Resample(samples, channels, sourceRate, sampleRate);
             return new DecodedAudio(samples, channels, sampleRate, sourceRate);
         }
         finally
@@ -62,21 +54,19 @@ internal static unsafe class WaveDecoder
         }
     }
 
-    /// <summary>The format written in the data's first bytes, as raylib's file type, or null.</summary>
-    private static string? Sniff(ReadOnlySpan<byte> b)
+    /// <summary>A QOA file holds its frames at a fixed size: 8 + 16 × channels + 8 × channels per 20 samples each.</summary>
+    private static void CheckQoaHeader(byte[] b, string fileName)
     {
-        if (b.Length >= 12 && b[..4].SequenceEqual("RIFF"u8) && b.Slice(8, 4).SequenceEqual("WAVE"u8)) return ".wav";
-        if (b.Length >= 4 && b[..4].SequenceEqual("OggS"u8)) return ".ogg";
-        if (b.Length >= 4 && b[..4].SequenceEqual("fLaC"u8)) return ".flac";
-        if (b.Length >= 4 && b[..4].SequenceEqual("qoaf"u8)) return ".qoa";
-        if (b.Length >= 3 && b[..3].SequenceEqual("ID3"u8)) return ".mp3";
-        if (b.Length >= 2 && b[0] == 0xFF && (b[1] & 0xE0) == 0xE0) return ".mp3";
-        return null;
-    }
-
-    private static string? ExtensionType(string fileName)
-    {
-        string ext = Path.GetExtension(fileName).ToLowerInvariant();
-        return Array.IndexOf(Supported, ext) >= 0 ? ext : null;
+        if (b.Length < 16) throw AudioLimits.Undecodable(fileName, "QOA");
+        long samples = (uint)(b[4] << 24 | b[5] << 16 | b[6] << 8 | b[7]);
+        int channels = b[8];
+        int rate = b[9] << 16 | b[10] << 8 | b[11];
+        AudioLimits.CheckFormat(fileName, channels, rate);
+        long frames = (samples + 5119) / 5120;
+        long slices = (samples + 19) / 20;
+        long expected = 8 + frames * (8 + 16L * channels) + slices * 8L * channels;
+        AudioLimits.CheckLength(fileName, samples, rate, b.Length, 0);
+        if (b.Length < expected * 0.9)
+            throw new AudioDecodeException($"\"{fileName}\" claims {AudioLimits.Duration((double)samples / rate)} of audio, more than the file can hold: it is damaged.");
     }
 }

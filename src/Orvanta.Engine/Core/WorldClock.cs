@@ -16,6 +16,9 @@ public sealed class WorldClock : IClock
     public double Now => IsHeld ? _held : _source.Now + _offset;
     public bool IsHeld { get; private set; }
 
+    /// <summary>True while the time moves only when told to (held, or the host's clock is manual): nobody listens in real time.</summary>
+    public bool IsManual => IsHeld || _source is ManualClock;
+
     /// <summary>Stops the clock where it is; returns that time.</summary>
     public double Hold()
     {

@@ -21,7 +21,7 @@ public sealed class PickedAudio
 /// </summary>
 public sealed class MusicPicker : Behaviour
 {
-    public static readonly FileFilter AudioFiles = new("Audio Files", "mp3", "wav", "ogg", "flac");
+    public static readonly FileFilter AudioFiles = new("Audio Files", "mp3", "wav", "ogg");
     public const string NothingChosen = "No audio file was chosen.";
 
     public bool DeliverDecodedAudio;
@@ -43,7 +43,7 @@ public sealed class MusicPicker : Behaviour
             var path = chosen[0];
             if (!File.Exists(path)) { Error?.Invoke($"The audio file \"{path}\" does not exist."); return; }
             if (!DeliverDecodedAudio) { AudioPathReady?.Invoke(path); return; }
-            _decoding = new PickedAudio(Path.GetFileName(path), AudioClip.Load(path));
+            _decoding = new PickedAudio(Path.GetFileName(path), AudioClip.Load(path, World.Audio.OutputSampleRate));
         });
     }
 

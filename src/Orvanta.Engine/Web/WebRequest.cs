@@ -95,6 +95,15 @@ public sealed class WebRequest : IAsyncOperation
     {
         try
         {
+            if (Kind == WebContentKind.AudioClip && !IsHttp(Url) && LocalPath(Url) is { } file)
+            {
+                // A local file streams from disk: its bytes are never read whole.
+                bool readable = AudioClip!.StreamFromFile(file, sampleRate);
+                if (AudioClip.LoadState == AudioClipLoadState.Failed)
+                    Finish(readable ? WebRequestResult.DataProcessingError : WebRequestResult.ConnectionError, AudioClip.Error, null);
+                else Finish(WebRequestResult.Success, null, null);
+                return;
+            }
             var bytes = await FetchAsync();
             if (bytes is null) return;
             _progress = 0.9f;
@@ -104,7 +113,7 @@ public sealed class WebRequest : IAsyncOperation
                     if (!DecodeTexture(bytes)) return;
                     break;
                 case WebContentKind.AudioClip:
-                    AudioClip!.DecodeInto(bytes, FileNameOf(Url), sampleRate);
+                    AudioClip!.StreamInto(AudioBytes.FromMemory(bytes, FileNameOf(Url)), sampleRate);
                     if (AudioClip.LoadState == AudioClipLoadState.Failed)
                     {
                         Finish(WebRequestResult.DataProcessingError, AudioClip.Error, bytes);
@@ -120,9 +129,12 @@ public sealed class WebRequest : IAsyncOperation
         }
     }
 
+    private static bool IsHttp(string url) =>
+        url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
+
     private async Task<byte[]?> FetchAsync()
     {
-        if (Url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || Url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+        if (IsHttp(Url))
         {
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
             if (Limits?.Timeout is { } limit) timeout.CancelAfter(limit);

@@ -44,6 +44,7 @@ public static class MusicBar
         add.Clicked += music.LoadAudioButtonClicked;
         play.Clicked += music.Play;
         stop.Clicked += music.Stop;
+        slider.ValueChanged += music.SeekTo;
         BuildList(ui, bar, name, path, slider, music);
         if (!string.IsNullOrEmpty(startMusic) && File.Exists(startMusic)) music.StartMusicPath = startMusic;
         return music;
@@ -56,10 +57,11 @@ public static class MusicBar
         toggle.Rect.SetRect(222, 12, 46, 40);
         name.Rect.SetRect(276, 6, 216, 24);
         path.Rect.SetRect(276, 32, 216, 22);
+        // On the phone the labels take the rest of the first row; the slider has the second row to itself.
         if (ui.World.Platform.IsMobile)
         {
-            var r = slider.Rect;
-            r.OffsetMin = new Vector2(276 + 216 + 8, r.OffsetMin.Y);
+            name.Rect.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(276, 6), new Vector2(-12, 30));
+            path.Rect.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(276, 32), new Vector2(-12, 54));
         }
 
         // Its own canvas above the editor's, so it opens over the side panel; it stands just above the bar.

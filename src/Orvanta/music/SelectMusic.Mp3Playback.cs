@@ -13,6 +13,7 @@ public sealed partial class SelectMusic
 
         public override bool HasMusic => Player.IsAlive() && (Player.TargetFile != "" || Player.IsLoading);
         public override bool IsPlaying => Player.IsAlive() && Player.IsPlaying;
+        public override AudioSource? Output => Player.IsAlive() ? Player.OutputSource : null;
 
         public override IEnumerator Load(string url, int selection)
         {

@@ -30,6 +30,8 @@ public sealed partial class SelectMusic
         /// <summary>Music is loaded or loading.</summary>
         public abstract bool HasMusic { get; }
         public abstract bool IsPlaying { get; }
+        /// <summary>The source the music plays through.</summary>
+        public abstract AudioSource? Output { get; }
 
         /// <summary>The (+) button: the open-file panel, then <see cref="OutputRoutine"/> with the chosen file.</summary>
         public virtual void Pick()
@@ -64,6 +66,7 @@ public sealed partial class SelectMusic
 
         public override bool HasMusic => Source.IsAlive() && Source.Clip is not null;
         public override bool IsPlaying => Source.IsAlive() && Source.IsPlaying;
+        public override AudioSource? Output => Source;
 
         public override IEnumerator Load(string url, int selection)
         {

@@ -56,6 +56,8 @@ public sealed partial class SelectMusic : Behaviour
     /// <summary>Counts the picks, so a load that ends after a later pick leaves that pick's music alone.</summary>
     private int _selection;
     private List<string> MusicFile = new();
+    /// <summary>The clip whose damage the file name label last showed.</summary>
+    private AudioClip? _damageShown;
 
     /// <summary>Full paths of the MP3 files the last scan found.</summary>
     public IReadOnlyList<string> MusicFiles => MusicFile;
@@ -169,6 +171,17 @@ public sealed partial class SelectMusic : Behaviour
 
     public void Play() => Playback.Play();
 
+    /// <summary>
+    /// Moves the play position to <paramref name="seconds"/>: the progress slider calls this when the user
+    /// presses or drags it. Playing music goes on from there; stopped music starts there on play.
+    /// </summary>
+    public void SeekTo(float seconds)
+    {
+        var output = Playback.Output;
+        if (!output.IsAlive() || output.Clip is not { IsReadyToPlay: true } clip) return;
+        output.Time = Math.Clamp(seconds, 0f, clip.Length);
+    }
+
     public void Stop() => Playback.Stop();
 
     // ---- every frame ----
@@ -180,6 +193,17 @@ public sealed partial class SelectMusic : Behaviour
         SetTransport(PlayButton, !playing);
         SetTransport(StopButton, playing);
         UpdateProgress();
+        if (!playing) ShowDamage();
+    }
+
+    /// <summary>Music found damaged while it played ended where the damage starts; the file name label says why, once.</summary>
+    private void ShowDamage()
+    {
+        var output = Playback.Output;
+        if (!output.IsAlive() || output.Clip is not { IsReadyToPlay: true, Error: { } error } clip || ReferenceEquals(clip, _damageShown)) return;
+        _damageShown = clip;
+        Log.Warning(error);
+        SetText(MusicFileNameLbl, error);
     }
 
     private static void SetTransport(Button? button, bool active)
@@ -193,7 +217,8 @@ public sealed partial class SelectMusic : Behaviour
     private void UpdateProgress()
     {
         if (!Playback.Progress(out float position, out float fraction)) return;
-        if (RenderingSlider.IsAlive()) RenderingSlider.SetValueWithoutNotify(position);
+        // While the user holds the slider it shows where they are dragging, not where playback is.
+        if (RenderingSlider.IsAlive() && !RenderingSlider.IsPressed) RenderingSlider.SetValueWithoutNotify(position);
         SetText(RenderingPercentageText, PercentageText.Of(fraction));
     }
 

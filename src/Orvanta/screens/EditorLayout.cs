@@ -27,14 +27,33 @@ public sealed class SidePanelSwitch : Behaviour
         {
             var view = Views[i];
             bool shown = view.IsAlive() && view.ActiveSelf;
-            if (shown && !_wasShown[i])
-            {
-                view.Transform.SetAsLastSibling();
-                // Whatever showed the view (a button, a save, a selection), its button is the lit one.
-                if (i < Buttons.Count && Buttons[i].IsAlive()) Buttons[i]!.GetComponent<LeftNavBarBtns>()?.ChangeActiveBtnClr();
-            }
+            if (shown && !_wasShown[i]) view.Transform.SetAsLastSibling();
             _wasShown[i] = shown;
         }
+        LightButtonOfTopView();
+    }
+
+    private static readonly Color Lit = Color.FromHex(TransformGizmo.ActiveNavButtonColor);
+
+    // Whatever showed the view on top (a button, a save, a load, a selection), its button is the lit one
+    // and no other is; the colours are only rewritten when they say otherwise.
+    private void LightButtonOfTopView()
+    {
+        int top = -1;
+        for (int i = 0; i < Views.Count; i++)
+        {
+            var view = Views[i];
+            if (!view.IsAlive() || !view.ActiveSelf) continue;
+            if (top < 0 || view.Transform.GetSiblingIndex() > Views[top].Transform.GetSiblingIndex()) top = i;
+        }
+        if (top < 0 || top >= Buttons.Count || !Buttons[top].IsAlive()) return;
+        bool right = true;
+        for (int i = 0; i < Buttons.Count && right; i++)
+        {
+            var image = Buttons[i].IsAlive() ? Buttons[i]!.GetComponent<Image>() : null;
+            if (image is not null && (image.Color == Lit) != (i == top)) right = false;
+        }
+        if (!right) Buttons[top]!.GetComponent<LeftNavBarBtns>()?.ChangeActiveBtnClr();
     }
 }
 

@@ -19,6 +19,8 @@ public static class MainScreenBuilder
     public const float NavWidth = 72;
     public const float PanelWidth = 330;
     public const float MusicBarHeight = 64;
+    /// <summary>On the phone the music bar has two rows: the buttons and labels, then a slider across the whole width.</summary>
+    public const float PhoneMusicBarHeight = 104;
     public const float VideoAspect = 16f / 9f;
 
     /// <summary>The controls that later parts wire, by name.</summary>
@@ -82,7 +84,7 @@ public static class MainScreenBuilder
 
         // Composition viewport: the video's frame, kept at the video's proportions in the free area.
         var area = ui.Node("CompositionArea", canvas.Transform).GetComponent<RectTransform>()!;
-        if (phone) area.Anchor(Vector2.Zero, new Vector2(1, 0.45f), new Vector2(NavWidth, 0), Vector2.Zero);
+        if (phone) area.Anchor(Vector2.Zero, new Vector2(1, 0.45f), new Vector2(NavWidth, 0), Vector2.Zero); // laid out by PhoneEditorLayout
         else area.Stretch(NavWidth + PanelWidth, 0, 0, MusicBarHeight);
         var frame = ui.Node("RecordingCanvas", area.Transform);
         var fitter = frame.AddComponent<AspectRatioFitter>();
@@ -101,7 +103,8 @@ public static class MainScreenBuilder
 
         // Side panel with its four views.
         var panel = ui.Panel("SidePanel", canvas.Transform, UIBuilder.PanelColor);
-        if (phone) panel.Rect.Anchor(new Vector2(0, 0.45f), new Vector2(1, 1), new Vector2(NavWidth, 0), new Vector2(0, -MusicBarHeight));
+        float barHeight = phone ? PhoneMusicBarHeight : MusicBarHeight;
+        if (phone) panel.Rect.Anchor(new Vector2(0, 0.45f), new Vector2(1, 1), new Vector2(NavWidth, 0), new Vector2(0, -barHeight));
         else panel.Rect.Anchor(Vector2.Zero, new Vector2(0, 1), new Vector2(NavWidth, 0), new Vector2(NavWidth + PanelWidth, -MusicBarHeight));
         var addView = BuildAddObjectsView(ui, panel.Transform, addObjects);
         var (settingsView, settings) = ObjectSettingsViewBuilder.Build(ui, panel.Transform, controller);
@@ -146,6 +149,18 @@ public static class MainScreenBuilder
         gizmo.NavBarBtnsScript = settingsButton.GetComponent<LeftNavBarBtns>();
 
         var music = BuildMusicBar(ui, canvas.Transform, phone);
+        if (phone)
+        {
+            var column = controller.AddComponent<PhoneEditorLayout>();
+            column.Area = area;
+            column.SidePanel = panel.Rect;
+            // The list is hidden until it is opened, so it is looked up among hidden objects too.
+            column.MusicList = world.FindObjectsOfType<Canvas>(includeInactive: true).FirstOrDefault(c => c.SceneObject.Name == MusicBar.ListPanelName)?.GetComponent<RectTransform>();
+            column.LeftInset = NavWidth;
+            column.MusicBarHeight = PhoneMusicBarHeight;
+            column.VideoAspect = VideoAspect;
+            column.Apply();
+        }
         var saving = ProjectControlsBuilder.Build(ui, controller, exportView, background, music);
         ExportViewBuilder.Wire(ui, controller, exportView, frameRect, borders.SceneObject, music, phone);
         BuildHomeButton(ui, nav.Transform, saving);
@@ -197,7 +212,7 @@ public static class MainScreenBuilder
     private static SelectMusic BuildMusicBar(UIBuilder ui, Transform canvas, bool phone)
     {
         var bar = ui.Panel("MusicBar", canvas, UIBuilder.PanelDark);
-        bar.Rect.Anchor(new Vector2(0, 1), new Vector2(1, 1), new Vector2(NavWidth, -MusicBarHeight), Vector2.Zero);
+        bar.Rect.Anchor(new Vector2(0, 1), new Vector2(1, 1), new Vector2(NavWidth, -(phone ? PhoneMusicBarHeight : MusicBarHeight)), Vector2.Zero);
         var add = ui.Button("LoadMusicBtn", bar.Transform, "(+)", UIBuilder.Active, 18);
         add.Rect.SetRect(10, 12, 52, 40);
         var play = ui.Button("PlayButton", bar.Transform, "Play", Color.FromHex("#FB1B4D"), 16);
@@ -210,9 +225,18 @@ public static class MainScreenBuilder
         var path = ui.Label("PathLbl", bar.Transform, "", 12, TextAnchor.MiddleLeft, UIBuilder.DimText);
         path.Rect.SetRect(228, 32, 260, 22);
         var slider = ui.Slider("RenderingSlider", bar.Transform, 0, 1, 0);
-        slider.Rect.Anchor(Vector2.Zero, new Vector2(1, 1), new Vector2(phone ? 228 : 500, 20), new Vector2(-80, -20));
         var percent = ui.Label("RenderingPercentageText", bar.Transform, "0%", 16, TextAnchor.MiddleRight);
-        percent.Rect.Anchor(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-72, 0), new Vector2(-12, 0));
+        if (phone)
+        {
+            // Second row: the slider across the bar, the percentage at its end.
+            slider.Rect.Anchor(new Vector2(0, 1), new Vector2(1, 1), new Vector2(16, -44), new Vector2(-80, -12));
+            percent.Rect.Anchor(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-72, -44), new Vector2(-12, -12));
+        }
+        else
+        {
+            slider.Rect.Anchor(Vector2.Zero, new Vector2(1, 1), new Vector2(500, 20), new Vector2(-80, -20));
+            percent.Rect.Anchor(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-72, 0), new Vector2(-12, 0));
+        }
         return MusicBar.Wire(ui, bar, add, play, stop, name, path, slider, percent, AppAssets.DemoTrack);
     }
 }

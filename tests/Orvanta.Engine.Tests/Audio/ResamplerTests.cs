@@ -44,12 +44,18 @@ public class ResamplerTests
     }
 
     [Fact]
-    public void Odd_rate_pairs_are_left_to_the_decoder_library_and_still_decode()
+    public void Odd_rate_pairs_round_the_filter_phase_and_still_give_the_sine()
     {
         Assert.False(Resampler.Supports(44057, 48000));
-        var clip = AudioClip.DecodeNow(Wav16(Sine(1000, 1, 44057), 1, 44057), "odd.wav");
+        var clip = AudioClip.DecodeNow(Wav16(Sine(1000, 1, 44057, 1, 0.9), 1, 44057), "odd.wav");
         Assert.Equal(AudioClipLoadState.Loaded, clip.LoadState);
         Assert.Equal(48000, clip.Frequency);
         Assert.Equal(1f, clip.Length, 0.002f);
+        var data = new float[clip.Samples];
+        clip.GetData(data, 0);
+        double worst = 0;
+        for (int f = 64; f < data.Length - 64; f++)
+            worst = Math.Max(worst, Math.Abs(data[f] - 0.9 * Math.Sin(2 * Math.PI * 1000 * f / 48000)));
+        Assert.True(worst < 3e-3, $"largest error {worst}");
     }
 }

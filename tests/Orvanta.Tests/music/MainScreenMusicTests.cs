@@ -42,4 +42,34 @@ public sealed class MainScreenMusicTests
         Play(host, $"click {MusicBar.ListButtonName}", "wait 2", $"expect-shown {MusicBar.ListPanelName}", $"click {MusicBar.ListButtonName}", "wait 2");
         Assert.False(music.MusicSelector!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(PlatformProfile.Desktop)]
+    [InlineData(PlatformProfile.Windows)]
+    public void Pressing_and_dragging_the_progress_slider_moves_the_music_there(PlatformProfile profile)
+    {
+        using var host = new HeadlessHost(profile);
+        AppScreens.Register(host.World);
+        host.World.Screens.Load(AppScreens.Main);
+        host.Step(2);
+        var music = host.World.FindObjectOfType<SelectMusic>()!;
+        host.WaitFor(() => music.source!.Clip is { IsReadyToPlay: true } && music.MusicFileNameLbl!.Value == "DemoTrack");
+        Play(host, "click PlayButton", "wait 30");
+        var slider = music.RenderingSlider!;
+        float length = music.source!.Clip!.Length;
+        Assert.Equal(length, slider.MaxValue, 1f);
+
+        var rect = slider.ScreenRect;
+        int y = (int)(rect.Y + rect.Height / 2);
+        int quarter = (int)(rect.X + rect.Width / 4), middle = (int)(rect.X + rect.Width / 2);
+        Play(host, $"move {quarter} {y}", "press", $"move {middle} {y}", "wait 30");
+        // Held: the slider stays where it was dragged to while the music plays on from there.
+        float held = slider.Value;
+        Assert.Equal(slider.MaxValue / 2, held, slider.MaxValue * 0.02f);
+        Assert.True(music.source.IsPlaying);
+        Assert.Equal(held + 0.5f, music.source.Time, 0.1f);
+        Play(host, "release", "wait 30");
+        Assert.Equal(music.source.Time, slider.Value, 0.05f);
+        Assert.Equal(held + 1f, music.source.Time, 0.15f);
+    }
 }

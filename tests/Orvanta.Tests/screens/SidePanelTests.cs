@@ -33,6 +33,11 @@ public class SidePanelTests
         world.Find("BackgroundSettingsBtn")!.GetComponent<Button>()!.Click();
         host.Step();
         Assert.Equal(("#1D1A48", "#F11A4A"), (NavColour(world, "AddObjectsBtn"), NavColour(world, "BackgroundSettingsBtn")));
+
+        // A button lit by something else while its view stays hidden goes dark again.
+        world.Find("ExportBtn")!.GetComponent<Image>()!.Color = Color.FromHex("#F11A4A");
+        host.Step();
+        Assert.Equal(("#1D1A48", "#F11A4A"), (NavColour(world, "ExportBtn"), NavColour(world, "BackgroundSettingsBtn")));
     }
 
     private static string NavColour(World world, string button) => world.Find(button)!.GetComponent<Image>()!.Color.ToHex();

@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Orvanta.Engine.Tests.Audio;
+
+/// <summary>
+/// Compressed test files made by ffmpeg (installed by the scripts) from its own signal sources, kept in
+/// a temporary folder for the test run. Tests that need them are skipped, with the reason, without ffmpeg.
+/// </summary>
+public static class GeneratedAudio
+{
+    // One folder per test process, removed when it ends, so concurrent runs never share half-made files.
+    private static readonly string Folder = Path.Combine(Path.GetTempPath(), $"orvanta-test-audio-{Environment.ProcessId}");
+    private static readonly object Gate = new();
+
+    static GeneratedAudio()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(Folder, recursive: true); }
+            catch (IOException) { }
+        };
+    }
+
+    public static bool HasFfmpeg => FindFfmpeg() is not null;
+
+    private static string? FindFfmpeg()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(dir, "ffmpeg");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>A 1 kHz sine at half scale over quiet noise, 44.1 kHz stereo.</summary>
+    public static string Tone(string extension, double seconds = 6) =>
+        Make($"tone-{seconds}s.{extension}", $"aevalsrc=0.5*sin(2*PI*1000*t)+0.02*random(0)|0.5*sin(2*PI*1000*t)+0.02*random(1):s=44100:d={seconds}");
+
+    /// <summary>A 2 ms click at the start of every second, 44.1 kHz mono.</summary>
+    public static string Clicks(string extension, double seconds = 35) =>
+        Make($"clicks-{seconds}s.{extension}", $"aevalsrc=if(lt(mod(t\\,1)\\,0.002)\\,0.9\\,0):s=44100:d={seconds}");
+
+    private static string Make(string name, string source)
+    {
+        lock (Gate)
+        {
+            Directory.CreateDirectory(Folder);
+            string path = Path.Combine(Folder, name);
+            if (File.Exists(path)) return path;
+            string partial = Path.Combine(Folder, $"{Guid.NewGuid():N}{Path.GetExtension(name)}");
+            string codec = Path.GetExtension(name) switch { ".mp3" => "libmp3lame", ".ogg" => "libvorbis", _ => "pcm_s16le" };
+            var info = new ProcessStartInfo(FindFfmpeg() ?? "ffmpeg") { RedirectStandardError = true };
+            foreach (var a in new[] { "-hide_banner", "-loglevel", "error", "-y", "-f", "lavfi", "-i", source, "-c:a", codec })
+                info.ArgumentList.Add(a);
+            if (codec == "libmp3lame") { info.ArgumentList.Add("-b:a"); info.ArgumentList.Add("128k"); }
+            info.ArgumentList.Add(partial);
+            using var p = Process.Start(info)!;
+            string err = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0) throw new InvalidOperationException($"ffmpeg could not make {name}: {err}");
+            File.Move(partial, path, overwrite: true);
+            return path;
+        }
+    }
+
+    /// <summary>A WAV header for the given format and declared data size, followed by <paramref name="body"/>.</summary>
+    public static byte[] WavHeader(int channels, int rate, int bits, uint dataBytes, ReadOnlySpan<byte> body, short format = 1)
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms, Encoding.ASCII);
+        w.Write("RIFF"u8);
+        w.Write((uint)Math.Min(uint.MaxValue, 36L + dataBytes));
+        w.Write("WAVE"u8);
+        w.Write("fmt "u8);
+        w.Write(16);
+        w.Write(format);
+        w.Write((short)channels);
+        w.Write(rate);
+        w.Write(rate * channels * bits / 8);
+        w.Write((short)(channels * bits / 8));
+        w.Write((short)bits);
+        w.Write("data"u8);
+        w.Write(dataBytes);
+        w.Write(body);
+        w.Flush();
+        return ms.ToArray();
+    }
+}
+
+public sealed class FfmpegFactAttribute : FactAttribute
+{
+    public FfmpegFactAttribute()
+    {
+        if (!GeneratedAudio.HasFfmpeg) Skip = "ffmpeg is not installed; the compressed test files cannot be made.";
+    }
+}
+
+public sealed class FfmpegTheoryAttribute : TheoryAttribute
+{
+    public FfmpegTheoryAttribute()
+    {
+        if (!GeneratedAudio.HasFfmpeg) Skip = "ffmpeg is not installed; the compressed test files cannot be made.";
+    }
+}
+
+/// <summary>Collects every block a source renders.</summary>
+public sealed class Recorder : IAudioTap
+{
+    public readonly List<float> Samples = new();
+    public int Channels { get; private set; }
+
+    public void OnAudioRendered(ReadOnlySpan<float> interleaved, int channels, int sampleRate)
+    {
+        Channels = channels;
+        foreach (var s in interleaved) Samples.Add(s);
+    }
+
+    /// <summary>Channel <paramref name="channel"/> of what was recorded.</summary>
+    public float[] Channel(int channel)
+    {
+        var result = new float[Samples.Count / Channels];
+        for (int i = 0; i < result.Length; i++) result[i] = Samples[i * Channels + channel];
+        return result;
+    }
+}
