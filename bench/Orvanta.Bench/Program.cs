@@ -13,6 +13,7 @@ var benchmarks = new IBenchmark[]
     new ProjectSaveBenchmark(),
     new VisualizerBenchmark(),
     new ExportBenchmark(),
+    new RecordBenchmark(),
     new PictureBenchmark(),
 };
 var wanted = args.Length == 0 ? null : new HashSet<string>(args);

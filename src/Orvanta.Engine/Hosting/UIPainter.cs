@@ -65,6 +65,9 @@ internal sealed class UIPainter
     private static Color Tinted(Color c, Graphic g)
     {
         var selectable = g.SceneObject.GetComponent<Selectable>();
+        // A label on a control that cannot be used now is drawn faint, like the control's face.
+        if (selectable is null && g is Text && g.Transform.Parent?.SceneObject.GetComponent<Selectable>() is { Interactable: false })
+            return new Color(c.R, c.G, c.B, c.A * 0.45f);
         if (selectable is null || !ReferenceEquals(selectable.EffectiveTargetGraphic, g)) return c;
         var t = selectable.CurrentTint;
         return new Color(Math.Min(1, c.R * t.R), Math.Min(1, c.G * t.G), Math.Min(1, c.B * t.B), c.A * t.A);
@@ -101,7 +104,11 @@ internal sealed class UIPainter
             return;
         }
         if (image.OutlineWidth > 0) _dl.AddRect(Min(r), Max(r), Pack(color), image.Rounding, ImDrawFlags.None, image.OutlineWidth);
-        else _dl.AddRectFilled(Min(r), Max(r), Pack(color), image.Rounding);
+        else
+        {
+            _dl.AddRectFilled(Min(r), Max(r), Pack(color), image.Rounding);
+            if (image.EdgeColor.A > 0) _dl.AddRect(Min(r), Max(r), Pack(image.EdgeColor), image.Rounding, ImDrawFlags.None, 1);
+        }
     }
 
     /// <summary>A textured rectangle with a colour per corner (gradient effect).</summary>

@@ -10,4 +10,6 @@ public sealed class Image : Graphic
     public float Rounding { get; set; }
     /// <summary>Only the edge is painted, this many pixels wide; 0 fills.</summary>
     public float OutlineWidth { get; set; }
+    /// <summary>A 1-pixel line drawn around a filled rectangle, so panels and cards that meet can be told apart; clear draws none.</summary>
+    public Color EdgeColor { get; set; } = Color.Clear;
 }

@@ -35,7 +35,7 @@ public sealed class ExportView : Behaviour
     public VideoSizes.Quality ChosenQuality => VideoSizes.Qualities[Math.Clamp(QualityList?.Value ?? 0, 0, VideoSizes.Qualities.Length - 1)];
 
     /// <summary>True while a recording or a render runs.</summary>
-    public bool Busy => (Recorder.IsAlive() && Recorder.IsRecording) || (Renderer.IsAlive() && Renderer.IsRendering);
+    public bool Busy => (Recorder.IsAlive() && Recorder.IsRecording) || (Renderer.IsAlive() && Renderer.IsBusy);
 
     protected override void Awake()
     {
@@ -93,7 +93,7 @@ public sealed class ExportView : Behaviour
             // The recording shows its overlay itself; a render shows the same one.
             if (Renderer.IsAlive() && Recorder.IsAlive() && Recorder.RenderingScreen.IsAlive() && !Recorder.IsRecording)
                 Recorder.RenderingScreen.SetActive(busy);
-            if (StopButton.IsAlive()) SetLabel(StopButton, Renderer.IsAlive() && Renderer.IsRendering ? "Cancel" : "Stop recording");
+            if (StopButton.IsAlive()) SetLabel(StopButton, Renderer.IsAlive() && Renderer.IsBusy ? "Cancel" : "Stop recording");
         }
         if (busy) ShowProgress();
     }
@@ -102,13 +102,13 @@ public sealed class ExportView : Behaviour
     {
         double fraction, elapsed, remaining;
         string title, rate;
-        if (Renderer.IsAlive() && Renderer.IsRendering)
+        if (Renderer.IsAlive() && Renderer.IsBusy)
         {
             var p = Renderer.Progress;
             fraction = p.Fraction;
             elapsed = p.ElapsedSeconds;
             remaining = p.RemainingSeconds;
-            title = $"Rendering {Path.GetFileName(Renderer.Destination)}";
+            title = $"{(Renderer.IsRendering ? "Rendering" : "Finishing")} {Path.GetFileName(Renderer.Destination)}";
             rate = $"{p.FramesPerSecond:F0} fps";
         }
         else

@@ -72,6 +72,7 @@ public static class MusicBar
         var panel = root.AddComponent<Image>();
         panel.Color = UIBuilder.PanelColor;
         panel.Rounding = 6;
+        panel.EdgeColor = new Color(1, 1, 1, 0.16f);
         // The rows scroll under the heading and, while it is open, the search panel; the list's top
         // padding keeps its first row just below whichever of them is lowest.
         var area = ui.Node("MusicListArea", panel.Transform);

@@ -66,7 +66,7 @@ public static class ExportViewBuilder
     /// Puts the exporters on the controller object and wires them to the view, the composition frame
     /// (its fitter and borders) and the music; builds the overlay over the rest of the editor.
     /// </summary>
-    public static RecordCam Wire(UIBuilder ui, SceneObject controller, SceneObject view, RectTransform frame, SceneObject borders, SelectMusic music, bool phone)
+    public static RecordCam Wire(UIBuilder ui, SceneObject controller, SceneObject view, RectTransform frame, SceneObject borders, SelectMusic music, SceneObject navBar)
     {
         var export = view.GetComponent<ExportView>()!;
         var record = controller.AddComponent<RecordCam>();
@@ -75,7 +75,8 @@ public static class ExportViewBuilder
         record.audiosource = music.source;
         record.Borders = borders;
         record.VideoFileName = view.GetComponentsInChildren<Text>(includeInactive: true).First(t => t.Name == "VideoFileName");
-        record.RenderingScreen = BuildOverlay(ui, phone);
+        var musicBar = music.PlayButton!.Transform.Parent!.SceneObject;
+        record.RenderingScreen = BuildOverlay(ui, navBar, musicBar, frame.Transform.Parent!.SceneObject);
         var renderer = controller.AddComponent<VideoRenderer>();
         renderer.Music = music;
         renderer.FileNameLabel = record.VideoFileName;
@@ -91,20 +92,38 @@ public static class ExportViewBuilder
     /// <summary>
     /// Covers the navigation bar, the music bar and the composition while an export runs, leaving
     /// the side panel (where the export view shows its progress) free. The composition stays in sight.
+    /// The covers follow those areas wherever the editor's layout puts them.
     /// </summary>
-    private static SceneObject BuildOverlay(UIBuilder ui, bool phone)
+    private static SceneObject BuildOverlay(UIBuilder ui, SceneObject nav, SceneObject musicBar, SceneObject composition)
     {
         var root = ui.Canvas("RenderingScreen", OverlaySortingOrder);
         var dim = new Color(0, 0, 0, 0.5f);
-        float nav = MainScreenBuilder.NavWidth, panel = MainScreenBuilder.PanelWidth, bar = MainScreenBuilder.MusicBarHeight;
-        ui.Panel("CoverNav", root.Transform, dim).Rect.Anchor(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(nav, 0));
-        ui.Panel("CoverMusicBar", root.Transform, dim).Rect.Anchor(new Vector2(0, 1), new Vector2(1, 1), new Vector2(nav, -bar), Vector2.Zero);
-        var composition = ui.Panel("CoverComposition", root.Transform, new Color(0, 0, 0, 0));
-        if (phone) composition.Rect.Anchor(Vector2.Zero, new Vector2(1, 0.45f), new Vector2(nav, 0), Vector2.Zero);
-        else composition.Rect.Stretch(nav + panel, 0, 0, bar);
-        var badge = ui.Label("RecordingBadge", composition.Transform, "● Exporting", 14, TextAnchor.MiddleLeft, UIBuilder.Active);
+        Cover(ui, root, "CoverNav", dim, nav);
+        Cover(ui, root, "CoverMusicBar", dim, musicBar);
+        var clear = Cover(ui, root, "CoverComposition", new Color(0, 0, 0, 0), composition);
+        var badge = ui.Label("RecordingBadge", clear.Transform, "● Exporting", 14, TextAnchor.MiddleLeft, UIBuilder.Active);
         badge.Rect.SetRect(12, 8, 160, 24);
         root.SetActive(false);
         return root;
+    }
+
+    private static Image Cover(UIBuilder ui, SceneObject root, string name, Color color, SceneObject covered)
+    {
+        var cover = ui.Panel(name, root.Transform, color);
+        cover.AddComponent<CoverRect>().Covered = covered.GetComponent<RectTransform>();
+        return cover;
+    }
+}
+
+/// <summary>Keeps its rectangle on another control's, wherever the layout puts that one.</summary>
+public sealed class CoverRect : Behaviour
+{
+    public RectTransform? Covered;
+
+    protected override void LateUpdate()
+    {
+        if (!Covered.IsAlive() || GetComponent<RectTransform>() is not { } rect) return;
+        var r = Covered.ScreenRect;
+        rect.Anchor(Vector2.Zero, Vector2.Zero, new Vector2(r.X, r.Y), new Vector2(r.XMax, r.YMax));
     }
 }

@@ -123,7 +123,11 @@ public static class MainScreenBuilder
         views.Views.AddRange(new[] { addView, settingsView, backgroundView, exportView });
         // Each view covers the ones under it, so only the one on top is seen and takes the pointer.
         foreach (var view in views.Views)
-            if (view.GetComponent<Image>() is null) view.AddComponent<Image>().Color = UIBuilder.PanelColor;
+        {
+            var face = view.GetComponent<Image>() ?? view.AddComponent<Image>();
+            face.Color = UIBuilder.PanelColor;
+            face.EdgeColor = UIBuilder.Edge;
+        }
         views.Show(addView);
 
         float y = 8;
@@ -162,7 +166,7 @@ public static class MainScreenBuilder
             column.Apply();
         }
         var saving = ProjectControlsBuilder.Build(ui, controller, exportView, background, music);
-        ExportViewBuilder.Wire(ui, controller, exportView, frameRect, borders.SceneObject, music, phone);
+        ExportViewBuilder.Wire(ui, controller, exportView, frameRect, borders.SceneObject, music, nav.SceneObject);
         BuildHomeButton(ui, nav.Transform, saving);
 
         return new Parts

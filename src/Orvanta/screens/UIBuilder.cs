@@ -17,6 +17,8 @@ public sealed class UIBuilder
     public static readonly Color TextColor = Color.White;
     public static readonly Color DimText = new(1, 1, 1, 0.6f);
     public static readonly Color ErrorText = Color.FromHex("#FF5A6E");
+    /// <summary>The 1-pixel line around panels, cards and lists.</summary>
+    public static readonly Color Edge = new(1, 1, 1, 0.08f);
 
     public UIBuilder(World world) => World = world;
 
@@ -187,6 +189,7 @@ public sealed class UIBuilder
     {
         var box = Panel(name, parent, Section);
         box.Rounding = 6;
+        box.EdgeColor = Edge;
         box.RaycastTarget = false;
         box.Rect.SetRect(0, 0, 100, 10);
         var group = box.AddComponent<VerticalLayoutGroup>();

@@ -31,6 +31,8 @@ public sealed class MessageBox : ModalBox
         box.OnFinished = onFinished;
         box.SetUpButtons(buttons);
         box.SetText(message, title);
+        // A notice with one button closes with Enter (or Escape), as its button would.
+        if (buttons == MessageBoxButtons.OK) box.SceneObject.AddComponent<DialogKeys>().Box = box;
         return box;
     }
 

@@ -103,6 +103,31 @@ public sealed class VideoRendererTests : IDisposable
     }
 
     [Fact]
+    public void While_a_render_runs_the_export_view_shows_its_progress_and_offers_no_second_start()
+    {
+        UseTone(3);
+        var view = World.FindObjectOfType<ExportView>(includeInactive: true)!;
+        var record = World.FindObjectOfType<RecordCam>()!;
+        World.FindObjectOfType<Orvanta.Screens.SidePanelSwitch>()!.Show(view.SceneObject);
+        _host.Step();
+        Assert.True(Renderer.Begin(Request(), Path.Combine(_folder, "busy.mp4")));
+        _host.Step(10);
+        Assert.False(view.SettingsSection!.ActiveSelf);
+        Assert.True(view.ProgressSection!.ActiveSelf);
+        Assert.True(record.RenderingScreen!.ActiveSelf);
+        Assert.Contains("Rendering busy.mp4", view.ProgressTitle!.Value);
+        _host.FilePanels.Answer(Path.Combine(_folder, "second.mp4"));
+        view.Record();
+        view.Render();
+        Assert.False(record.IsRecording);
+        Assert.Equal(1, _host.FilePanels.Pending);
+        view.Stop();
+        _host.Step(2);
+        Assert.True(view.SettingsSection.ActiveSelf);
+        Assert.False(record.RenderingScreen.ActiveSelf);
+    }
+
+    [Fact]
     public void Without_music_nothing_starts_and_the_notice_says_why()
     {
         Assert.False(Renderer.Begin(Request(), Path.Combine(_folder, "none.mp4")));

@@ -42,6 +42,30 @@ public sealed class ModalBoxTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(KeyCode.Enter)]
+    [InlineData(KeyCode.Escape)]
+    public void A_one_button_notice_closes_with_enter_or_escape_and_a_two_button_box_does_not_take_enter_for_ok(KeyCode key)
+    {
+        var reported = new List<DialogResult>();
+        var notice = MessageBox.Show(World, "Saved.", "Info", reported.Add);
+        _host.Step();
+        _host.Input.ReportKey(key, true);
+        _host.Step();
+        _host.Input.ReportKey(key, false);
+        _host.Step();
+        Assert.Equal(new[] { DialogResult.OK }, reported);
+        Assert.False(notice.IsAlive());
+
+        var question = MessageBox.Show(World, "Replace?", "Alert", reported.Add, MessageBoxButtons.OKCancel);
+        _host.Step();
+        _host.Input.ReportKey(key, true);
+        _host.Step();
+        _host.Input.ReportKey(key, false);
+        _host.Step();
+        Assert.True(question.IsAlive());
+    }
+
     [Fact]
     public void A_real_click_on_a_button_closes_the_box_with_its_result()
     {
