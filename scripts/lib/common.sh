@@ -5,12 +5,13 @@ ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 
 # Debian packages the app and its tests use: ffmpeg for export, Xvfb for the window under test,
-# Mesa for software OpenGL, X11 libraries for the window, fontconfig and a font, zenity for file panels (xdotool answers one in the smoke check).
+# Mesa for software OpenGL, X11 libraries for the window, fontconfig and a font, zenity for file panels (xdotool answers one in the smoke check),
+# alsa-utils for arecord (the microphone's recording devices).
 APT_PACKAGES=(
   ffmpeg xvfb xauth
   libgl1 libgl1-mesa-dri libglx-mesa0 libegl1
   libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6 libxrender1 libxfixes3
-  libasound2
+  libasound2 alsa-utils
   fontconfig fonts-dejavu-core
   zenity xdotool
 )

@@ -45,35 +45,22 @@ public sealed class MusicSmokeTests(WindowFixture window)
     }
 
     /// <summary>
-    /// Types the path into the open music panel and presses Enter, as a user would (keys through XTEST).
-    /// Under load a key can land before the panel is ready for it, so the answer is checked by the panel
-    /// closing and tried again; a panel still open at the end is closed, so the modal call returns and the
-    /// test fails instead of hanging.
+    /// Types the path into the open music panel and presses Enter, as a user would: a typed "/" opens the
+    /// panel's location entry (or adds to it), Ctrl+A selects all of it and the path is typed over it.
+    /// The pauses let each key settle before the next; they grow when the keys have to be played again.
     /// </summary>
-    private static void AnswerPanel(string path)
-    {
-        Assert.Equal(0, Run("xdotool", "search", "--sync", "--onlyvisible", "--name", SelectMusic.PanelTitle));
-        for (int attempt = 0; attempt < 3; attempt++)
+    private static void AnswerPanel(string path) =>
+        new XdoTool().AnswerUntilClosed(SelectMusic.PanelTitle, (x, attempt) =>
         {
-            Run("xdotool", "search", "--onlyvisible", "--name", SelectMusic.PanelTitle, "windowfocus", "--sync");
-            // A typed "/" opens the panel's location entry (or adds to it); select all of it and type the path over it.
-            Thread.Sleep(800 + attempt * 700);
-            Run("xdotool", "type", "/");
+            Thread.Sleep(500 + attempt * 700);
+            x.Type("/");
             Thread.Sleep(500 + attempt * 500);
-            Run("xdotool", "key", "ctrl+a");
+            x.Key("ctrl+a");
             Thread.Sleep(200);
-            Run("xdotool", "type", "--delay", "20", path);
+            x.Type(path);
             Thread.Sleep(500 + attempt * 500);
-            Run("xdotool", "key", "Return");
-            for (int i = 0; i < 50; i++)
-            {
-                if (Run("xdotool", "search", "--name", SelectMusic.PanelTitle) != 0) return;
-                Thread.Sleep(100);
-            }
-        }
-        Run("xdotool", "search", "--name", SelectMusic.PanelTitle, "windowkill");
-        Assert.Fail("the music panel did not take the typed path");
-    }
+            x.Key("Return");
+        }, "the music panel did not take the typed path");
 
     private static float[] Heights(World world) =>
         world.FindObjectsOfType<Barvane>().SelectMany(b => b.spectrumOutputData).ToArray();

@@ -56,22 +56,11 @@ internal sealed class VirtualDisplay : IDisposable
 [Collection("window")]
 public class ZenityPanelTests
 {
-    private static int Xdotool(string display, params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        using var p = Process.Start(start)!;
-        p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return p.ExitCode;
-    }
-
     [ZenitySmokeFact]
     public void A_zenity_open_panel_is_answered_by_a_key_press_and_cancelled_by_escape()
     {
         using var display = VirtualDisplay.Start();
+        var x = new XdoTool(display.Name);
         var dir = Directory.CreateTempSubdirectory("orvanta-zenity-");
         var answer = Path.Combine(dir.FullName, "answer.txt");
         File.WriteAllText(answer, "x");
@@ -79,22 +68,25 @@ public class ZenityPanelTests
 
         // The panel opens in the folder; the user types the name into the location box and presses Enter.
         var opened = Task.Run(() => panels.OpenFilePanel("Smoke Open Panel", dir.FullName, new[] { new FileFilter("Text Files", "txt") }, false));
-        // Separate xdotool runs, so the keys go through XTEST like a real keyboard (GTK ignores sent events).
-        Assert.Equal(0, Xdotool(display.Name, "search", "--sync", "--name", "Smoke Open Panel", "windowfocus", "--sync"));
-        Thread.Sleep(300);
-        Assert.Equal(0, Xdotool(display.Name, "key", "ctrl+l"));
-        Thread.Sleep(300);
-        Assert.Equal(0, Xdotool(display.Name, "type", "--delay", "30", "answer.txt"));
-        Thread.Sleep(300);
-        Assert.Equal(0, Xdotool(display.Name, "key", "Return"));
-        Assert.True(opened.Wait(TimeSpan.FromSeconds(30)), "The panel did not close after Enter.");
+        x.AnswerUntilClosed("Smoke Open Panel", (keys, attempt) =>
+        {
+            Thread.Sleep(300 + attempt * 500);
+            keys.Key("ctrl+l"); // opens the location box with its text selected, so typing replaces it
+            Thread.Sleep(300 + attempt * 500);
+            keys.Type("answer.txt");
+            Thread.Sleep(300 + attempt * 500);
+            keys.Key("Return");
+        }, "The panel did not close after Enter.");
+        Assert.True(opened.Wait(XdoTool.Patience), "The panel closed but zenity did not end.");
         Assert.Equal(new[] { answer }, opened.Result);
 
         var cancelled = Task.Run(() => panels.SaveFilePanel("Smoke Save Panel", dir.FullName, "name", "txt"));
-        Assert.Equal(0, Xdotool(display.Name, "search", "--sync", "--name", "Smoke Save Panel", "windowfocus", "--sync"));
-        Thread.Sleep(300);
-        Assert.Equal(0, Xdotool(display.Name, "key", "Escape"));
-        Assert.True(cancelled.Wait(TimeSpan.FromSeconds(30)), "The panel did not close after Escape.");
+        x.AnswerUntilClosed("Smoke Save Panel", (keys, attempt) =>
+        {
+            Thread.Sleep(300 + attempt * 500);
+            keys.Key("Escape");
+        }, "The panel did not close after Escape.");
+        Assert.True(cancelled.Wait(XdoTool.Patience), "The panel closed but zenity did not end.");
         Assert.Equal("", cancelled.Result);
         dir.Delete(recursive: true);
     }

@@ -253,3 +253,23 @@ public sealed class ColorPickerFollowsSwatchTests : IDisposable
         Assert.Equal(0f, picker.Saturation, 3);
     }
 }
+
+public sealed class TextFitTests
+{
+    // Every character 10 px wide, the ellipsis too.
+    private static float Measure(string s) => s.Length * 10f;
+
+    [Theory]
+    [InlineData("Shaded bottom", 200f, "Shaded bottom")]
+    [InlineData("Shaded bottom", 130f, "Shaded bottom")]
+    [InlineData("Shaded bottom", 129f, "Shaded bott…")]
+    [InlineData("Shaded bottom", 75f, "Shaded…")]
+    [InlineData("Shaded bottom", 15f, "…")]
+    [InlineData("", 5f, "")]
+    public void A_label_that_does_not_fit_keeps_its_start_and_ends_in_an_ellipsis(string text, float width, string expected)
+    {
+        var fitted = TextFit.Ellipsize(text, width, Measure);
+        Assert.Equal(expected, fitted);
+        if (fitted.Length > 1) Assert.True(Measure(fitted) <= width);
+    }
+}

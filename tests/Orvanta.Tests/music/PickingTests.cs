@@ -176,6 +176,9 @@ public sealed class PickingTests
         f.Music.LoadAudioButtonClicked();
         f.WaitForIdle();
         var clip = f.Source.Clip;
+        // Every waiting frame moves the clock, so a slow machine can run past the end of the clip
+        // while the bad file is tried; looping keeps "still playing" about the pick alone.
+        f.Source.Loop = true;
         f.Music.Play();
         f.Host.Step();
 
@@ -220,6 +223,7 @@ public sealed class PickingTests
         Assert.Equal(good, f.Player.TargetFile);
         Assert.Equal(good, f.PathLabel.Value);
         Assert.Contains("broken.mp3", f.NameLabel.Value);
+        f.Source.Loop = true; // the waits below may take more frames than the clip is long
         f.Music.Play();
         f.WaitFor(() => f.Player.IsPlaying);
 

@@ -40,7 +40,10 @@ public class BarPictureTests
         Assert.All(Bars(spectrum), bar => Assert.Equal(40, bar.Sprite!.Texture.Width));
 
         var project = Path.Combine(saved.Folder, "Pictures");
+        saved.World.Find("ExportBtn")!.GetComponent<Button>()!.Click();
         saved.SaveInto(project, "Pictures");
+        // The save ends on the add-objects view, and the navigation bar says so.
+        Assert.Equal(("#F11A4A", "#1D1A48"), (saved.World.Find("AddObjectsBtn")!.GetComponent<Image>()!.Color.ToHex(), saved.World.Find("ExportBtn")!.GetComponent<Image>()!.Color.ToHex()));
         var keyFile = Path.Combine(project, "Pictures.sav");
         Assert.True(File.Exists(Path.Combine(project, SavingSystem.DataFolder, ProjectKeys.BarPictureFile(0))));
 

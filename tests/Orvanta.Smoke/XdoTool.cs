@@ -1,0 +1,90 @@
+using System.Diagnostics;
+
+namespace Orvanta.Smoke;
+
+/// <summary>
+/// Drives zenity's panels through xdotool as a keyboard user would. Each key or text is its own xdotool
+/// run, so it goes through XTEST like a real keyboard (GTK ignores sent events). On a loaded machine the
+/// panel can take seconds to appear, to take focus or to act on a key, so every step waits on what it
+/// can see (the panel's window) with a long limit that only guards against hanging.
+/// </summary>
+internal sealed class XdoTool(string? display = null)
+{
+    /// <summary>How long a step waits for the panel before it gives up.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    /// <summary>Runs xdotool with the arguments; its exit code, or -1 when it had to be stopped.</summary>
+    public int Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (display is not null) start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Patience))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            return -1;
+        }
+        Task.WaitAll(output, error);
+        return p.ExitCode;
+    }
+
+    /// <summary>A window with this title is shown.</summary>
+    public bool IsShown(string title) => Run("search", "--onlyvisible", "--name", title) == 0;
+
+    /// <summary>Waits until a window with this title is shown and has the keyboard focus.</summary>
+    public void Focus(string title)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        // The window can be found before it is mapped, and focus can be refused or not arrive in
+        // xdotool's own short wait while the machine is busy: ask again until it holds.
+        while (Run("search", "--onlyvisible", "--name", title, "windowfocus", "--sync") != 0)
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"the panel \"{title}\" did not show up and take the focus");
+            Thread.Sleep(250);
+        }
+    }
+
+    /// <summary>Waits up to <paramref name="limit"/> for the window with this title to go; true when it went.</summary>
+    public bool WaitUntilGone(string title, TimeSpan limit)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        while (IsShown(title))
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            Thread.Sleep(200);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Focuses the panel, plays <paramref name="keys"/> on it and waits for it to close. A busy panel
+    /// can drop keys that reach it while it is still settling, so when it is still open after a long
+    /// wait the keys are played again; a panel that never closes is killed (so the modal call waiting
+    /// on it returns) and the test fails.
+    /// </summary>
+    public void AnswerUntilClosed(string title, Action<XdoTool, int> keys, string failure, int attempts = 3)
+    {
+        for (int attempt = 0; attempt < attempts; attempt++)
+        {
+            Focus(title);
+            keys(this, attempt);
+            if (WaitUntilGone(title, TimeSpan.FromSeconds(20))) return;
+        }
+        Run("search", "--name", title, "windowkill");
+        Assert.Fail(failure);
+    }
+
+    /// <summary>Presses one key (or a chord such as "ctrl+a") and checks xdotool sent it.</summary>
+    public void Key(string key) => Assert.Equal(0, Run("key", key));
+
+    /// <summary>
+    /// Types the text in one quick burst and checks xdotool sent it. The panel's location entry pops up
+    /// a list of completions once it has read the folder typed so far, and that pop-up swallows the keys
+    /// that arrive after it shows; keys sent together are all queued for the entry before it can show.
+    /// </summary>
+    public void Type(string text) => Assert.Equal(0, Run("type", "--delay", "1", text));
+}
