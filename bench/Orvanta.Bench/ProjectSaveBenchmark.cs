@@ -100,21 +100,24 @@ public sealed class ProjectSaveBenchmark : IBenchmark
             foreach (var what in new[] { "headless, save into a new folder", "headless, save again over it" })
             {
                 double longest = 0, first = -1;
-                int frames = 0;
+                int frames = 0, longestAt = 0;
+                bool longestBusy = false;
+                int gen0 = GC.CollectionCount(0);
                 var total = Stopwatch.StartNew();
                 var frame = new Stopwatch();
                 saving.SaveProject(project, "Bench");
                 do
                 {
+                    bool busy = saving.IsBusy;
                     frame.Restart();
                     host.Step();
-                    longest = Math.Max(longest, frame.Elapsed.TotalMilliseconds);
+                    if (frame.Elapsed.TotalMilliseconds > longest) (longest, longestAt, longestBusy) = (frame.Elapsed.TotalMilliseconds, frames, busy);
                     if (first < 0) first = longest;
                     frames++;
                     if (saving.IsBusy) Thread.Sleep(1);
                 }
                 while (saving.IsBusy || views.BackgroundSettingsView!.ActiveSelf);
-                Console.WriteLine($"{what}: longest frame {longest:F2} ms (the first: {first:F2} ms) over {frames} frames, {total.Elapsed.TotalMilliseconds:F0} ms in all");
+                Console.WriteLine($"{what}: longest frame {longest:F2} ms (frame {longestAt}, {(longestBusy ? "while the worker wrote" : "after the writing")}; the first: {first:F2} ms) over {frames} frames, {total.Elapsed.TotalMilliseconds:F0} ms in all, {GC.CollectionCount(0) - gen0} collections");
             }
         }
         finally

@@ -50,26 +50,29 @@ public static class RecentProjects
         }
     }
 
+    /// <summary>The stored list; the file is read once.</summary>
     private static List<string> Read(AppPaths paths)
     {
-        var file = FileIn(paths);
         var list = new List<string>();
-        if (!File.Exists(file)) return list;
-        int count = Math.Clamp(KeyValueStore.Load(CountKey, file, 0), 0, Limit);
+        if (KeyFile.TryRead(FileIn(paths)) is not { } file) return list;
+        int count = Math.Clamp(file.Load(CountKey, 0), 0, Limit);
         for (int i = 0; i < count; i++)
         {
-            var path = KeyValueStore.Load(EntryKey + i, file, "");
+            var path = file.Load(EntryKey + i, "");
             if (path.Length > 0 && !list.Any(p => SamePath(p, path))) list.Add(path);
         }
         return list;
     }
 
+    /// <summary>Saves the entries and the count in one write of the file (entries of a longer earlier list stay, as the count says to ignore them).</summary>
     private static void Write(AppPaths paths, List<string> list)
     {
-        var file = FileIn(paths);
+        var path = FileIn(paths);
+        var file = KeyFile.ReadOrEmpty(path);
         int count = Math.Min(list.Count, Limit);
-        for (int i = 0; i < count; i++) KeyValueStore.Save(EntryKey + i, list[i], file);
-        KeyValueStore.Save(CountKey, count, file);
+        for (int i = 0; i < count; i++) file.Save(EntryKey + i, list[i]);
+        file.Save(CountKey, count);
+        file.WriteTo(path);
     }
 
     private static bool SamePath(string a, string b) =>

@@ -177,15 +177,22 @@ public sealed partial class SavingSystem
     {
         var keyFile = directory + "/" + name + ".sav";
         if (Path.GetFullPath(keyFile) == Path.GetFullPath(AutosaveKeyFile)) return;
-        if (!World.Platform.IsMobile) RecentProjects.Remember(World, keyFile);
+        if (!World.Platform.IsMobile) RememberRecent(keyFile);
         MarkUnchanged();
     }
 
     /// <summary>The load calls this once a project is rebuilt.</summary>
     private void OnProjectOpened(string keyFile)
     {
-        if (!World.Platform.IsMobile) RecentProjects.Remember(World, keyFile);
+        if (!World.Platform.IsMobile) RememberRecent(keyFile);
         MarkUnchanged();
+    }
+
+    /// <summary>Adds the project to the recent list after the file work queued before it, off the frame thread (the list is a file written to disk).</summary>
+    private void RememberRecent(string keyFile)
+    {
+        var world = World;
+        _writes = _writes.ContinueWith(_ => RecentProjects.Remember(world, keyFile), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     private void Confirm(string question, Action? yes, Action? no) =>

@@ -45,6 +45,8 @@ internal sealed class ProjectFixture : IDisposable
     {
         Host.WaitFor(() => !Saving.IsBusy);
         Host.Advance(0.5f);
+        // What the routine queued at its end (the recent projects list) is written off the frame thread too.
+        Host.WaitFor(() => !Saving.IsBusy);
     }
 
     public void SaveInto(string directory, string name)
