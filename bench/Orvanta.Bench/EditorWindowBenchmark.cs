@@ -79,6 +79,12 @@ public sealed class EditorWindowBenchmark : IBenchmark
             foreach (var renderer in selected) highlighter.Highlight(renderer);
             Report(host, "the same with one 256-bar spectrum selected (outlined)");
             foreach (var renderer in selected) highlighter.Unhighlight(renderer);
+            // The budget scene again in a full-HD window.
+            Raylib_cs.Raylib.SetWindowSize(1920, 1080);
+            host.Step(10);
+            Report(host, $"the budget scene at {host.World.ScreenSize.X}×{host.World.ScreenSize.Y}");
+            Raylib_cs.Raylib.SetWindowSize(1280, 720);
+            host.Step(10);
             if (Environment.GetEnvironmentVariable("ORVANTA_BENCH_PROBE") == "1")
             {
                 registry.ParentObject!.LocalPosition = new Vector3(0, 0, -5000);

@@ -29,6 +29,7 @@ public sealed class NoticeTests(WindowFixture window)
             var path = Path.Combine(window.ShotFolder, "notice.png");
             device.CaptureScreenshot(path);
             host.Step();
+            device.WaitForScreenshots();
             var shot = ImageCodec.Load(path);
             var plain = ImageCodec.Load(before);
 

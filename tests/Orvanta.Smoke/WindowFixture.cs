@@ -54,7 +54,13 @@ public sealed class WindowFixture : IDisposable
         var done = new TaskCompletionSource<T>();
         _work.Add(() =>
         {
-            try { done.SetResult(work(_host!)); }
+            // Screenshots are written off the frame loop: the ones the work took are in their files when it returns.
+            try
+            {
+                var result = work(_host!);
+                _host!.World.Services.Get<IGraphicsDevice>().WaitForScreenshots();
+                done.SetResult(result);
+            }
             catch (Exception e) { done.SetException(e); }
         });
         return done.Task.GetAwaiter().GetResult();

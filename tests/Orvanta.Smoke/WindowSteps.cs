@@ -8,8 +8,10 @@ public static class WindowSteps
     /// <summary>Takes a screenshot through the window's graphics device and reads it back.</summary>
     public static Texture2D Shot(WindowHost host, string path)
     {
-        host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(path);
+        var device = host.World.Services.Get<IGraphicsDevice>();
+        device.CaptureScreenshot(path);
         host.Step();
+        device.WaitForScreenshots();
         return ImageCodec.Load(path);
     }
 

@@ -229,6 +229,7 @@ internal sealed class Lifecycle
         if (c.Awoken) Call(c, Hook.OnDestroy);
         c.IsDestroyed = true;
         c.SceneObject.ComponentList.Remove(c);
+        if (c is RectTransform) _world.TreeChanged();
         _listsDirty = true;
     }
 
@@ -266,7 +267,7 @@ internal sealed class Lifecycle
         }
         catch (Exception e) when (!_world.RethrowComponentExceptions)
         {
-            _world.Log.Exception(e, $"{c.GetType().Name}.{hook} on \"{c.SceneObject.Name}\"");
+            _world.Failures.Report(c, hook.ToString(), e);
         }
     }
 

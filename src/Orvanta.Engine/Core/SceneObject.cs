@@ -68,6 +68,7 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed object \"{Name}\".");
         component.Attach(this);
         ComponentList.Add(component);
+        if (component is RectTransform) World.TreeChanged();
         World.Lifecycle.ComponentAdded(component);
     }
 

@@ -20,18 +20,21 @@ public sealed class Screen
     {
         obj.RootScreen = this;
         RootList.Add(obj);
+        World.TreeChanged();
     }
 
     internal void RemoveRoot(SceneObject obj)
     {
         RootList.Remove(obj);
         obj.RootScreen = null;
+        World.TreeChanged();
     }
 
     internal void MoveRoot(SceneObject obj, int index)
     {
         RootList.Remove(obj);
         RootList.Insert(Math.Clamp(index, 0, RootList.Count), obj);
+        World.TreeChanged();
     }
 
     public override string ToString() => Name;

@@ -103,6 +103,7 @@ public sealed class ScreenManager
         }
         var screen = new Screen(_world, name);
         _loaded.Add(screen);
+        _world.TreeChanged();
         if (mode == ScreenLoadMode.Single || _loaded.Count == 1) ActiveScreen = screen;
         var previous = _building;
         _building = screen;
@@ -118,6 +119,7 @@ public sealed class ScreenManager
         screen.IsLoaded = false;
         _loaded.Remove(screen);
         if (_loaded.Count == 0 && keepOneOpen) _loaded.Add(new Screen(_world, "Untitled"));
+        _world.TreeChanged();
         if (ActiveScreen == screen && _loaded.Count > 0) ActiveScreen = _loaded[0];
     }
 }

@@ -10,10 +10,31 @@ public sealed class Transform : Component
 {
     internal readonly List<Transform> ChildList = new();
     private Transform? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    // The world matrix and its inverse are kept until this transform or one above it changes. A stale
+    // transform's descendants are all stale too, so marking stops at the first one already marked.
+    private Matrix4x4 _localToWorld, _worldToLocal;
+    private bool _worldStale = true, _inverseStale = true;
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkStale(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; MarkStale(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkStale(); }
+    }
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => ChildList;
@@ -35,12 +56,36 @@ public sealed class Transform : Component
     {
         get
         {
-            var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
-            return _parent is null ? local : local * _parent.LocalToWorldMatrix;
+            if (_worldStale)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localToWorld = _parent is null ? local : local * _parent.LocalToWorldMatrix;
+                _worldStale = false;
+            }
+            return _localToWorld;
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            if (_inverseStale || _worldStale)
+            {
+                _worldToLocal = Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+                _inverseStale = false;
+            }
+            return _worldToLocal;
+        }
+    }
+
+    private void MarkStale()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        _inverseStale = true;
+        foreach (var child in ChildList) child.MarkStale();
+    }
 
     public Vector3 Position
     {
@@ -119,7 +164,9 @@ public sealed class Transform : Component
         {
             _parent = parent;
             parent.ChildList.Add(this);
+            World.TreeChanged();
         }
+        ForceStale();
 
         if (worldPositionStays)
         {
@@ -140,6 +187,8 @@ public sealed class Transform : Component
         {
             _parent.ChildList.Remove(this);
             _parent = null;
+            World.TreeChanged();
+            ForceStale();
         }
         else
         {
@@ -151,6 +200,15 @@ public sealed class Transform : Component
     {
         child._parent = this;
         ChildList.Add(child);
+        World.TreeChanged();
+        child.ForceStale();
+    }
+
+    /// <summary>Marks this transform and everything below it stale, whatever their marks say (after a change of parent).</summary>
+    private void ForceStale()
+    {
+        _worldStale = false;
+        MarkStale();
     }
 
     public int GetSiblingIndex()
@@ -165,6 +223,7 @@ public sealed class Transform : Component
         var list = _parent.ChildList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        World.TreeChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

@@ -27,6 +27,7 @@ public sealed class World : IDisposable
         Log = options.Log ?? new Log(Path.Combine(Paths.PersistentDataPath, "Logs", "orvanta.log"));
         Time = new FrameTime(Clock);
         Input = new InputState();
+        Failures = new ComponentFailures(this);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Screens = new ScreenManager(this);
@@ -56,6 +57,8 @@ public sealed class World : IDisposable
     public RendererRegistry Renderers { get; }
     /// <summary>The backends the host wired in (see <see cref="HostWiring"/>).</summary>
     public ServiceRegistry Services { get; } = new();
+    /// <summary>Components whose hooks threw; the app tells the user once per distinct failure.</summary>
+    public ComponentFailures Failures { get; }
     internal Lifecycle Lifecycle { get; }
     public bool RethrowComponentExceptions { get; }
 
@@ -67,6 +70,11 @@ public sealed class World : IDisposable
     public event Action? FrameEnded;
 
     public int ComponentCount => Lifecycle.ComponentCount;
+
+    /// <summary>Moves whenever the object tree changes shape (objects attached, detached or reordered, screens loaded or
+    /// closed, controls' rect transforms added or removed), so what is derived from the tree knows when to look again.</summary>
+    internal int TreeVersion { get; private set; }
+    internal void TreeChanged() => TreeVersion++;
 
     // ---- creating and destroying ----
 

@@ -44,6 +44,8 @@ public sealed class HeadlessGraphicsDevice(World world) : IGraphicsDevice
         File.WriteAllBytes(path, picture.EncodeToPNG());
     }
 
+    public void WaitForScreenshots() { }
+
     public void Render(Camera camera, RenderTexture target) => target.Touch();
 
     public void ReadPixels(RenderTexture source, Span<byte> rgba)

@@ -7,8 +7,8 @@ using RlImage = Raylib_cs.Image;
 namespace Orvanta.Engine;
 
 /// <summary>
-/// Draws ImGui's draw lists with raylib: the font atlas becomes a raylib texture, each draw command is
-/// drawn as immediate triangles through Rlgl with its scissor rectangle. Input is not fed to ImGui:
+/// Draws ImGui's draw lists with raylib: the font atlas becomes a raylib texture, each draw list is
+/// uploaded to the GPU in one go and each of its commands drawn from it with its scissor rectangle. Input is not fed to ImGui:
 /// the retained controls take the pointer and keyboard themselves, ImGui only paints them.
 /// </summary>
 internal sealed class ImGuiBridge : IDisposable
@@ -19,6 +19,7 @@ internal sealed class ImGuiBridge : IDisposable
     private readonly IntPtr _context;
     private readonly ImFontPtr[] _fonts = new ImFontPtr[AtlasSizes.Length];
     private RlTexture _atlas;
+    private readonly ImGuiBuffers _buffers = new();
 
     public unsafe ImGuiBridge(string fontPath, IReadOnlyList<string>? fallbackFontPaths = null)
     {
@@ -94,11 +95,12 @@ internal sealed class ImGuiBridge : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        _buffers.Begin();
         for (int n = 0; n < data.CmdListsCount; n++)
         {
             var list = data.CmdListsRange[n];
-            var vertices = (ImDrawVert*)list.VtxBuffer.Data;
-            var indices = (ushort*)list.IdxBuffer.Data;
+            // One upload of the whole list, then one indexed draw per command.
+            _buffers.Upload(list.VtxBuffer.Data, list.VtxBuffer.Size, list.IdxBuffer.Data, list.IdxBuffer.Size);
             for (int c = 0; c < list.CmdBuffer.Size; c++)
             {
                 var cmd = list.CmdBuffer[c];
@@ -106,37 +108,19 @@ internal sealed class ImGuiBridge : IDisposable
                 var clip = cmd.ClipRect;
                 int x = (int)clip.X, y = (int)clip.Y, w = (int)(clip.Z - clip.X), h = (int)(clip.W - clip.Y);
                 if (w <= 0 || h <= 0) continue;
-                // Scissor takes effect at once while vertices wait in the batch: flush before each command.
-                Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableScissorTest();
                 Rlgl.Scissor(x, framebufferHeight - (y + h), w, h);
-                Rlgl.Begin(DrawMode.Triangles);
-                Rlgl.SetTexture((uint)cmd.TextureId);
-                for (uint i = 0; i < cmd.ElemCount; i++)
-                {
-                    // Raylib's batch holds a limited number of vertices; keep whole triangles together.
-                    if (i % 3 == 0 && Rlgl.CheckRenderBatchLimit(3))
-                    {
-                        Rlgl.Begin(DrawMode.Triangles);
-                        Rlgl.SetTexture((uint)cmd.TextureId);
-                    }
-                    var v = vertices[indices[cmd.IdxOffset + i] + cmd.VtxOffset];
-                    uint col = v.col;
-                    Rlgl.Color4ub((byte)col, (byte)(col >> 8), (byte)(col >> 16), (byte)(col >> 24));
-                    Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
-                    Rlgl.Vertex2f(v.pos.X, v.pos.Y);
-                }
-                Rlgl.End();
+                _buffers.Draw((uint)cmd.TextureId, cmd.VtxOffset, cmd.IdxOffset, cmd.ElemCount);
             }
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
+        _buffers.End();
         Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose()
     {
+        _buffers.Dispose();
         Raylib.UnloadTexture(_atlas);
         ImGui.DestroyContext(_context);
     }

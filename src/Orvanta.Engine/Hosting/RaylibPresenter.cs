@@ -19,6 +19,7 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, ICamer
     private readonly List<Camera> _cameras = new();
     private readonly Comparison<Camera> _byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
     private readonly List<string> _pendingScreenshots = new();
+    private readonly List<Task> _writingScreenshots = new();
 
     public RaylibPresenter(World world, string uiFontPath)
     {
@@ -117,25 +118,47 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, ICamer
     /// <summary>Taken at the end of the frame being drawn, just before it is shown.</summary>
     public void CaptureScreenshot(string path) => _pendingScreenshots.Add(path);
 
+    // The pixels are read back here, where the GL context is; encoding and writing the PNG (the slow part)
+    // happen on a worker so the frame goes on.
     private unsafe void WriteScreen(string path)
     {
         Rlgl.DrawRenderBatchActive();
         int w = Rlgl.GetFramebufferWidth(), h = Rlgl.GetFramebufferHeight();
         var pixels = Rlgl.ReadScreenPixels(w, h);
+        byte[] copy;
         try
         {
-            var copy = new byte[w * h * 4];
+            copy = new byte[w * h * 4];
             new ReadOnlySpan<byte>(pixels, copy.Length).CopyTo(copy);
-            for (int i = 3; i < copy.Length; i += 4) copy[i] = 255;
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder is not null) Directory.CreateDirectory(folder);
-            File.WriteAllBytes(path, ImageCodec.EncodePng(w, h, copy));
-            _world.Log.Info($"Screenshot written to {path}.");
         }
         finally
         {
             Raylib.MemFree(pixels);
         }
+        _writingScreenshots.RemoveAll(static t => t.IsCompleted);
+        _writingScreenshots.Add(Task.Run(() => Encode(path, w, h, copy)));
+    }
+
+    private void Encode(string path, int w, int h, byte[] rgba)
+    {
+        try
+        {
+            for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null) Directory.CreateDirectory(folder);
+            File.WriteAllBytes(path, ImageCodec.EncodePng(w, h, rgba));
+            _world.Log.Info($"Screenshot written to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _world.Log.Error($"The screenshot {path} could not be written: {e.Message}");
+        }
+    }
+
+    public void WaitForScreenshots()
+    {
+        Task.WaitAll(_writingScreenshots.ToArray());
+        _writingScreenshots.Clear();
     }
 
     public ICameraCapture CreateCapture(int width, int height) => new RaylibCameraCapture(_world, _scene, width, height);
@@ -173,6 +196,7 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, ICamer
 
     public void Dispose()
     {
+        WaitForScreenshots();
         _imgui.Dispose();
         _scene.Dispose();
         _gpu.Dispose();

@@ -10,8 +10,11 @@ public interface IGraphicsDevice
 {
     /// <summary>False on the headless host, where nothing is drawn.</summary>
     bool CanDraw { get; }
-    /// <summary>Writes the window as it was last shown to a PNG file (headless: a picture of the background colour).</summary>
+    /// <summary>Writes the window as it is shown at the end of this frame to a PNG file (headless: a picture of the background
+    /// colour, at once). The window host encodes and writes it off the frame loop: see <see cref="WaitForScreenshots"/>.</summary>
     void CaptureScreenshot(string path);
+    /// <summary>Returns once every screenshot taken so far is in its file.</summary>
+    void WaitForScreenshots();
     /// <summary>Draws what the camera sees into the texture now.</summary>
     void Render(Camera camera, RenderTexture target);
     /// <summary>Copies the texture's pixels (RGBA, rows from the top) into <paramref name="rgba"/>.</summary>

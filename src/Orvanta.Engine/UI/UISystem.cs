@@ -21,6 +21,8 @@ public sealed class UISystem
     private readonly List<UIDrawItem> _items = new(512);
     private readonly List<UIDrawItem> _shown = new(512);
     private readonly List<SceneObject> _roots = new(32);
+    private readonly List<SceneObject> _treeRoots = new(32);
+    private int _rootsVersion = -1;
     private readonly PointerEventData _event = new();
     private SceneObject? _pressObject;
     private IPointerClickHandler? _clickTarget;
@@ -84,13 +86,10 @@ public sealed class UISystem
     public void UpdateLayout()
     {
         _items.Clear();
+        if (_rootsVersion != _world.TreeVersion) FindRoots();
         _roots.Clear();
-        var screens = _world.Screens.Loaded;
-        for (int s = 0; s < screens.Count; s++)
-        {
-            var roots = screens[s].RootList;
-            for (int i = 0; i < roots.Count; i++) CollectRoots(roots[i]);
-        }
+        for (int i = 0; i < _treeRoots.Count; i++)
+            if (_treeRoots[i].ActiveInHierarchy && !_treeRoots[i].IsDestroyed) _roots.Add(_treeRoots[i]);
         // Background canvases first, then overlays by sorting order; equal orders keep their order.
         for (int i = 1; i < _roots.Count; i++)
         {
@@ -116,12 +115,27 @@ public sealed class UISystem
         return canvas.IsBackground ? int.MinValue : canvas.SortingOrder;
     }
 
+    // The tree is walked for its control roots only when its shape changed since the last walk, not every
+    // frame: the scene can hold thousands of objects (bars) that are not controls. Hidden ones are kept
+    // and passed over each frame, so showing or hiding a subtree needs no new walk.
+    private void FindRoots()
+    {
+        _treeRoots.Clear();
+        var screens = _world.Screens.Loaded;
+        for (int s = 0; s < screens.Count; s++)
+        {
+            var roots = screens[s].RootList;
+            for (int i = 0; i < roots.Count; i++) CollectRoots(roots[i]);
+        }
+        _rootsVersion = _world.TreeVersion;
+    }
+
     private void CollectRoots(SceneObject obj)
     {
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        if (obj.IsDestroyed) return;
         if (obj.GetComponent<RectTransform>() is not null)
         {
-            _roots.Add(obj);
+            _treeRoots.Add(obj);
             return;
         }
         var children = obj.Transform.ChildList;

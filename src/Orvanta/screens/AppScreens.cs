@@ -1,9 +1,11 @@
 using Orvanta.Engine;
 using Orvanta.Screens;
+using Orvanta.Ui;
 
 namespace Orvanta;
 
-/// <summary>The app's four screens, registered by name with the builders that make their objects.</summary>
+/// <summary>The app's four screens, registered by name with the builders that make their objects, and the
+/// notice that tells the user when an object on them fails.</summary>
 public static class AppScreens
 {
     public const string Home = "HomeScreen";
@@ -20,5 +22,6 @@ public static class AppScreens
         world.Screens.Register(SavedProjects, SavedProjectsBuilder.Build);
         world.Screens.Register(Loading, LoadingScreenBuilder.Build);
         world.Screens.Register(Main, MainScreenBuilder.Build);
+        FailureNotice.Attach(world);
     }
 }

@@ -164,7 +164,13 @@ public sealed class Barvane : Behaviour
     {
         if (isEnabled) FollowSpectrum();
         else Relax();
-        if (Time.RealtimeSinceStartup - lastMicRestartTime > MicRestartWait) RestartMicrophone();
+        if (Time.RealtimeSinceStartup - lastMicRestartTime > MicRestartWait)
+        {
+            // Every attempt starts the wait again, so a restart that finds no device (or a mode without capture)
+            // is tried once per interval, not on every frame after the first interval.
+            lastMicRestartTime = Time.RealtimeSinceStartup;
+            RestartMicrophone();
+        }
         PollMicrophone();
     }
 

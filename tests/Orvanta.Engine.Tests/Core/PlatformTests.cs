@@ -41,6 +41,7 @@ public class PlatformTests
         host.Log.Warning("Warning from Barvane: check");
         Assert.True(host.Log.Contains("Warning from Barvane", LogLevel.Warning));
         Assert.StartsWith(host.World.Paths.PersistentDataPath, host.Log.FilePath);
+        host.Log.Flush(); // the file is written by a background writer
         using var reader = new StreamReader(new FileStream(host.Log.FilePath!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
         Assert.Contains("Warning from Barvane: check", reader.ReadToEnd());
     }

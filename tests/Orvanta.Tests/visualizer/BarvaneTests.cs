@@ -168,6 +168,40 @@ public class BarvaneTests
         Assert.All(b.spectrumOutputData, h => Assert.Equal(0f, h));
     }
 
+    /// <summary>A machine without recording devices that counts how often the spectrum looked for one.</summary>
+    private sealed class NoDevices : ICaptureBackend
+    {
+        public int Asked;
+        public IReadOnlyList<string> Devices { get { Asked++; return []; } }
+        public ICaptureStream Open(string device, int frequency) => throw new InvalidOperationException("no device");
+    }
+
+    [Fact]
+    public void Without_a_recording_device_the_microphone_is_tried_again_every_20_seconds_and_the_error_logged_once()
+    {
+        using var f = new VisualizerFixture();
+        var devices = new NoDevices();
+        f.World.Audio.Microphone.Backend = devices;
+        Spectrum(f, s => { s.sourceType = SourceType.MicrophoneInput; s.barAmount = 2; });
+        // The rebuild at start tried once; each try looks the devices up the same number of times.
+        int perTry = devices.Asked;
+        Assert.True(perTry > 0);
+        int Tries() => devices.Asked / perTry;
+        // The first try is 20 s after the app started, then 20 s after each try.
+        void RunUntil(double seconds) => f.Host.Advance(seconds - f.World.Time.RealtimeSinceStartup);
+
+        RunUntil(19.5);
+        Assert.Equal(1, Tries());
+        RunUntil(20.5);
+        Assert.Equal(2, Tries());
+        RunUntil(40);
+        Assert.Equal(2, Tries());
+        RunUntil(41);
+        Assert.Equal(3, Tries());
+        Assert.Equal(0, devices.Asked % perTry);
+        Assert.Single(f.Host.Log.Entries, e => e.Message == "Error from Barvane: Microphone or Stereo Mix is being used, but no Microphones are found!");
+    }
+
     [Fact]
     public void While_disabled_the_bars_relax_towards_one_by_min_height()
     {
