@@ -234,3 +234,31 @@ public sealed class BatchedKeyFileTests
         Assert.Empty(Directory.GetFiles(project, "*.tmp", SearchOption.AllDirectories));
     }
 }
+
+/// <summary>Media the save would copy that are not regular files: refused at once instead of read without end.</summary>
+[Collection(ProjectCollection.Name)]
+public sealed class SaveSourceTests
+{
+    [Theory]
+    [InlineData("device")]
+    [InlineData("pipe")]
+    [InlineData("folder")]
+    public void Music_that_is_not_a_regular_file_fails_the_save_at_once_and_writes_nothing(string kind)
+    {
+        using var f = new ProjectFixture();
+        var source = Path.Combine(f.Folder, "music.mp3");
+        switch (kind)
+        {
+            case "device": source = "/dev/zero"; break;
+            case "pipe": using (var p = System.Diagnostics.Process.Start("mkfifo", source)) p.WaitForExit(); break;
+            case "folder": Directory.CreateDirectory(source); break;
+        }
+        f.Music.PathLbl!.Value = Orvanta.Music.MusicLocation.ToFileUri(source);
+        var project = Path.Combine(f.Folder, "Piped");
+        f.SaveInto(project, "Piped");
+
+        Assert.False(Directory.Exists(project));
+        var notice = Assert.Single(f.NoticeTexts(SavingSystem.SaveFailedTitle));
+        Assert.StartsWith($"The project could not be saved into \"{project}\":", notice);
+    }
+}
