@@ -46,13 +46,15 @@ public sealed class FileChooserTests(WindowFixture window)
 
     public static TheoryData<string, string[], string?> OpenCases => new()
     {
-        { "double click enters a folder, a click and Open choose", new[] { "click FileChooser/sub", "click FileChooser/sub", "click FileChooser/d.txt", "click FileChooserConfirm" }, "sub/d.txt" },
-        { "Up goes back, a double click on a file chooses it (filter in any case)", new[] { "click FileChooser/sub", "click FileChooser/sub", "click FileChooserUp", "click FileChooser/b.TXT", "click FileChooser/b.TXT" }, "b.TXT" },
-        { "Open on a selected folder enters it, Enter confirms", new[] { "click FileChooser/sub", "wait 15", "click FileChooserConfirm", "click FileChooser/d.txt", "key Enter" }, "sub/d.txt" },
-        { "Cancel", new[] { "click FileChooser/a.txt", "click FileChooserCancel" }, null },
+        { "a click enters a folder, a click on a file chooses it", new[] { "click FileChooser/sub", "click FileChooser/d.txt" }, "sub/d.txt" },
+        { "Up goes back, a file shown in any letter case is chosen", new[] { "click FileChooser/sub", "click FileChooserUp", "click FileChooser/b.TXT" }, "b.TXT" },
+        { "the arrow keys move through the list and Enter opens", new[] { "key DownArrow", "key Enter", "wait 2", "key DownArrow", "key DownArrow", "key Enter" }, "sub/d.txt" },
+        { "a typed name without extension finds the file", new[] { "click FileChooserName", "type a", "key Enter" }, "a.txt" },
+        { "a typed folder with a slash is entered, then Open takes the typed file", new[] { "click FileChooserName", "type sub/", "key Enter", "click FileChooserName", "type d.txt", "click FileChooserConfirm" }, "sub/d.txt" },
+        { "Cancel", new[] { "click FileChooser/sub", "click FileChooserCancel" }, null },
         { "Escape", new[] { "click FileChooser/sub", "key Escape" }, null },
         { "a filtered file is not listed: the step fails and the panel is cancelled", new[] { "click FileChooser/c.png" }, null },
-        { "a scenario ending with the panel open cancels it", new[] { "click FileChooser/a.txt" }, null },
+        { "a scenario ending with the panel open cancels it", new[] { "click FileChooser/sub" }, null },
     };
 
     [Theory]
@@ -101,7 +103,7 @@ public sealed class FileChooserTests(WindowFixture window)
                 device.CaptureScreenshot(closing);
             };
             int errorsBefore = world.Log.Entries.Count(e => e.Level == LogLevel.Error);
-            var scenario = Steps(world, "click TestOpenPanel", "wait 3", "click FileChooser/a.txt", "click FileChooser/a.txt", "wait 3", "expect-shown TestOpenPanel");
+            var scenario = Steps(world, "click TestOpenPanel", "wait 3", "click FileChooser/a.txt", "wait 3", "expect-shown TestOpenPanel");
             host.Play(scenario);
             while (scenario.MoveNext()) host.Step();
             host.Step(2);
@@ -135,7 +137,7 @@ public sealed class FileChooserTests(WindowFixture window)
     }
 
     [Fact]
-    public void A_folder_panel_lists_only_folders_and_chooses_the_selected_one()
+    public void A_folder_panel_lists_only_folders_and_chooses_the_folder_entered()
     {
         var root = MakeFolder();
         var result = window.Run(host =>
@@ -144,7 +146,7 @@ public sealed class FileChooserTests(WindowFixture window)
             bool filesListed = true;
             IEnumerator Choose()
             {
-                var enter = Steps(host.World, "click FileChooser/sub", "click FileChooser/sub", "expect-shown FileChooser/inner");
+                var enter = Steps(host.World, "click FileChooser/sub", "expect-shown FileChooser/inner");
                 while (enter.MoveNext()) yield return null;
                 filesListed = host.World.Find("FileChooser/d.txt") is not null || host.World.Find("FileChooser/e.png") is not null;
                 var choose = Steps(host.World, "click FileChooser/inner", "click FileChooserConfirm");

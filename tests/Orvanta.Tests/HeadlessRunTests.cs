@@ -25,7 +25,7 @@ public sealed class HeadlessRunTests : IDisposable
 
     [Theory]
     // Walks into a folder, sees the key file, cancels: the editor goes on.
-    [InlineData(ToTheChooser + "click FileChooser/Mine\nclick FileChooser/Mine\nwait 1\nexpect-shown FileChooser/Mine.sav\nclick FileChooserCancel\nwait 2\nexpect-screen Main", 0, null)]
+    [InlineData(ToTheChooser + "click FileChooser/Mine\nwait 1\nexpect-shown FileChooser/Mine.sav\nclick FileChooserCancel\nwait 2\nexpect-screen Main", 0, null)]
     // The scenario ends with the panel open: it is cancelled and the run stops cleanly.
     [InlineData(ToTheChooser, 0, null)]
     // A step inside the panel that cannot run fails the run, naming its line.

@@ -103,7 +103,7 @@ public static class HostWiring
         var panels = setup.Kind switch
         {
             HostKind.Window => ChooseFilePanels(world, setup.ModalHost, setup.Environment, setup.Scripted),
-            _ when setup.Scripted && setup.ModalHost is not null => new InAppFilePanels(setup.ModalHost, world.Paths.DocumentsPath, world.Log),
+            _ when setup.Scripted && setup.ModalHost is not null => new InAppFilePanels(world, setup.ModalHost, world.Paths.DocumentsPath),
             _ => new ScriptedFilePanels(),
         };
         world.Services.Set(panels);
@@ -111,13 +111,13 @@ public static class HostWiring
     }
 
     /// <summary>
-    /// The window's file panels: zenity when it can show a panel here, else the in-app chooser. A
-    /// <paramref name="scripted"/> run always gets the in-app chooser.
+    /// The window's file panels: zenity when it can show a panel here, else the in-app FileChooser. A
+    /// <paramref name="scripted"/> run always gets the in-app FileChooser.
     /// </summary>
     public static IFilePanels ChooseFilePanels(World world, IModalPanelHost? modalHost, Func<string, string?>? environment = null, bool scripted = false) =>
         !scripted && ZenityFilePanels.IsAvailable(environment)
             ? new ZenityFilePanels(world.Log)
-            : new InAppFilePanels(modalHost, world.Paths.DocumentsPath, world.Log);
+            : new InAppFilePanels(world, modalHost, world.Paths.DocumentsPath);
 
     /// <summary>The phone's gallery and share sheet, stood in by the file panels on every host.</summary>
     private static void WirePhoneStandIns(World world, IFilePanels panels, HostSetup setup)

@@ -4,7 +4,7 @@ namespace Orvanta.Engine;
 /// The frames of an open in-app file panel, shared by the hosts that can show one. The caller is inside
 /// a frame (a button's handler), so the world's frame is not run: time and sound go on (the caret blinks,
 /// the music plays), the controls take the input and are drawn, nothing in the scene updates.
-/// Escape cancels, Enter confirms.
+/// The chooser's own keys work: Escape cancels, the arrow keys and Enter move through and open the list.
 /// </summary>
 internal static class ModalPanelLoop
 {
@@ -12,7 +12,6 @@ internal static class ModalPanelLoop
     /// <param name="present">Lays out the controls, hands them the input and shows the frame.</param>
     public static void Run(World world, FilePanelChooser chooser, Func<bool> nextFrame, Action present)
     {
-        var panel = new FileChooserPanel(world, chooser);
         try
         {
             while (!chooser.IsFinished)
@@ -25,17 +24,15 @@ internal static class ModalPanelLoop
                 world.Time.BeginFrame();
                 world.Audio.BeginFrame();
                 world.Input.BeginFrame();
-                // The panel takes all input: Enter and Escape answer it even while its name box has the keyboard.
-                if (world.Input.KeyWentDown(KeyCode.Escape)) panel.Cancel();
-                else if (world.Input.KeyWentDown(KeyCode.Enter)) panel.Confirm();
+                chooser.Chooser.HandleKeys();
+                if (chooser.IsFinished) break;
                 present();
-                panel.EndFrame();
             }
         }
         finally
         {
             if (!chooser.IsFinished) chooser.Cancel();
-            panel.Close();
+            chooser.Close();
             // The frame that opened the panel goes on to draw the controls listed last: list them again without it.
             world.UI.UpdateLayout();
             world.UI.MarkShown();

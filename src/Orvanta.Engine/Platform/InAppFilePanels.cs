@@ -8,20 +8,21 @@ public interface IModalPanelHost
 }
 
 /// <summary>
-/// File panels drawn inside the app, for desktops without zenity. Modal like the native ones: the call
-/// returns when the chooser closes. Without a host that can draw (headless) every panel is cancelled.
+/// File panels drawn inside the app with the <see cref="FileChooser"/>, for desktops without zenity.
+/// Modal like the native ones: the call returns when the chooser closes. Without a host that can draw
+/// (headless) every panel is cancelled.
 /// </summary>
 public sealed class InAppFilePanels : IFilePanels
 {
+    private readonly World _world;
     private readonly IModalPanelHost? _host;
     private readonly string _startFolder;
-    private readonly Log? _log;
 
-    public InAppFilePanels(IModalPanelHost? host, string startFolder, Log? log = null)
+    public InAppFilePanels(World world, IModalPanelHost? host, string startFolder)
     {
+        _world = world;
         _host = host;
         _startFolder = startFolder;
-        _log = log;
     }
 
     public IReadOnlyList<string> OpenFilePanel(string title, string directory, IReadOnlyList<FileFilter> filters, bool multiselect) =>
@@ -40,33 +41,82 @@ public sealed class InAppFilePanels : IFilePanels
     {
         if (_host is null)
         {
-            _log?.Warning($"The file panel \"{request.Title}\" cannot be shown without a window; it counts as cancelled.");
+            _world.Log.Warning($"The file panel \"{request.Title}\" cannot be shown without a window; it counts as cancelled.");
             return Array.Empty<string>();
         }
-        var chooser = new FilePanelChooser(request, _startFolder);
+        var chooser = new FilePanelChooser(_world, request, _startFolder);
         _host.RunModal(chooser);
         return chooser.Result;
     }
 }
 
 /// <summary>
-/// The state of the in-app file panel: the folder shown, its entries (folders first, then the files
-/// that pass the filters), the typed name, and the result once the user confirms or cancels.
+/// One file panel shown with the app's <see cref="FileChooser"/>: its window set up from the request
+/// (mode, extensions of every filter, start folder, default name), and the result once the chooser
+/// returns a path or is cancelled.
 /// </summary>
 public sealed class FilePanelChooser
 {
-    public sealed record Entry(string Name, string FullPath, bool IsFolder);
+    /// <summary>Above the app's own notices, which may have been open when the panel was asked for.</summary>
+    public const int SortingOrder = 2000;
 
-    private readonly List<Entry> _entries = new();
+    private readonly World _world;
 
-    public FilePanelChooser(FilePanelRequest request, string fallbackFolder)
+    public FilePanelChooser(World world, FilePanelRequest request, string fallbackFolder)
     {
+        _world = world;
         Request = request;
+        Chooser = FileChooserWindow.Build(world, TitleOf(request), SortingOrder);
+        Chooser.FoldersOnly = request.Kind == FilePanelKind.OpenFolder;
         var start = FilePanels.NormalizeFolder(request.Directory);
-        Folder = Path.TrimEndingDirectorySeparator(NearestExisting(Directory.Exists(start) ? start : fallbackFolder.Length > 0 ? fallbackFolder : "."));
-        Name = request.Kind == FilePanelKind.SaveFile ? FilePanels.WithExtension(request.DefaultName, request.Extension) : "";
-        Refresh();
+        Chooser.SetDirectory(NearestExisting(Directory.Exists(start) ? start : fallbackFolder.Length > 0 ? fallbackFolder : "."));
+        Chooser.callbackYes = path => Finish(new[] { Path.GetFullPath(path) });
+        Chooser.callbackNo = Cancel;
+        Chooser.setup(request.Kind == FilePanelKind.SaveFile ? OPENSAVE.SAVE : OPENSAVE.OPEN, ExtensionsOf(request.Filters));
+        if (request.Kind == FilePanelKind.OpenFolder && Chooser.openSaveButton?.SceneObject.GetComponentInChildren<Text>(true) is { } label) label.Value = "Choose";
+        if (request.Kind == FilePanelKind.SaveFile && Chooser.fileInput is { } name)
+        {
+            name.SetTextWithoutNotify(request.DefaultName);
+            world.UI.Focus(name);
+        }
     }
+
+    public FilePanelRequest Request { get; }
+    public FileChooser Chooser { get; }
+    public bool IsFinished { get; private set; }
+    public IReadOnlyList<string> Result { get; private set; } = Array.Empty<string>();
+
+    /// <summary>The extensions of all filters as the chooser takes them ("png|jpg"); null when any filter takes every file.</summary>
+    public static string? ExtensionsOf(IReadOnlyList<FileFilter> filters)
+    {
+        var all = filters.SelectMany(f => f.Extensions).ToList();
+        if (all.Count == 0 || all.Contains("*")) return null;
+        return string.Join("|", all.Distinct(StringComparer.OrdinalIgnoreCase));
+    }
+
+    public void Cancel() => Finish(Array.Empty<string>());
+
+    /// <summary>Removes the window at once (the world's own end-of-frame pass may be far away).</summary>
+    public void Close()
+    {
+        if (Chooser.fileInput is { } name && ReferenceEquals(_world.UI.Focused, name)) _world.UI.Focus(null);
+        if (Chooser.SceneObject.IsAlive()) _world.DestroyNow(Chooser.SceneObject);
+    }
+
+    private void Finish(IReadOnlyList<string> result)
+    {
+        if (IsFinished) return;
+        Result = result;
+        IsFinished = true;
+    }
+
+    private static string TitleOf(FilePanelRequest request) =>
+        request.Title.Length > 0 ? request.Title : request.Kind switch
+        {
+            FilePanelKind.SaveFile => "Save file",
+            FilePanelKind.OpenFolder => "Choose folder",
+            _ => "Open file",
+        };
 
     /// <summary>The folder itself when it exists, else its nearest existing parent (a fresh user may have no documents folder yet).</summary>
     private static string NearestExisting(string folder)
@@ -74,82 +124,5 @@ public sealed class FilePanelChooser
         for (string? f = Path.GetFullPath(folder); f is not null; f = Path.GetDirectoryName(f))
             if (Directory.Exists(f)) return f;
         return Path.GetFullPath(".");
-    }
-
-    public FilePanelRequest Request { get; }
-    public string Folder { get; private set; }
-    public IReadOnlyList<Entry> Entries => _entries;
-    /// <summary>The name typed or picked: a file for open and save panels, a sub-folder (or "" for the folder shown) for folder panels.</summary>
-    public string Name { get; set; }
-    public string? Error { get; private set; }
-    public bool IsFinished { get; private set; }
-    public IReadOnlyList<string> Result { get; private set; } = Array.Empty<string>();
-
-    public void Refresh()
-    {
-        _entries.Clear();
-        Error = null;
-        try
-        {
-            foreach (var dir in Directory.GetDirectories(Folder).Order(StringComparer.OrdinalIgnoreCase))
-                _entries.Add(new Entry(Path.GetFileName(dir), dir, true));
-            if (Request.Kind == FilePanelKind.OpenFolder) return;
-            foreach (var file in Directory.GetFiles(Folder).Order(StringComparer.OrdinalIgnoreCase))
-                if (Request.Filters.Count == 0 || Request.Filters.Any(f => f.Matches(file)))
-                    _entries.Add(new Entry(Path.GetFileName(file), file, false));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Error = e.Message;
-        }
-    }
-
-    /// <summary>A click on an entry: a folder is entered; a file is taken as the name and, when opening, chosen.</summary>
-    public void Pick(Entry entry)
-    {
-        if (entry.IsFolder)
-        {
-            Folder = entry.FullPath;
-            if (Request.Kind != FilePanelKind.SaveFile) Name = "";
-            Refresh();
-            return;
-        }
-        Name = entry.Name;
-        if (Request.Kind == FilePanelKind.OpenFile) Confirm();
-    }
-
-    public void Up()
-    {
-        var parent = Directory.GetParent(Folder);
-        if (parent is null) return;
-        Folder = parent.FullName;
-        Refresh();
-    }
-
-    /// <summary>The open, save or choose button; an unusable name leaves the chooser open with <see cref="Error"/> set.</summary>
-    public void Confirm()
-    {
-        var path = Name.Length == 0 ? Folder : Path.GetFullPath(Path.Combine(Folder, Name));
-        switch (Request.Kind)
-        {
-            case FilePanelKind.OpenFile:
-                if (!File.Exists(path)) { Error = $"There is no file \"{Name}\" here."; return; }
-                break;
-            case FilePanelKind.SaveFile:
-                if (Name.Length == 0 || Directory.Exists(path)) { Error = "Type a file name."; return; }
-                path = FilePanels.WithExtension(path, Request.Extension);
-                break;
-            case FilePanelKind.OpenFolder:
-                if (!Directory.Exists(path)) { Error = $"There is no folder \"{Name}\" here."; return; }
-                break;
-        }
-        Result = new[] { path };
-        IsFinished = true;
-    }
-
-    public void Cancel()
-    {
-        Result = Array.Empty<string>();
-        IsFinished = true;
     }
 }

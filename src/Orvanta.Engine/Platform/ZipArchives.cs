@@ -46,8 +46,9 @@ public static class ZipArchives
     }
 
     /// <summary>Extracts every entry of <paramref name="zipPath"/> below <paramref name="destinationFolder"/>,
-    /// creating it when missing. An existing file is not replaced: meeting one is an error.</summary>
-    public static void Decompress(string zipPath, string destinationFolder)
+    /// creating it when missing. An existing file is not replaced: meeting one is an error. Archives beyond
+    /// <paramref name="limits"/> (<see cref="ZipLimits.Default"/>) are refused before anything is written.</summary>
+    public static void Decompress(string zipPath, string destinationFolder, ZipLimits? limits = null)
     {
         if (!File.Exists(zipPath)) throw new FileNotFoundException($"The archive \"{zipPath}\" does not exist.", zipPath);
         var destination = Path.GetFullPath(destinationFolder);
@@ -60,6 +61,7 @@ public static class ZipArchives
                 throw new InvalidDataException($"The archive entry \"{entry.FullName}\" is encrypted, which is not supported; the archive was not extracted.");
             targets.Add((entry, TargetOf(entry.FullName, destination)));
         }
+        (limits ?? ZipLimits.Default).Check(archive, zipPath);
 
         var created = new List<string>();
         try
@@ -101,9 +103,13 @@ public static class ZipArchives
         using var input = entry.Open();
         var buffer = new byte[81920];
         uint crc = 0;
+        long written = 0;
         int read;
         while ((read = input.Read(buffer)) > 0)
         {
+            // A declared size can lie; more data than declared is refused, so the size limits hold.
+            if ((written += read) > entry.Length)
+                throw new InvalidDataException($"The archive entry \"{entry.FullName}\" holds more data than it declares; the archive was not extracted.");
             crc = Crc32.Append(crc, buffer.AsSpan(0, read));
             output.Write(buffer, 0, read);
         }

@@ -52,7 +52,10 @@ public sealed class ProjectBlockScript : Behaviour
             var staging = DataPath + "/Temp/" + name + "/";
             Directory.CreateDirectory(staging);
             Directory.CreateDirectory(staging + name);
-            CopyFolder(Path.GetDirectoryName(ProjectFilePath) ?? "", staging + name);
+            var folder = Path.GetDirectoryName(ProjectFilePath) ?? "";
+            // A save killed while it swapped its files in is finished first, so the archive holds one whole project.
+            StagedFolder.Recover(folder);
+            CopyFolder(folder, staging + name);
             ZipArchives.Compress(DataPath + "/Temp/" + name, archive, replaceExisting: true);
         }
         World.Services.Get<IShareSheet>().CreateRequest().AddFile(archive).SetTitle(ShareTitle).SetText(ShareText).Share();

@@ -57,6 +57,11 @@ public static class SavedProjectsBuilder
         search.ValueChanged += _ => searcher.Search();
 
         if (desktop) BuildRecent(ui, panel.Transform);
+
+        // The import's chooser opens over the list, on the list's screen.
+        var browse = listArea.AddComponent<BrowseProject>();
+        browse.fileChooser = FileChooserWindow.Build(world, "Import a project (.zip or .sav)", sortingOrder: 20);
+        import.Clicked += browse.LoadProjectButtonClicked;
     }
 
     private static void BuildRecent(UIBuilder ui, Transform panel)

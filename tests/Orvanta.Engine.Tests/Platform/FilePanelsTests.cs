@@ -100,23 +100,31 @@ public class FilePanelsTests : IDisposable
         }
     }
 
+    /// <summary>Clicks the listed entry of that name, as the pointer would.</summary>
+    private static void Click(FilePanelChooser chooser, string name) =>
+        chooser.Chooser.fileListPanel!.Transform.Children.Select(c => c.SceneObject)
+            .Single(o => o.ActiveSelf && o.Name == FileChooser.EntryPrefix + name).GetComponent<Button>()!.Click();
+
     [Fact]
     public void The_in_app_chooser_lists_folders_first_then_matching_files_in_any_letter_case()
     {
+        using var host = new HeadlessHost();
         Touch("b.PNG", "a.jpg", "notes.txt", "zeta/inner.png");
         Directory.CreateDirectory(_dir["alpha"]);
         var request = new FilePanelRequest(FilePanelKind.OpenFile, "Choose a Image File", _dir.Path, new[] { new FileFilter("Image Files", "png", "jpg", "jpeg") }, false);
-        var chooser = new FilePanelChooser(request, "/");
+        var chooser = new FilePanelChooser(host.World, request, "/");
 
-        Assert.Equal(new[] { "alpha", "zeta", "a.jpg", "b.PNG" }, chooser.Entries.Select(e => e.Name));
+        var listed = chooser.Chooser.EntryLabels;
+        Assert.Equal(new[] { "alpha/", "zeta/" }, listed.Take(2).Order());
+        Assert.Equal(new[] { "a.jpg", "b.PNG" }, listed.Skip(2).Order());
 
-        chooser.Pick(chooser.Entries[1]);            // enter zeta
-        Assert.Equal(_dir["zeta"], chooser.Folder);
-        chooser.Name = "missing.png";
-        chooser.Confirm();
+        Click(chooser, "zeta");                       // a folder click enters it
+        Assert.Equal(_dir["zeta"], chooser.Chooser.Directory);
+        chooser.Chooser.fileInput!.Text = "missing.png";
+        chooser.Chooser.Yes();
         Assert.False(chooser.IsFinished);
-        Assert.NotNull(chooser.Error);
-        chooser.Pick(chooser.Entries.Single());       // a file click opens it
+        Assert.Contains("missing.png", chooser.Chooser.errorLine!.Value);
+        Click(chooser, "inner.png");                  // a file click chooses it
         Assert.True(chooser.IsFinished);
         Assert.Equal(new[] { _dir["zeta/inner.png"] }, chooser.Result);
     }
@@ -124,27 +132,28 @@ public class FilePanelsTests : IDisposable
     [Fact]
     public void The_in_app_chooser_saves_with_the_extension_and_chooses_folders()
     {
+        using var host = new HeadlessHost();
         Directory.CreateDirectory(_dir["Orvanta"]);
-        var save = new FilePanelChooser(new FilePanelRequest(FilePanelKind.SaveFile, "Save Project Location", _dir.Path + "\\Orvanta\\", FilePanels.SingleExtension("sav"), false, "Orvanta Project", "sav"), "/");
-        Assert.Equal(_dir["Orvanta"], save.Folder);
-        Assert.Equal("Orvanta Project.sav", save.Name);
-        save.Name = "Mine";
-        save.Confirm();
+        var save = new FilePanelChooser(host.World, new FilePanelRequest(FilePanelKind.SaveFile, "Save Project Location", _dir.Path + "\\Orvanta\\", FilePanels.SingleExtension("sav"), false, "Orvanta Project", "sav"), "/");
+        Assert.Equal(_dir["Orvanta"], save.Chooser.Directory);
+        Assert.Equal("Orvanta Project", save.Chooser.InputText);
+        save.Chooser.fileInput!.Text = "Mine";
+        save.Chooser.Yes();
         Assert.Equal(new[] { _dir["Orvanta/Mine.sav"] }, save.Result);
 
-        var folder = new FilePanelChooser(new FilePanelRequest(FilePanelKind.OpenFolder, "Save Project Location", _dir.Path, Array.Empty<FileFilter>(), false), "/");
-        Assert.Equal(new[] { "Orvanta" }, folder.Entries.Select(e => e.Name));
-        folder.Up();
-        Assert.Equal(Path.GetDirectoryName(_dir.Path), folder.Folder);
-        folder.Cancel();
+        var folder = new FilePanelChooser(host.World, new FilePanelRequest(FilePanelKind.OpenFolder, "Save Project Location", _dir.Path, Array.Empty<FileFilter>(), false), "/");
+        Assert.Equal(new[] { "Orvanta/" }, folder.Chooser.EntryLabels);
+        folder.Chooser.upDirectory();
+        Assert.Equal(Path.GetDirectoryName(_dir.Path), folder.Chooser.Directory);
+        folder.Chooser.No();
         Assert.True(folder.IsFinished);
         Assert.Empty(folder.Result);
 
-        var missingStart = new FilePanelChooser(new FilePanelRequest(FilePanelKind.OpenFile, "t", _dir["nope"], Array.Empty<FileFilter>(), false), _dir.Path);
-        Assert.Equal(_dir.Path, missingStart.Folder);
+        var missingStart = new FilePanelChooser(host.World, new FilePanelRequest(FilePanelKind.OpenFile, "t", _dir["nope"], Array.Empty<FileFilter>(), false), _dir.Path);
+        Assert.Equal(_dir.Path, missingStart.Chooser.Directory);
         // A fallback that does not exist yet (a fresh user's documents) gives its nearest existing parent.
-        var missingBoth = new FilePanelChooser(new FilePanelRequest(FilePanelKind.OpenFile, "t", _dir["nope"], Array.Empty<FileFilter>(), false), Path.Combine(_dir.Path, "Documents", "Orvanta"));
-        Assert.Equal(_dir.Path, missingBoth.Folder);
-        Assert.Null(missingBoth.Error);
+        var missingBoth = new FilePanelChooser(host.World, new FilePanelRequest(FilePanelKind.OpenFile, "t", _dir["nope"], Array.Empty<FileFilter>(), false), Path.Combine(_dir.Path, "Documents", "Orvanta"));
+        Assert.Equal(_dir.Path, missingBoth.Chooser.Directory);
+        Assert.Equal("", missingBoth.Chooser.errorLine!.Value);
     }
 }
