@@ -184,4 +184,92 @@ public class StreamingTests
             Assert.Equal(expected.Concat(expected), data);
         }
     }
+
+    /// <summary>A clock the test moves by hand that the audio output takes for real time: it never waits for a decoder.</summary>
+    private sealed class RealTimeStandIn : IClock
+    {
+        public double Now { get; set; }
+    }
+
+    private static World RealTimeWorld(RealTimeStandIn clock, Log log, out string root)
+    {
+        root = Path.Combine(Path.GetTempPath(), "orvanta-stream-world-" + Guid.NewGuid().ToString("N"));
+        var paths = AppPaths.UnderRoot(root);
+        paths.EnsureCreated();
+        return new World(new WorldOptions { Clock = clock, Paths = paths, Log = log, RethrowComponentExceptions = true });
+    }
+
+    [FfmpegFact]
+    public void An_offline_render_reads_a_streamed_clip_in_order_with_every_sample_however_fast_its_clock_runs()
+    {
+        var path = GeneratedAudio.Tone("mp3", 30);
+        var expected = Interleaved(AudioClip.DecodeNow(File.ReadAllBytes(path), "tone.mp3"));
+        using var log = new Log(null, writeToConsole: false);
+        using var world = RealTimeWorld(new RealTimeStandIn(), log, out var root);
+        try
+        {
+            var source = world.CreateObject("Player").AddComponent<AudioSource>();
+            var recorder = new Recorder();
+            source.Clip = WaitForLoad(AudioClip.Load(path));
+            source.AddTap(recorder);
+            source.Play();
+            using (var render = OfflineFrames.Begin(world, double.PositiveInfinity))
+            {
+                // Frames of a 30 fps video, rendered as fast as they come: 20 s of music.
+                for (int frame = 0; frame <= 600; frame++)
+                {
+                    render.SetTime(frame / 30.0);
+                    world.RunFrame();
+                }
+            }
+            Assert.InRange(recorder.Samples.Count, 20 * 48000 * 2 - 2 * 1024, 20 * 48000 * 2 + 2 * 1024);
+            double worst = 0;
+            for (int i = 0; i < recorder.Samples.Count; i++) worst = Math.Max(worst, Math.Abs(recorder.Samples[i] - expected[i]));
+            Assert.True(worst < 1e-6, $"largest difference {worst}");
+            Assert.DoesNotContain(log.Entries, e => e.Message.Contains("fell behind"));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [FfmpegFact]
+    public void A_decoder_behind_a_real_time_output_plays_silence_for_the_missing_samples_logs_once_and_keeps_time()
+    {
+        var clock = new RealTimeStandIn();
+        using var log = new Log(null, writeToConsole: false);
+        using var world = RealTimeWorld(clock, log, out var root);
+        try
+        {
+            var path = GeneratedAudio.Tone("mp3", 30);
+            var clip = WaitForLoad(AudioClip.Load(path));
+            var expected = Interleaved(AudioClip.DecodeNow(File.ReadAllBytes(path), "tone.mp3"));
+            var source = world.CreateObject("Player").AddComponent<AudioSource>();
+            var recorder = new Recorder();
+            source.Clip = clip;
+            source.AddTap(recorder);
+            source.Play();
+            world.RunFrame();
+            // Ten seconds due at once: the mixer renders them far faster than the decoder can keep up.
+            for (int jump = 1; jump <= 2; jump++)
+            {
+                clock.Now = 10.0 * jump;
+                world.RunFrame();
+                Assert.True(source.IsPlaying);
+                Assert.Equal(10.0 * jump, source.Time, 0.02);
+            }
+            var played = recorder.Samples.ToArray();
+            int silent = played.Count(v => v == 0f);
+            Assert.True(silent > 48000, $"only {silent} silent samples");
+            // What did play is the music at its own time: nothing is shifted by the missing part.
+            for (int i = 0; i < played.Length; i++)
+                if (played[i] != 0f && Math.Abs(played[i] - expected[i]) > 1e-6) Assert.Fail($"sample {i} is {played[i]}, not {expected[i]}");
+            Assert.Single(log.Entries, e => e.Message.Contains("fell behind playback"));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }
