@@ -9,6 +9,8 @@ public class StoreKillTests
     public void Killing_a_process_in_the_middle_of_a_save_loop_leaves_a_file_that_loads()
     {
         using var dir = new TempFolder();
+        // A killed child cannot clean up after itself: its runtime's files go where this test removes them.
+        using var childTemp = new TempFolder();
         var file = dir["loop.sav"];
         var writer = Path.Combine(AppContext.BaseDirectory, "Orvanta.StoreWriter.dll");
         Assert.True(System.IO.File.Exists(writer), $"The writer program is missing at {writer}.");
@@ -20,6 +22,7 @@ public class StoreKillTests
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
             start.ArgumentList.Add(writer);
             start.ArgumentList.Add(file);
+            start.Environment["TMPDIR"] = childTemp.Path;
             using var child = Process.Start(start)!;
             try
             {

@@ -25,6 +25,9 @@ public sealed class SaveKillTests
         Assert.True(File.Exists(writer), $"The writer program is missing at {writer}.");
         var random = new Random(2024);
         var seen = new HashSet<string>();
+        // A killed writer cannot clean up after itself: its host's folder and its runtime's files go
+        // into the fixture's folder, which is removed at the end.
+        var childTemp = Directory.CreateDirectory(Path.Combine(f.Folder, "writer-temp")).FullName;
 
         for (int round = 0; round < 10; round++)
         {
@@ -32,6 +35,7 @@ public sealed class SaveKillTests
             start.ArgumentList.Add(writer);
             start.ArgumentList.Add(project);
             start.ArgumentList.Add(media);
+            start.Environment["TMPDIR"] = childTemp;
             using (var child = Process.Start(start)!)
             {
                 try
