@@ -15,6 +15,7 @@ var benchmarks = new IBenchmark[]
     new ExportBenchmark(),
     new RecordBenchmark(),
     new PictureBenchmark(),
+    new FrameCostBenchmark(),
     new FileChooserBenchmark(),
 };
 var wanted = args.Length == 0 ? null : new HashSet<string>(args);
