@@ -63,19 +63,27 @@ internal sealed class XdoTool(string? display = null)
     /// <summary>
     /// Focuses the panel, plays <paramref name="keys"/> on it and waits for it to close. A busy panel
     /// can drop keys that reach it while it is still settling, so when it is still open after a long
-    /// wait the keys are played again; a panel that never closes is killed (so the modal call waiting
-    /// on it returns) and the test fails.
+    /// wait the keys are played again; a panel that never closes, or that could not be answered, is
+    /// killed (so the modal call waiting on it returns) and the test fails.
     /// </summary>
     public void AnswerUntilClosed(string title, Action<XdoTool, int> keys, string failure, int attempts = 3)
     {
-        for (int attempt = 0; attempt < attempts; attempt++)
+        try
         {
-            Focus(title);
-            keys(this, attempt);
-            if (WaitUntilGone(title, TimeSpan.FromSeconds(20))) return;
+            for (int attempt = 0; attempt < attempts; attempt++)
+            {
+                Focus(title);
+                keys(this, attempt);
+                if (WaitUntilGone(title, TimeSpan.FromSeconds(20))) return;
+            }
+            Assert.Fail(failure);
         }
-        Run("search", "--name", title, "windowkill");
-        Assert.Fail(failure);
+        catch
+        {
+            // Whatever went wrong, a panel left open would keep the caller's modal call waiting for ever.
+            Run("search", "--name", title, "windowkill");
+            throw;
+        }
     }
 
     /// <summary>Presses one key (or a chord such as "ctrl+a") and checks xdotool sent it.</summary>
