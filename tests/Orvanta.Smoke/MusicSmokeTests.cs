@@ -87,7 +87,7 @@ public sealed class MusicSmokeTests(WindowFixture window)
             Click(host, "LoadMusicBtn"); // the panel is modal: this returns once it has been answered
             Assert.True(answer.Wait(TimeSpan.FromSeconds(30)), "the panel was not answered");
             answer.GetAwaiter().GetResult();
-            for (int i = 0; i < 600 && music.PathLbl!.Value != "file://" + mp3; i++) host.Step();
+            WindowSteps.StepUntil(host, () => music.PathLbl!.Value == "file://" + mp3);
             Assert.Equal("file://" + mp3, music.PathLbl!.Value);
             Assert.Equal("Smoke Tune", music.MusicFileNameLbl!.Value);
             Assert.True(source.Clip is { IsReadyToPlay: true, Length: > 11 });

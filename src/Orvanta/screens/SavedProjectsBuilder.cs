@@ -82,12 +82,7 @@ public static class SavedProjectsBuilder
     /// <summary>One library entry: the project's name (its first text), then Open, Share and Delete.</summary>
     private static SceneObject EntryTemplate(World world)
     {
-        var entry = world.CreateTemplate(ProjectBlockScript.TemplateName);
-        entry.AddComponent<RectTransform>().SetRect(0, 0, 300, EntryHeight);
-        entry.AddComponent<LayoutElement>().MinHeight = EntryHeight;
-        var back = entry.AddComponent<Image>();
-        back.Color = UIBuilder.Section;
-        back.Rounding = 6;
+        var entry = RowTemplate(world, ProjectBlockScript.TemplateName, 300);
         var block = entry.AddComponent<ProjectBlockScript>();
 
         var name = TemplateLabel(world, entry, "ProjectNameLbl", 17, Color.White);
@@ -110,17 +105,24 @@ public static class SavedProjectsBuilder
     /// <summary>One "Recent" row: the project's name, its folder in small text, and Open.</summary>
     private static SceneObject RecentTemplate(World world)
     {
-        var row = world.CreateTemplate(RecentProjectsList.TemplateName);
-        row.AddComponent<RectTransform>().SetRect(0, 0, 280, EntryHeight);
-        row.AddComponent<LayoutElement>().MinHeight = EntryHeight;
-        var back = row.AddComponent<Image>();
-        back.Color = UIBuilder.Section;
-        back.Rounding = 6;
+        var row = RowTemplate(world, RecentProjectsList.TemplateName, 280);
         var block = row.AddComponent<RecentProjectBlock>();
         TemplateLabel(world, row, "RecentNameLbl", 15, Color.White).Rect.Anchor(Vector2.Zero, new Vector2(1, 0.55f), new Vector2(10, 4), new Vector2(-76, 0));
         TemplateLabel(world, row, "RecentFolderLbl", 11, UIBuilder.DimText).Rect.Anchor(new Vector2(0, 0.55f), Vector2.One, new Vector2(10, 0), new Vector2(-76, -4));
         var open = TemplateButton(world, row, RecentProjectsList.OpenButton, "Open", UIBuilder.Active, block.OpenProject);
         open.Rect.Anchor(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-70, 10), new Vector2(-8, -10));
+        return row;
+    }
+
+    /// <summary>A list row template: a card of the entry height that the list's layout stacks.</summary>
+    private static SceneObject RowTemplate(World world, string name, float width)
+    {
+        var row = world.CreateTemplate(name);
+        row.AddComponent<RectTransform>().SetRect(0, 0, width, EntryHeight);
+        row.AddComponent<LayoutElement>().MinHeight = EntryHeight;
+        var back = row.AddComponent<Image>();
+        back.Color = UIBuilder.Section;
+        back.Rounding = 6;
         return row;
     }
 

@@ -68,6 +68,39 @@ public class HeaderLimitTests
         Assert.Equal(6f, played.Length, 0.1f);
     }
 
+    /// <summary>The generated OGG tone with its last page's position set to <paramref name="granule"/> (and the page checksum redone).</summary>
+    private static byte[] OggClaiming(long granule)
+    {
+        var bytes = File.ReadAllBytes(GeneratedAudio.Tone("ogg"));
+        int page = bytes.AsSpan().LastIndexOf("OggS"u8);
+        int segments = bytes[page + 26];
+        int length = 27 + segments;
+        for (int i = 0; i < segments; i++) length += bytes[page + 27 + i];
+        BitConverter.TryWriteBytes(bytes.AsSpan(page + 6), granule);
+        Array.Clear(bytes, page + 22, 4);
+        uint crc = 0;
+        for (int i = page; i < page + length; i++)
+        {
+            crc ^= (uint)bytes[i] << 24;
+            for (int b = 0; b < 8; b++) crc = (crc & 0x80000000) != 0 ? (crc << 1) ^ 0x04C11DB7 : crc << 1;
+        }
+        BitConverter.TryWriteBytes(bytes.AsSpan(page + 22), crc);
+        return bytes;
+    }
+
+    [FfmpegFact]
+    public void An_ogg_whose_last_page_claims_two_to_the_31_samples_is_refused()
+    {
+        var clip = WaitForLoad(AudioClip.FromBytes(OggClaiming(1L << 31), "claims.ogg"));
+        Assert.Equal(AudioClipLoadState.Failed, clip.LoadState);
+        Assert.Contains("\"claims.ogg\" is 13:31:35 long; audio up to 12 hours can be played", clip.Error);
+
+        // Three hours are under 12 hours, but more than a file of this size can hold.
+        var threeHours = WaitForLoad(AudioClip.FromBytes(OggClaiming(44100L * 3 * 3600), "small.ogg"));
+        Assert.Equal(AudioClipLoadState.Failed, threeHours.LoadState);
+        Assert.Contains("\"small.ogg\" claims 3:00:00 of audio, more than its", threeHours.Error);
+    }
+
     [Fact]
     public void Flac_is_not_offered_by_the_music_picker()
     {

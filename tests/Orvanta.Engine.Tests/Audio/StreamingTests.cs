@@ -272,4 +272,43 @@ public class StreamingTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    [FfmpegTheory]
+    [InlineData("mp3")]
+    [InlineData("ogg")]
+    [InlineData("wav")]
+    public void Cut_and_scrambled_files_fail_or_play_to_an_end_and_never_throw(string extension)
+    {
+        var random = new Random(5);
+        var original = File.ReadAllBytes(GeneratedAudio.Tone(extension));
+        for (int k = 0; k < 12; k++)
+        {
+            var bytes = (byte[])original.Clone();
+            switch (k % 3)
+            {
+                case 0: bytes = bytes[..random.Next(1, bytes.Length)]; break; // cut anywhere
+                case 1: // a run of garbage
+                    int at = random.Next(bytes.Length), n = random.Next(1, 4000);
+                    for (int i = at; i < Math.Min(bytes.Length, at + n); i++) bytes[i] = (byte)random.Next(256);
+                    break;
+                default: // scattered bad bytes
+                    for (int i = 0; i < 50; i++) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+                    break;
+            }
+            string name = $"damaged-{k}.{extension}";
+            var whole = AudioClip.DecodeNow(bytes, name);
+            Assert.True(whole.LoadState is AudioClipLoadState.Loaded or AudioClipLoadState.Failed);
+            var clip = WaitForLoad(AudioClip.FromBytes(bytes, name));
+            if (clip.LoadState == AudioClipLoadState.Failed)
+            {
+                Assert.Contains(name, clip.Error);
+                continue;
+            }
+            using var host = new HeadlessHost { FrameDuration = 0.5 };
+            var source = PlayOn(host, clip);
+            source.Time = 3f;
+            // 20 s of playing on the manual clock (it throws if the music has not ended): the 6 s file ends well before.
+            host.StepUntil(() => !source.IsPlaying, 40);
+        }
+    }
 }

@@ -225,6 +225,27 @@ public sealed class FileChooserTests : IDisposable
         Assert.Equal(1, _cancelled);
     }
 
+    [Fact]
+    public void The_wheel_over_the_entries_scrolls_the_list_and_the_keys_keep_the_lit_entry_in_view()
+    {
+        for (int i = 0; i < 60; i++) Touch($"f{i:D2}.zip");
+        Setup(OPENSAVE.OPEN, "zip");
+        _host.Step(2);
+        var scroll = _chooser.listScroll!;
+        var first = EntryObject(_chooser.EntryLabels[0]).GetComponent<RectTransform>()!.ScreenRect;
+        _host.Input.ReportPointer(new System.Numerics.Vector2(first.X + 20, first.Y + first.Height / 2));
+        _host.Step();
+        _host.Input.ReportScroll(new System.Numerics.Vector2(0, -3));
+        _host.Step();
+        Assert.True(scroll.ScrollOffset > 0, $"the list did not scroll: {scroll.ScrollOffset}");
+
+        scroll.ScrollTo(0);
+        for (int i = 0; i < 60; i++) Press(KeyCode.DownArrow);
+        Assert.Equal(59, _chooser.HighlightedIndex);
+        // The last entry sits at the foot of the view (only the list's bottom padding stays below it).
+        Assert.InRange(scroll.ScrollOffset, scroll.MaxScroll - 8, scroll.MaxScroll);
+    }
+
     private void Press(KeyCode key)
     {
         _host.Input.ReportKey(key, true);

@@ -15,12 +15,3 @@ public sealed class ServiceRegistry
 
     public T? TryGet<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 }
-
-/// <summary>What a host draws with: the world calls it once per frame between the late updates and the end of the frame.</summary>
-public interface IFramePresenter
-{
-    /// <summary>Clears the frame and draws what the cameras see.</summary>
-    void DrawScene(World world);
-    /// <summary>Draws the controls over the scene and shows the frame.</summary>
-    void FinishFrame(World world);
-}

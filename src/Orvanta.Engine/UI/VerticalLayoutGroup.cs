@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Orvanta.Engine;
 
-/// <summary>How tall a child of a layout group wants to be; <see cref="IgnoreLayout"/> leaves it where it is.</summary>
-public sealed class LayoutElement : Behaviour
-{
-    public float MinHeight { get; set; } = -1;
-    public float PreferredHeight { get; set; } = -1;
-    public bool IgnoreLayout { get; set; }
-}
-
 /// <summary>
 /// Stacks the shown children from the top: padding, then each child at its height (layout element's
 /// preferred or minimum height, else its own), <see cref="Spacing"/> apart, stretched to the width less the side padding.
@@ -120,83 +112,4 @@ public sealed class VerticalLayoutGroup : Behaviour, ILayoutController
         }
         return low;
     }
-}
-
-public enum AspectMode { None, WidthControlsHeight, HeightControlsWidth, FitInParent, EnvelopeParent }
-
-/// <summary>Keeps its rectangle at <see cref="AspectRatio"/> (width ÷ height) in the way <see cref="AspectMode"/> says.</summary>
-public sealed class AspectRatioFitter : Behaviour, ILayoutController
-{
-    void ILayoutController.ApplyLayout() => Apply();
-
-    public AspectMode AspectMode { get; set; } = AspectMode.FitInParent;
-    public float AspectRatio { get; set; } = 1f;
-
-    public void Apply()
-    {
-        var rect = SceneObject.GetComponent<RectTransform>();
-        if (rect is null || AspectRatio <= 0) return;
-        var parent = rect.ParentRect;
-        var current = rect.ScreenRect;
-        switch (AspectMode)
-        {
-            case AspectMode.WidthControlsHeight:
-                rect.SetHeight(current.Width / AspectRatio);
-                break;
-            case AspectMode.HeightControlsWidth:
-                rect.SetWidth(current.Height * AspectRatio);
-                break;
-            case AspectMode.FitInParent:
-            case AspectMode.EnvelopeParent:
-            {
-                if (parent.Width <= 0 || parent.Height <= 0) return;
-                float parentAspect = parent.Width / parent.Height;
-                bool widthLimits = AspectMode == AspectMode.FitInParent ? parentAspect > AspectRatio : parentAspect < AspectRatio;
-                float h = widthLimits ? parent.Height : parent.Width / AspectRatio;
-                float w = widthLimits ? parent.Height * AspectRatio : parent.Width;
-                // Centred in the parent, whatever the anchors were.
-                rect.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-w / 2, -h / 2), new Vector2(w / 2, h / 2));
-                break;
-            }
-        }
-    }
-}
-
-/// <summary>
-/// A window onto taller content: <see cref="Content"/> (a child) moves up and down inside this rectangle,
-/// which clips it. The wheel scrolls it. <see cref="VerticalNormalizedPosition"/> is 1 at the top, 0 at the bottom.
-/// </summary>
-public sealed class ScrollRect : UIBehaviour, IScrollHandler, IDragHandler, IPointerDownHandler, ILayoutController
-{
-    public RectTransform? Content;
-    public float ScrollSensitivity { get; set; } = 40f;
-    /// <summary>Pixels scrolled from the top.</summary>
-    public float ScrollOffset { get; private set; }
-
-    public ScrollRect() => RaycastTarget = true;
-
-    public float MaxScroll => Content.IsAlive() ? MathF.Max(0, Content.Height - ScreenRect.Height) : 0;
-
-    public float VerticalNormalizedPosition
-    {
-        get => MaxScroll <= 0 ? 1 : 1 - ScrollOffset / MaxScroll;
-        set => ScrollTo((1 - Math.Clamp(value, 0, 1)) * MaxScroll);
-    }
-
-    public void ScrollTo(float offset)
-    {
-        ScrollOffset = Math.Clamp(offset, 0, MaxScroll);
-        if (!Content.IsAlive()) return;
-        float height = Content.SizeDelta.Y;
-        if (Content.AnchorMin.Y != Content.AnchorMax.Y) height = Content.Height;
-        Content.Anchor(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, -ScrollOffset), new Vector2(0, -ScrollOffset + height));
-    }
-
-    /// <summary>Keeps the offset inside the content after it changed size: after the object's other layout.</summary>
-    int ILayoutController.LayoutPass => ILayoutController.LastPass;
-    void ILayoutController.ApplyLayout() => ScrollTo(ScrollOffset);
-
-    public void OnScroll(PointerEventData e) => ScrollTo(ScrollOffset - e.ScrollDelta.Y * ScrollSensitivity);
-    public void OnPointerDown(PointerEventData e) { }
-    public void OnDrag(PointerEventData e) => ScrollTo(ScrollOffset - e.Delta.Y);
 }
