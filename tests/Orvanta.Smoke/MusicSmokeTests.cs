@@ -87,9 +87,7 @@ public sealed class MusicSmokeTests(WindowFixture window)
             Click(host, "LoadMusicBtn"); // the panel is modal: this returns once it has been answered
             Assert.True(answer.Wait(TimeSpan.FromSeconds(30)), "the panel was not answered");
             answer.GetAwaiter().GetResult();
-            // The file is decoded on a worker; the limit only guards against hanging on a busy machine.
-            var loaded = DateTime.UtcNow.AddSeconds(60);
-            while (music.PathLbl!.Value != "file://" + mp3 && DateTime.UtcNow < loaded) host.Step();
+            WindowSteps.StepUntil(host, () => music.PathLbl!.Value == "file://" + mp3);
             Assert.Equal("file://" + mp3, music.PathLbl!.Value);
             Assert.Equal("Smoke Tune", music.MusicFileNameLbl!.Value);
             Assert.True(source.Clip is { IsReadyToPlay: true, Length: > 11 });

@@ -28,7 +28,7 @@ public sealed class NewsSmokeTests(WindowFixture window)
             world.Screens.Load(AppScreens.Home);
             host.Step();
             var news = world.FindObjectOfType<NewsConfig>(includeInactive: true)!;
-            for (int i = 0; i < 600 && news.PopupBackground!.Texture is not Texture2D { Width: 64 }; i++) host.Step();
+            WindowSteps.StepUntil(host, () => news.PopupBackground!.Texture is Texture2D { Width: 64 });
             Assert.True(news.NewsButton!.ActiveInHierarchy, "the news button is not shown");
 
             var home = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "home-news.png"));

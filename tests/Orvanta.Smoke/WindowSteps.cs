@@ -15,6 +15,17 @@ public static class WindowSteps
         return ImageCodec.Load(path);
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds or <paramref name="seconds"/> of real time have passed (work
+    /// done on workers, such as decoding or a download, takes longer on a busy machine; the limit only
+    /// guards against hanging). The caller asserts what it waited for.
+    /// </summary>
+    public static void StepUntil(WindowHost host, Func<bool> condition, double seconds = 60)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition() && DateTime.UtcNow < deadline) host.Step();
+    }
+
     /// <summary>Colours within a tolerance per channel (alpha ignored).</summary>
     public static bool Near(Color a, Color b, float tolerance) =>
         MathF.Abs(a.R - b.R) <= tolerance && MathF.Abs(a.G - b.G) <= tolerance && MathF.Abs(a.B - b.B) <= tolerance;

@@ -73,7 +73,7 @@ public class PictureSectionTests
     }
 
     [Fact]
-    public void A_cancelled_panel_or_a_file_that_is_not_a_picture_changes_nothing()
+    public void A_cancelled_panel_or_a_file_that_is_not_a_picture_damaged_or_too_large_changes_nothing_and_the_user_learns_why()
     {
         using var f = new ObjectSectionsFixture();
         var image = f.Add(f.Registry.AddImage);
@@ -85,26 +85,11 @@ public class PictureSectionTests
         f.Host.FilePanels.Cancel();
         f.Settings.SelectImage();
         f.Host.Step(5);
-
-        var broken = f.WriteFile("broken.png", new byte[] { 1, 2, 3, 4, 5 });
-        f.Settings.StartRoutine(f.Settings.PickImageDesktop(MusicLocation.ToFileUri(broken)));
-        WaitFor(f, () => f.World.Log.Contains("Couldn't load texture from"));
-
         Assert.Same(sprite, renderer.Sprite);
-        Assert.Equal(location, image.GetComponent<ImageURL>()!.ImageLocation);
-    }
 
-    [Fact]
-    public void A_damaged_or_oversized_picture_fails_off_the_frame_leaves_the_object_and_tells_the_user_why()
-    {
-        using var f = new ObjectSectionsFixture();
-        var image = f.Add(f.Registry.AddImage);
-        var renderer = image.GetComponent<SpriteRenderer>()!;
-        var sprite = renderer.Sprite;
-        var location = image.GetComponent<ImageURL>()!.ImageLocation;
-        f.Select(image);
         var cases = new (string Name, byte[] Data, string Reason)[]
         {
+            ("broken.png", new byte[] { 1, 2, 3, 4, 5 }, "The file \"broken.png\" is not a picture this program can read (PNG, JPEG, BMP, GIF or WebP)."),
             ("overlong.jpg", HostilePictures.OverlongSegment(0xE0, 600), "The picture \"overlong.jpg\" is damaged or incomplete."),
             ("huge.png", HostilePictures.Png(16384, 16384, rows: 4), "The picture \"huge.png\" is too large (16384×16384)."),
         };
