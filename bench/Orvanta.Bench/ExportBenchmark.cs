@@ -10,10 +10,11 @@ namespace Orvanta.Bench;
 /// one run on the real window (under Xvfb): (a) the demo composition drawn and read back, nothing
 /// encoded; (b) ffmpeg encoding alone, the same pictures and sound piped from memory; (c) the fast
 /// renderer end to end. The ratio is (c) over the slower of (a) and (b): how well the two overlap.
+/// Each is measured twice in turn and the better figure kept.
 /// </summary>
 public sealed class ExportBenchmark : IBenchmark
 {
-    private const int Frames = 300, Fps = 30;
+    private const int Frames = 300, Fps = 30, Rounds = 2;
 
     public string Name => "export";
 
@@ -27,9 +28,15 @@ public sealed class ExportBenchmark : IBenchmark
             AppScreens.Register(host.World);
             foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
             {
-                double render = RenderOnly(host, w, h, out var pictures);
-                double encode = EncodeOnly(host, w, h, pictures);
-                double export = EndToEnd(host, w, h, Path.Combine(root, $"export-{w}x{h}.mp4"));
+                // The three are taken in turn, twice, and the best of each kept: on a machine shared
+                // with other work, that compares each at its least disturbed.
+                double render = 0, encode = 0, export = 0;
+                for (int round = 0; round < Rounds; round++)
+                {
+                    render = Math.Max(render, RenderOnly(host, w, h, out var pictures));
+                    encode = Math.Max(encode, EncodeOnly(host, w, h, pictures));
+                    export = Math.Max(export, EndToEnd(host, w, h, Path.Combine(root, $"export-{w}x{h}.mp4")));
+                }
                 Console.WriteLine($"export {w}x{h}: render-only {render:F0} fps, encode-only {encode:F0} fps, export {export:F0} fps, ratio {export / Math.Min(render, encode):F2}");
             }
         }

@@ -38,6 +38,8 @@ internal sealed class ClipStream : IThreadPoolWorkItem, IDisposable
     private bool _loop, _pumping, _idleAtEnd, _disposed;
     private long _seekTarget = -1;
     private int _generation;
+    /// <summary>Decoding has (re)started and has not delivered yet: silence now is the start-up of a seek, not a stall.</summary>
+    private bool _starting = true;
 
     public ClipStream(AudioClip clip, AudioStreamSource source)
     {
@@ -54,7 +56,7 @@ internal sealed class ClipStream : IThreadPoolWorkItem, IDisposable
 
     /// <summary>Why decoding stopped early, or null.</summary>
     public string? Failure { get; private set; }
-    /// <summary>Times a read found the ring dry and played silence.</summary>
+    /// <summary>Times a read found the ring dry and played silence, not counting the moment a start or seek takes to decode.</summary>
     public int Stalls { get; private set; }
     private bool _stallReported;
 
@@ -132,7 +134,7 @@ internal sealed class ClipStream : IThreadPoolWorkItem, IDisposable
                     destination.Slice(done * _channels, missing * _channels).Clear();
                     _head += missing;
                     done += missing;
-                    Stalls++;
+                    if (!_starting) Stalls++;
                     break;
                 }
                 int n = Math.Min(frames - done, _count);
@@ -181,6 +183,7 @@ internal sealed class ClipStream : IThreadPoolWorkItem, IDisposable
         _read = 0;
         _tail = frame;
         _idleAtEnd = false;
+        _starting = true;
         Schedule();
     }
 
@@ -309,6 +312,7 @@ internal sealed class ClipStream : IThreadPoolWorkItem, IDisposable
         src[..(first * _channels)].CopyTo(_ring.AsSpan(write * _channels));
         src[(first * _channels)..].CopyTo(_ring);
         _count += n;
+        if (n > 0) _starting = false;
     }
 
     /// <summary>Stops the worker and closes the file; a worker in the middle of a chunk closes it when the chunk is done.</summary>

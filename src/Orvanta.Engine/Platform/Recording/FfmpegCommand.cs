@@ -10,6 +10,12 @@ public static class FfmpegCommand
 {
     public const int AudioBitRate = 192_000;
 
+    /// <summary>
+    /// The encoder's threads: the cores the software GPU's 8 drawing threads leave free (at least 4),
+    /// so drawing and encoding, which run side by side, do not crowd each other out.
+    /// </summary>
+    public static int EncoderThreads => Math.Max(4, Environment.ProcessorCount - 8);
+
     public static List<string> Arguments(RecorderSettings s, string output, string? audioPipe)
     {
         int gop = s.KeyFrameInterval * s.FrameRate;
@@ -30,6 +36,7 @@ public static class FfmpegCommand
         args.AddRange(new[]
         {
             "-c:v", "libx264", "-preset", s.Preset, "-b:v", s.VideoBitRate.ToString(),
+            "-threads", EncoderThreads.ToString(),
             "-maxrate", s.VideoBitRate.ToString(), "-bufsize", s.VideoBitRate.ToString(),
             "-g", gop.ToString(), "-keyint_min", gop.ToString(), "-sc_threshold", "0",
             "-pix_fmt", "yuv420p", "-r", s.FrameRate.ToString(),
