@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Orvanta.Engine;
 
 namespace Orvanta.Smoke;
@@ -16,41 +17,48 @@ public sealed class ZenitySmokeFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A virtual X server of our own, so the smoke check never draws on the user's screen.</summary>
-internal sealed class VirtualDisplay : IDisposable
+/// <summary>
+/// A virtual X server of our own, so the smoke check never draws on the user's screen. The server
+/// picks a free display itself and tells its number; it is stopped with SIGTERM so that it removes
+/// its socket and lock file (a killed server leaves them, and the numbers run out over many runs).
+/// </summary>
+internal sealed partial class VirtualDisplay : IDisposable
 {
+    private const int SigTerm = 15;
     private readonly Process _server;
     public string Name { get; }
 
     private VirtualDisplay(Process server, string name) { _server = server; Name = name; }
 
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
+
     public static VirtualDisplay Start()
     {
-        for (int n = 140 + Environment.ProcessId % 50; n < 400; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1024x768x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-            var server = Process.Start(start)!;
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            for (int wait = 0; wait < 100 && !server.HasExited; wait++)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay(server, $":{n}");
-                Thread.Sleep(50);
-            }
-            if (!server.HasExited) { server.Kill(); server.WaitForExit(); }
-            server.Dispose();
-        }
-        throw new InvalidOperationException("Xvfb did not start on any display.");
+        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        // -displayfd 1: take the first free display and write its number on standard output once it is ready.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1024x768x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        var server = Process.Start(start)!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(60)) && int.TryParse(number.Result, out int n))
+            return new VirtualDisplay(server, $":{n}");
+        Stop(server);
+        throw new InvalidOperationException("Xvfb did not start.");
     }
 
-    public void Dispose()
+    private static void Stop(Process server)
     {
-        if (!_server.HasExited) { _server.Kill(); _server.WaitForExit(); }
-        _server.Dispose();
+        if (!server.HasExited && (SendSignal(server.Id, SigTerm) != 0 || !server.WaitForExit(TimeSpan.FromSeconds(10))))
+        {
+            server.Kill();
+            server.WaitForExit();
+        }
+        server.Dispose();
     }
+
+    public void Dispose() => Stop(_server);
 }
 
 [Collection("window")]
