@@ -127,11 +127,13 @@ public sealed class ExportSmokeTests(WindowFixture window)
             string? result = "pending";
             renderer.Finished += path => result = path;
             Assert.True(renderer.Begin(new RenderRequest(1280, 720, Fps, RecordCam.VideoBitRate) { DurationSeconds = 6, WindowInterval = 0.05 }, target));
-            while (renderer.Progress.Fraction < 0.4) host.Step();
+            WindowSteps.StepUntil(host, () => renderer.Progress.Fraction >= 0.4 || !renderer.IsRendering, 120);
+            Assert.True(renderer.Progress.Fraction >= 0.4, "the render reached 40 % within the time limit");
             File.Delete(shot);
             host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(shot);
             // The shot is taken on the next frame that draws the window.
-            while (!File.Exists(shot)) host.Step();
+            WindowSteps.StepUntil(host, () => File.Exists(shot));
+            Assert.True(File.Exists(shot), "the screenshot was written within the time limit");
             Assert.True(renderer.IsRendering);
             var texts = (view.ProgressTitle!.Value, view.ProgressText!.Value, view.ProgressSection!.ActiveSelf, view.SettingsSection!.ActiveSelf);
             renderer.Cancel();
