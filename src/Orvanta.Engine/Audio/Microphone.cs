@@ -132,7 +132,7 @@ public sealed class Microphone
                 }
                 if (n < _scratch.Length) break;
             }
-            next:;
+        next:;
         }
     }
 

@@ -57,8 +57,13 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(360, 360);
         Raylib.SetTargetFPS(options.TargetFps);
-        World = new World(new WorldOptions { Clock = options.Clock ?? new StopwatchClock(), Paths = paths,
-            Log = options.LogToConsole ? null : new Log(Path.Combine(paths.PersistentDataPath, "Logs", "orvanta.log"), writeToConsole: false), Platform = options.Platform });
+        World = new World(new WorldOptions
+        {
+            Clock = options.Clock ?? new StopwatchClock(),
+            Paths = paths,
+            Log = options.LogToConsole ? null : new Log(Path.Combine(paths.PersistentDataPath, "Logs", "orvanta.log"), writeToConsole: false),
+            Platform = options.Platform
+        });
         World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _orientation = ScreenOrientationSetting.For(World);
         _appliedOrientation = _orientation.Orientation;
