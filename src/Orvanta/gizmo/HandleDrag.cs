@@ -8,7 +8,7 @@ namespace Orvanta.Gizmo;
 /// A drag on a handle: each frame the pointer's movement on the drag plane becomes one move, turn or
 /// scale step of every selected root; the release records the whole drag as one undo entry.
 /// </summary>
-public sealed class HandleDrag
+public sealed class HandleDrag : ICopyOnClone
 {
     private readonly TransformGizmo _gizmo;
     private readonly DragRecording _recording = new();
@@ -25,6 +25,9 @@ public sealed class HandleDrag
     }
 
     public HandleDrag(TransformGizmo gizmo) => _gizmo = gizmo;
+
+    /// <summary>A copied gizmo starts without a drag.</summary>
+    object ICopyOnClone.CopyFor(CopyContext context) => new HandleDrag(context.Remap(_gizmo)!);
 
     public bool IsActive { get; private set; }
     public float TotalScaleAmount { get; private set; }

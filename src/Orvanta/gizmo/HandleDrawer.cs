@@ -7,11 +7,13 @@ namespace Orvanta.Gizmo;
 /// Draws the gizmo's handles over the rendered scene with the host's overlay, each in its axis
 /// colour, or in the hover or drag colour while it is under the pointer or being dragged.
 /// </summary>
-public sealed class HandleDrawer
+public sealed class HandleDrawer : ICopyOnClone
 {
     private readonly TransformGizmo _gizmo;
 
     public HandleDrawer(TransformGizmo gizmo) => _gizmo = gizmo;
+
+    object ICopyOnClone.CopyFor(CopyContext context) => new HandleDrawer(context.Remap(_gizmo)!);
 
     public void Draw(IOverlayDrawing overlay)
     {

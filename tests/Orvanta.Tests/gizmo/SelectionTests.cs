@@ -33,6 +33,28 @@ public class SelectionTests
     }
 
     [Fact]
+    public void A_copied_gizmo_keeps_a_selection_of_its_own()
+    {
+        using var f = new GizmoFixture();
+        f.Box("A", APosition);
+        var b = f.Box("B", BPosition);
+        f.Click(OnA);
+
+        var copy = f.Host.World.Instantiate(f.Gizmo.SceneObject).GetComponent<TransformGizmo>()!;
+        Assert.Equal(new[] { "A" }, copy.TargetRootsOrdered.Select(t => t.Name));
+        copy.ClearTargets(false);
+        copy.AddTarget(b, false);
+        copy.SetPivotPoint();
+
+        Assert.Equal(new[] { "B" }, copy.TargetRootsOrdered.Select(t => t.Name));
+        Assert.Equal(BPosition, copy.pivotPoint);
+        Assert.Equal(new[] { "A" }, f.Roots);
+        Assert.Equal(APosition, f.Gizmo.pivotPoint);
+        Assert.Contains(f.Gizmo.HighlightedRenderers, r => r.SceneObject.Name == "A");
+        Assert.DoesNotContain(f.Gizmo.HighlightedRenderers, r => r.SceneObject.Name == "B");
+    }
+
+    [Fact]
     public void Modifiers_add_and_remove_and_a_plain_press_replaces_the_selection()
     {
         using var f = new GizmoFixture();
