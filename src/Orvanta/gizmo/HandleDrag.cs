@@ -44,7 +44,7 @@ public sealed class HandleDrag : ICopyOnClone
         var axisInfo = g.AxisFrame;
         var drag = new DragFrame { OriginalPivot = g.pivotPoint, Axis = axisInfo.Direction(g.nearAxis) };
         CrossAxesOf(axisInfo, g.nearAxis, out drag.Across1, out drag.Across2);
-        drag.PlaneNormal = g.planeAxis != Axis.None ? drag.Axis : g.DirectionToCamera(drag.OriginalPivot);
+        drag.PlaneNormal = g.PlaneAxis != Axis.None ? drag.Axis : g.DirectionToCamera(drag.OriginalPivot);
         drag.ProjectedAxis = GizmoMath.SafeNormalize(GizmoMath.ProjectOnPlane(drag.Axis, drag.PlaneNormal));
         var previousMousePosition = Vector3.Zero;
 
@@ -86,7 +86,7 @@ public sealed class HandleDrag : ICopyOnClone
     {
         var g = _gizmo;
         Vector3 movement;
-        if (g.planeAxis != Axis.None)
+        if (g.PlaneAxis != Axis.None)
         {
             movement = difference;
             if (snapping && g.movementSnap > 0)
@@ -169,7 +169,7 @@ public sealed class HandleDrag : ICopyOnClone
     private void ScaleRoots(float amount, Vector3 axis, Vector3 originalPivot)
     {
         var g = _gizmo;
-        var main = g.mainTargetRoot;
+        var main = g.MainTargetRoot;
         if (main is null) return;
         Vector3 localAxis;
         if (g.nearAxis == Axis.Any)

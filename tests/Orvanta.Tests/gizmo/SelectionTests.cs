@@ -29,7 +29,7 @@ public class SelectionTests
         Assert.Equal(3, f.Entries);
         Assert.Empty(f.Roots);
         Assert.Same(a.SceneObject, f.Gizmo.SelectedTarget);
-        Assert.Null(f.Gizmo.mainTargetRoot);
+        Assert.Null(f.Gizmo.MainTargetRoot);
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public class SelectionTests
         using var f = new GizmoFixture();
         var a = f.Box("A", APosition);
         var child = f.Box("A1", APosition + new Vector3(0, -2, 0), a);
-        var outline = f.Gizmo.outlineMaterial!;
+        var outline = f.Gizmo.OutlineMaterial!;
         Assert.Equal(TransformGizmo.OutlineShaderName, outline.Shader.Name);
 
         f.Click(OnA);
