@@ -98,7 +98,9 @@ public sealed class SpectrumPanelTests(WindowFixture window)
             Retype(host, "BarXScale", "0.8");
             Reveal(host, "BarXSpacing");
             var spacing = world.Find("BarXSpacing")!.GetComponent<Slider>()!;
-            Click(host, new Vector2(spacing.ScreenRect.X + spacing.ScreenRect.Width * 0.1f, spacing.ScreenRect.Y + spacing.ScreenRect.Height / 2));
+            // A tenth of the way along the knob's travel (the track inset by the knob's radius at both ends).
+            float knob = Slider.KnobRadius(spacing.ScreenRect);
+            Click(host, new Vector2(spacing.ScreenRect.X + knob + (spacing.ScreenRect.Width - 2 * knob) * 0.1f, spacing.ScreenRect.Y + spacing.ScreenRect.Height / 2));
             Assert.Equal(1f, spacing.Value, 1);
 
             Reveal(host, SpectrumSettingsPanel.ApplyButtonName);

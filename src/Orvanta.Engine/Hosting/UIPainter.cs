@@ -234,12 +234,12 @@ internal sealed class UIPainter
     {
         var tint = slider.CurrentTint;
         float cy = r.Y + r.Height / 2;
-        float t = Math.Clamp(slider.NormalizedValue, 0, 1);
+        float knobX = slider.KnobCentreX(r);
         var track = new RectF(r.X, cy - 3, r.Width, 6);
         _dl.AddRectFilled(Min(track), Max(track), Pack(Mul(slider.TrackColor, tint)), 3);
-        var fill = new RectF(r.X, cy - 3, r.Width * t, 6);
-        if (fill.Width > 0) _dl.AddRectFilled(Min(fill), Max(fill), Pack(Mul(slider.FillColor, tint)), 3);
-        if (slider.HandleColor.A > 0) _dl.AddCircleFilled(new Vector2(r.X + r.Width * t, cy), MathF.Min(8, r.Height / 2), Pack(Mul(slider.HandleColor, tint)), 16);
+        var fill = new RectF(r.X, cy - 3, knobX - r.X, 6);
+        if (slider.NormalizedValue > 0 && fill.Width > 0) _dl.AddRectFilled(Min(fill), Max(fill), Pack(Mul(slider.FillColor, tint)), 3);
+        if (slider.HandleColor.A > 0) _dl.AddCircleFilled(new Vector2(knobX, cy), Slider.KnobRadius(r), Pack(Mul(slider.HandleColor, tint)), 16);
     }
 
     private void PaintField(InputField field, RectF r)
