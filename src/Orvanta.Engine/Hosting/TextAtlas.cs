@@ -43,6 +43,22 @@ internal sealed class TextAtlas : IDisposable
             }
 
         var parts = new List<(IntPtr Glyphs, int Count)>();
+        // Combining marks and a few symbols are taller than the pixel size; raylib warns about each
+        // as it renders them, though they are packed and drawn as they are.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            LoadGlyphs(byFace, pixelSize, parts);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        return Pack(parts, pixelSize);
+    }
+
+    private static unsafe void LoadGlyphs(Dictionary<string, List<int>> byFace, int pixelSize, List<(IntPtr Glyphs, int Count)> parts)
+    {
         foreach (var (face, codepoints) in byFace)
         {
             if (codepoints.Count == 0) continue;
@@ -54,7 +70,10 @@ internal sealed class TextAtlas : IDisposable
                 glyphs = Raylib.LoadFontData(d, data.Length, pixelSize, cp, cps.Length, FontType.Default);
             if (glyphs != null) parts.Add(((IntPtr)glyphs, cps.Length));
         }
+    }
 
+    private static unsafe TextAtlas Pack(List<(IntPtr Glyphs, int Count)> parts, int pixelSize)
+    {
         int total = parts.Sum(p => p.Count);
         // One array owned by raylib, so unloading the font frees it with the glyph images.
         var all = (GlyphInfo*)Raylib.MemAlloc((uint)(Math.Max(1, total) * sizeof(GlyphInfo)));
