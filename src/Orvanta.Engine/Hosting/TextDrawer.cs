@@ -18,7 +18,7 @@ internal sealed class TextDrawer(GpuCache gpu)
         var atlas = textAtlas.Font;
         float scale = text.PixelSize / atlas.BaseSize;
         float upp = text.UnitsPerPixel;
-                var origin = text.BlockOrigin;
+        var origin = text.BlockOrigin;
         var block = text.BlockSize;
         var c = ToRl(text.Color);
         Rlgl.DisableBackfaceCulling();
