@@ -214,7 +214,7 @@ public sealed partial class ObjectsSettings : Behaviour
             if (window >= 0) spectrum.windowUsed = window;
 
             // A spectrum without bars would have nothing to show or to press on.
-            spectrum.barAmount = ReadInteger(BarAmount, nameof(BarAmount), min: 1, belowMin: TooFewBars);
+            spectrum.barAmount = ReadInteger(BarAmount, nameof(BarAmount), min: 1, belowMin: TooFewBars, max: MaxBars, aboveMax: TooManyBars);
             spectrum.barYScale = ReadDecimal(BarYScale, nameof(BarYScale));
             spectrum.barMinYScale = ReadDecimal(BarMinYScale, nameof(BarMinYScale));
             spectrum.barXScale = ReadDecimal(BarXScale, nameof(BarXScale));

@@ -10,23 +10,26 @@ namespace Orvanta.Settings;
 public sealed partial class ObjectsSettings
 {
     public const string TooFewBars = "Enter at least 1 bar.";
+    /// <summary>The most bars a spectrum takes: the most a project load accepts, so every applied count can be saved and opened again.</summary>
+    public const int MaxBars = Orvanta.Project.ProjectData.MaxBars;
+    public static readonly string TooManyBars = $"Enter at most {MaxBars} bars.";
 
     private InputField?[] SpectrumNumberBoxes =>
         [NumSamples, FrequencyLimitLow, FrequencyLimitHigh, BarAmount, BarYScale, BarMinYScale, BarXScale, BarXRotation];
 
     /// <summary>
-    /// Reads a whole number from a box. A text that is none, or a number below <paramref name="min"/>,
-    /// marks the box with the reason and fails the operation reading it.
+    /// Reads a whole number from a box. A text that is none, or a number below <paramref name="min"/> or
+    /// above <paramref name="max"/>, marks the box with the reason and fails the operation reading it.
     /// </summary>
-    private static int ReadInteger(InputField? box, string name, int min = int.MinValue, string? belowMin = null)
+    private static int ReadInteger(InputField? box, string name, int min = int.MinValue, string? belowMin = null, int max = int.MaxValue, string? aboveMax = null)
     {
         var field = Required(box, name);
         var why = NumberText.WhyNotInteger(field.Text);
         if (why is null)
         {
             int value = NumberText.ParseInteger(field.Text);
-            if (value >= min) return value;
-            why = belowMin ?? $"Enter {min} or more.";
+            if (value >= min && value <= max) return value;
+            why = value < min ? belowMin ?? $"Enter {min} or more." : aboveMax ?? $"Enter {max} or less.";
         }
         throw Refuse(field, name, why);
     }
