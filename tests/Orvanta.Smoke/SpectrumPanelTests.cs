@@ -103,8 +103,8 @@ public sealed class SpectrumPanelTests(WindowFixture window)
             Click(host, new Vector2(spacing.ScreenRect.X + knob + (spacing.ScreenRect.Width - 2 * knob) * 0.1f, spacing.ScreenRect.Y + spacing.ScreenRect.Height / 2));
             Assert.Equal(1f, spacing.Value, 1);
 
-            Reveal(host, SpectrumSettingsPanel.ApplyButtonName);
-            Play(host, $"click {SpectrumSettingsPanel.ApplyButtonName}", "wait 3");
+            // "Apply" stays at the foot of the view, in sight without scrolling.
+            Play(host, $"expect-shown {SpectrumSettingsPanel.ApplyButtonName}", $"click {SpectrumSettingsPanel.ApplyButtonName}", "wait 3");
             // Move the pointer off the panel so nothing is highlighted in the picture.
             world.Input.ReportPointer(new Vector2(viewport.X + 10, viewport.Y + 10));
             host.Step(2);

@@ -129,12 +129,12 @@ public sealed class SpectrumSettingsPanel
     }
 
     /// <summary>
-    /// Adds the apply button at the end of <paramref name="list"/>, below the sections of the view, and sets
+    /// Adds the apply button to <paramref name="parent"/> (the view's foot, or the end of a list) and sets
     /// <see cref="ObjectsSettings.UpdateSpecSettingsBtn"/>. It starts hidden.
     /// </summary>
-    public static Button BuildApplyButton(UIBuilder ui, ObjectsSettings settings, Transform list)
+    public static Button BuildApplyButton(UIBuilder ui, ObjectsSettings settings, Transform parent)
     {
-        var button = ui.ListButton(ApplyButtonName, list, "Apply", settings.UpdateSpectrumSettings, 40);
+        var button = ui.ListButton(ApplyButtonName, parent, "Apply", settings.UpdateSpectrumSettings, 40);
         button.SceneObject.GetComponent<Image>()!.Color = UIBuilder.Active;
         settings.UpdateSpecSettingsBtn = button.SceneObject;
         button.SceneObject.SetActive(false);
