@@ -4,15 +4,15 @@ namespace Orvanta.Engine;
 
 /// <summary>
 /// Decodes an <see cref="FfmpegStreamSource"/> through an ffmpeg child writing interleaved floats to a
-/// pipe. A seek starts a new child: where the file's timestamps resolve single samples, from a whole
-/// second at least <see cref="SeekLeadSeconds"/> before the target (ffmpeg starts exactly on that
-/// second's first sample, and codecs with a pre-roll have settled by the target); elsewhere from the
+/// pipe. A seek starts a new child: where the file's timestamps resolve single samples, from a moment
+/// <see cref="SeekLeadSeconds"/> before the target that falls on a sample (ffmpeg starts exactly on
+/// it, and codecs with a pre-roll have settled by the target); elsewhere from the
 /// start. The frames up to the target are dropped here, so a seek gives the samples a decode from the
 /// start gives. The child is ended whenever the decoder seeks, ends or is disposed.
 /// </summary>
 internal sealed class FfmpegStreamDecoder : IStreamDecoder
 {
-    private const double SeekLeadSeconds = 0.5;
+    private const double SeekLeadSeconds = 0.2;
 
     private readonly FfmpegStreamSource _source;
     private readonly int _channels, _frameBytes;
@@ -36,11 +36,8 @@ internal sealed class FfmpegStreamDecoder : IStreamDecoder
     {
         long end = _source.LengthIsExact ? _source.Frames : long.MaxValue;
         int frames = (int)Math.Min(destination.Length / _channels, Math.Max(0, end - _frame));
-        if (frames == 0 || _ended)
-        {
-            Close();
-            return 0;
-        }
+        if (_ended) return 0;
+        if (frames == 0) return AtLength();
         var child = _child ??= Start();
         while (_drop > 0)
         {
@@ -64,12 +61,43 @@ internal sealed class FfmpegStreamDecoder : IStreamDecoder
 
     private FfmpegChild Start()
     {
-        long second = 0;
+        int rate = _source.SampleRate;
+        // The start is a whole number of steps of `step` ms, each a whole number of samples, so ffmpeg's
+        // microsecond position falls on a sample and the frames to drop are exact.
+        long step = 1000 / GreatestCommonDivisor(rate, 1000);
+        long startMs = 0;
         if (_source.Probe.SampleTimeBase && _source.Bytes.Path is not null)
-            second = Math.Max(0, (long)Math.Floor((double)_frame / _source.SampleRate - SeekLeadSeconds));
-        _drop = _frame - second * _source.SampleRate;
+            startMs = Math.Max(0, (long)Math.Floor(((double)_frame / rate - SeekLeadSeconds) * 1000 / step) * step);
+        _drop = _frame - startMs * rate / 1000;
+        if (startMs == 0 && _frame == 0 && _source.TakeFirstDecode() is { } first) return first;
         var tool = _source.Tool;
-        return FfmpegChild.Start(tool.Ffmpeg, _source.DecodeArguments(second), _source.Bytes, tool.StallLimit);
+        string start = (startMs / 1000.0).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+        return FfmpegChild.Start(tool.Ffmpeg, _source.DecodeArguments(start), _source.Bytes, tool.StallLimit);
+    }
+
+    private static long GreatestCommonDivisor(long a, long b) => b == 0 ? a : GreatestCommonDivisor(b, a % b);
+
+    /// <summary>
+    /// The music's length is reached: what the child still writes (an encoder's padding) is read to its
+    /// end, so damage it reported on the way is still told; a child with much more to say is just ended.
+    /// </summary>
+    private int AtLength()
+    {
+        if (_child is not { } child)
+        {
+            _ended = true;
+            return 0;
+        }
+        long left = _source.SampleRate;
+        while (left > 0)
+        {
+            int n = ReadFrames(child, _scratch);
+            if (n == 0) return Finish(child);
+            left -= n;
+        }
+        _ended = true;
+        Close();
+        return 0;
     }
 
     /// <summary>Reads whole frames into <paramref name="bytes"/>; 0 at the end of the child's output.</summary>

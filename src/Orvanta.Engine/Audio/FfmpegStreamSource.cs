@@ -29,12 +29,27 @@ internal sealed class FfmpegStreamSource : AudioStreamSource
     public static FfmpegStreamSource Open(AudioBytes bytes, FfmpegTool? tool)
     {
         if (tool is null) throw FfmpegTool.Missing(bytes.FileName);
-        var probe = FfmpegProbe.Run(tool, bytes);
-        long size;
-        using (var stream = bytes.Open()) size = stream.Length;
-        AudioLimits.CheckLength(bytes.FileName, probe.Frames, probe.SampleRate, size, MinBytesPerSecond);
-        return new FfmpegStreamSource(bytes, tool, probe) { CutOff = probe.Container == "ogg" && !EndsWithLastOggPage(bytes) };
+        // The decode from the start needs nothing the probe says: it starts beside the probe, and the first decoder takes it.
+        var first = FfmpegChild.Start(tool.Ffmpeg, DecodeArguments(bytes, "0", "f32le", mono: false), bytes, tool.StallLimit);
+        try
+        {
+            var probe = FfmpegProbe.Run(tool, bytes);
+            long size;
+            using (var stream = bytes.Open()) size = stream.Length;
+            AudioLimits.CheckLength(bytes.FileName, probe.Frames, probe.SampleRate, size, MinBytesPerSecond);
+            return new FfmpegStreamSource(bytes, tool, probe) { CutOff = probe.Container == "ogg" && !EndsWithLastOggPage(bytes), _first = first };
+        }
+        catch
+        {
+            first.Dispose();
+            throw;
+        }
     }
+
+    private FfmpegChild? _first;
+
+    /// <summary>The decode from the start that began with the probe, once; null after.</summary>
+    public FfmpegChild? TakeFirstDecode() => Interlocked.Exchange(ref _first, null);
 
     /// <summary>Whether the last Ogg page in the file's final 64 KB carries the end-of-stream mark.</summary>
     private static bool EndsWithLastOggPage(AudioBytes bytes)
@@ -49,13 +64,15 @@ internal sealed class FfmpegStreamSource : AudioStreamSource
 
     public override IStreamDecoder OpenDecoder() => new FfmpegStreamDecoder(this);
 
-    /// <summary>The arguments of a decode to interleaved floats, from whole second <paramref name="startSecond"/> on.</summary>
-    public List<string> DecodeArguments(long startSecond, string format = "f32le", bool mono = false)
+    /// <summary>The arguments of a decode to interleaved floats from <paramref name="start"/> (seconds, as ffmpeg reads them) on.</summary>
+    public List<string> DecodeArguments(string start, string format = "f32le", bool mono = false) => DecodeArguments(Bytes, start, format, mono);
+
+    private static List<string> DecodeArguments(AudioBytes bytes, string start, string format, bool mono)
     {
         var args = new List<string> { "-v", "error", "-hide_banner" };
-        if (Bytes.Path is not null) args.Add("-nostdin");
-        if (startSecond > 0) args.AddRange(["-ss", startSecond.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        args.AddRange(["-i", Bytes.Path ?? "pipe:0", "-map", "0:a:0", "-vn", "-sn", "-dn"]);
+        if (bytes.Path is not null) args.Add("-nostdin");
+        if (start != "0") args.AddRange(["-ss", start]);
+        args.AddRange(["-i", bytes.Path ?? "pipe:0", "-map", "0:a:0", "-vn", "-sn", "-dn"]);
         if (mono) args.AddRange(["-ac", "1"]);
         args.AddRange(["-c:a", format == "u8" ? "pcm_u8" : "pcm_f32le", "-f", format, "pipe:1"]);
         return args;
@@ -69,7 +86,7 @@ internal sealed class FfmpegStreamSource : AudioStreamSource
         var buffer = new byte[1 << 16];
         try
         {
-            using var child = FfmpegChild.Start(Tool.Ffmpeg, DecodeArguments(0, "u8", mono: true), Bytes, Tool.StallLimit);
+            using var child = FfmpegChild.Start(Tool.Ffmpeg, DecodeArguments("0", "u8", mono: true), Bytes, Tool.StallLimit);
             int n;
             while ((n = child.Read(buffer)) > 0) frames += n;
             if (child.WaitForExit() != 0 && frames == 0) return;
