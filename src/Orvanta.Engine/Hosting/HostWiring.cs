@@ -136,7 +136,7 @@ public static class HostWiring
     private static void WireRemoteSettings(World world, HostSetup setup)
     {
         var url = setup.RemoteSettingsUrl ?? (setup.Kind == HostKind.Window
-            ? () => HttpRemoteSettings.ConfiguredUrl(world.Paths, world.Log, setup.Environment)
+            ? () => HttpRemoteSettings.ConfiguredUrl(world.Paths, world.Log, world.Identity.RemoteSettingsUrlVariable, setup.Environment)
             : static () => null);
         world.Services.Set<IRemoteSettings>(new HttpRemoteSettings(world, url));
     }
