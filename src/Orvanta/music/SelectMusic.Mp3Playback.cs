@@ -29,7 +29,8 @@ public sealed partial class SelectMusic
             if (selection != Owner._selection) yield break; // another pick took its place meanwhile
             if (player.TargetFile != wanted)
             {
-                if (player.FailedFile == wanted) SetText(Owner.MusicFileNameLbl, player.LoadError ?? "");
+                if (player.FailedFile != wanted) yield break;
+                if (!Owner.DropFailedProjectMusic(selection, player.LoadError ?? "")) SetText(Owner.MusicFileNameLbl, player.LoadError ?? "");
                 yield break;
             }
             SetText(Owner.PathLbl, url);
@@ -53,6 +54,11 @@ public sealed partial class SelectMusic
         public override void Stop()
         {
             if (Player.IsAlive()) Player.Stop();
+        }
+
+        public override void Clear()
+        {
+            if (Player.IsAlive()) Player.LoadFile("");
         }
 
         public override bool Progress(out float position, out float fraction)

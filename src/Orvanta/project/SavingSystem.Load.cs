@@ -14,6 +14,7 @@ public sealed partial class SavingSystem
     public const string OpenPanelTitle = "Open Project";
     public const string LoadFailedTitle = "Error";
     public const float LoadSettleSeconds = 0.2f;
+    public const string FontNoticeTitle = "Info";
 
     private Task? _reading;
 
@@ -76,7 +77,20 @@ public sealed partial class SavingSystem
 
     private void Rebuild(ObjectsSettings? settings, ProjectData project)
     {
-        var registry = GetComponent<AddObjects>() ?? throw new InvalidOperationException("The editor has no object registry.");
+        // Everything the rebuild uses is checked first: a project that fails here leaves the editor as it was.
+        var registry = RebuildCheck.Check(this, project);
+        try { RebuildChecked(settings, project, registry); }
+        catch
+        {
+            // Past the check the composition is already cleared: it is no longer any project's, so no
+            // save goes into a project folder without asking for a name.
+            OpenedProjectLoc = "";
+            throw;
+        }
+    }
+
+    private void RebuildChecked(ObjectsSettings? settings, ProjectData project, AddObjects registry)
+    {
         var gizmo = GetComponent<TransformGizmo>();
         if (gizmo is not null)
         {
@@ -120,7 +134,7 @@ public sealed partial class SavingSystem
             text.Text = stored.Content;
             // The text keeps its on-screen size, as when its font is changed in the settings.
             if (text.FontSize == 0) text.FontSize = (int)MathF.Round(text.PixelSize);
-            text.Font = Font.CreateDynamicFontFromOSFont(stored.Font, ObjectsSettings.OSFontSize);
+            text.Font = stored.Face;
             text.Color = stored.Color;
             RestoreScaleEffect(project, obj, stored.ScaleEffect);
             stored.Placement.ApplyTo(obj.Transform);
@@ -137,6 +151,7 @@ public sealed partial class SavingSystem
             stored.Placement.ApplyTo(obj.Transform);
         }
         RestoreMusic(project);
+        if (project.MissingFonts.Count > 0) SryMessageBox.Show(World, ProjectMessages.FontsMissing(project.MissingFonts), FontNoticeTitle);
         Log.Info(OpenDialog);
         OnProjectOpened(project.KeyFile);
     }
@@ -246,9 +261,19 @@ public sealed partial class SavingSystem
     {
         if (project.MusicLogLine is { } line) Log.Error(line);
         if (project.MusicProblem is { } problem) SryMessageBox.Show(World, problem, LoadFailedTitle);
-        if (project.MusicFile is null) return;
-        try { Required(musicscript, nameof(musicscript)).SelectProjectFile(project.MusicFile); }
-        catch (Exception e) { Log.Error($"The music of {project.KeyFile} could not be set: {e.Message}"); }
+        var music = Required(musicscript, nameof(musicscript));
+        // A project without usable music opens without music, never with the music the editor had.
+        if (project.MusicFile is not { } file)
+        {
+            music.ClearMusic();
+            return;
+        }
+        var shown = Path.GetFileName(project.Folder) + "/" + DataFolder + "/" + Path.GetFileName(file);
+        music.SelectProjectFile(file, reason =>
+        {
+            Log.Error($"The music {file} cannot be played: {reason}");
+            SryMessageBox.Show(World, ProjectMessages.MusicUnplayable(shown, reason), LoadFailedTitle);
+        });
     }
 
     private void SetSwatch(Image? swatch, string name, Color color)
