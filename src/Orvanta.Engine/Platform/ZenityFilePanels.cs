@@ -46,11 +46,24 @@ public sealed class ZenityFilePanels : IFilePanels
     public IReadOnlyList<string> OpenFilePanel(string title, string directory, IReadOnlyList<FileFilter> filters, bool multiselect) =>
         Split(Run(OpenFileArguments(title, directory, filters, multiselect)));
 
+    /// <remarks>
+    /// Zenity asks before replacing the file typed; a name typed without the extension becomes another
+    /// file, so when that one exists the panel opens again on it and zenity asks about it.
+    /// </remarks>
     public string SaveFilePanel(string title, string directory, string defaultName, string extension)
     {
-        var chosen = Run(SaveFileArguments(title, directory, defaultName, extension)) ?? "";
-        return FilePanels.WithExtension(chosen.TrimEnd('\n'), extension);
+        for (int attempt = 0; attempt < MaxSaveAttempts; attempt++)
+        {
+            var chosen = (Run(SaveFileArguments(title, directory, defaultName, extension)) ?? "").TrimEnd('\n');
+            var path = FilePanels.WithExtension(chosen, extension);
+            if (chosen == "" || path == chosen || !File.Exists(path)) return path;
+            directory = Path.GetDirectoryName(path) ?? directory;
+            defaultName = Path.GetFileName(path);
+        }
+        return "";
     }
+
+    private const int MaxSaveAttempts = 3;
 
     public IReadOnlyList<string> OpenFolderPanel(string title, string directory, bool multiselect) =>
         Split(Run(OpenFolderArguments(title, directory, multiselect)));

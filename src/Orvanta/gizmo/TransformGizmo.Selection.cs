@@ -151,6 +151,7 @@ public sealed partial class TransformGizmo
     /// <summary>Undo control: undoes two entries, since the press on the control has itself recorded a selection entry.</summary>
     public void Undo()
     {
+        if (IsHeldForExport) return;
         UndoRedo.MaxUndoStored = maxUndoStored;
         UndoRedo.Undo();
         UndoRedo.Undo();
@@ -168,6 +169,7 @@ public sealed partial class TransformGizmo
     /// </summary>
     public void DeleteObject()
     {
+        if (IsHeldForExport) return;
         for (int i = 0; i < targetRootsOrdered.Count; i++) World.Destroy(targetRootsOrdered[i].SceneObject);
         // The destroyed objects leave the selection now rather than at the end of the frame, so no
         // handle is drawn or dragged for them meanwhile.
