@@ -93,12 +93,8 @@ public sealed partial class SavingSystem
 
     private void RebuildChecked(ObjectsSettings? settings, ProjectData project, AddObjects registry)
     {
-        var gizmo = GetComponent<TransformGizmo>();
-        if (gizmo is not null)
-        {
-            gizmo.SelectAll();
-            gizmo.DeleteObject();
-        }
+        // The clear records nothing and takes the history with it: no undo reaches the previous composition.
+        GetComponent<TransformGizmo>()?.ClearCompositionForLoad();
         Log.Info("Test: " + OpenDialog);
         SetShown(settings?.BackgroundSettingsView, true);
         OpenedProjectLoc = project.Folder;
