@@ -3,7 +3,7 @@ using Orvanta.Scene;
 using Orvanta.Screens;
 using Orvanta.Settings;
 using Orvanta.Visualizer;
-using static Orvanta.Project.EditorControls;
+using static Orvanta.Ui.EditorControls;
 
 namespace Orvanta.Project;
 

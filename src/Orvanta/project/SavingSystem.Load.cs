@@ -7,7 +7,7 @@ using Orvanta.Settings;
 using Orvanta.Ui;
 using Orvanta.Visualizer;
 
-using static Orvanta.Project.EditorControls;
+using static Orvanta.Ui.EditorControls;
 
 namespace Orvanta.Project;
 

@@ -7,7 +7,7 @@ using Orvanta.Ui;
 using Orvanta.Visualizer;
 using K = Orvanta.Project.ProjectKeys;
 
-using static Orvanta.Project.EditorControls;
+using static Orvanta.Ui.EditorControls;
 
 namespace Orvanta.Project;
 
