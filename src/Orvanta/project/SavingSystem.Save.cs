@@ -126,7 +126,23 @@ public sealed partial class SavingSystem
 
     private readonly ProjectWriteQueue _queue = new();
 
+    /// <summary>Yes from the start of a save until its end (its file work and the wait after it).</summary>
+    public bool IsSaving => _savesRunning > 0;
+
+    private int _savesRunning;
+
     private IEnumerator SaveRoutine(string directory, string name)
+    {
+        _savesRunning++;
+        try
+        {
+            var steps = SaveSteps(directory, name);
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+        finally { _savesRunning--; }
+    }
+
+    private IEnumerator SaveSteps(string directory, string name)
     {
         var settings = GetComponent<ObjectsSettings>();
         SetShown(settings?.BackgroundSettingsView, true);
