@@ -80,7 +80,7 @@ public sealed class ProjectBlockScript : Behaviour
             SryMessageBox.Show(World, e.Message, DeletedTitle);
             return;
         }
-        SryMessageBox.Show(World, UsesTrash ? DeletedMessage + TrashedSentence : DeletedMessage, DeletedTitle);
+        SryMessageBox.Show(World, LibraryRemoval.UsesTrash(World) ? DeletedMessage + TrashedSentence : DeletedMessage, DeletedTitle);
     }
 
     /// <summary>Copies a folder tree: the files first (an existing file is an error), then each sub-folder, in listing order.</summary>
