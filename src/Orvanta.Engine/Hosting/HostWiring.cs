@@ -56,6 +56,7 @@ public static class HostWiring
         var network = WireNetwork(world, setup);
         WireRemoteSettings(world, setup);
         WireClipboard(world, setup);
+        WireFolderOpener(world, setup);
         WireRecording(world, setup, presenter);
         return new HostBackends(presenter, panels, network);
     }
@@ -70,6 +71,10 @@ public static class HostWiring
         world.Services.Set<IMediaRecorders>(new FfmpegRecorders(Path.Combine(world.Paths.PersistentDataPath, "Recordings"), queue, world.Log, setup.Environment));
         world.Services.Set<ICameraCaptureDevice>(setup.Kind == HostKind.Window ? (ICameraCaptureDevice)presenter : new HeadlessCameraCapture());
     }
+
+    /// <summary>"Show in folder" asks the desktop's file manager in the window; headless only notes the folder.</summary>
+    private static void WireFolderOpener(World world, HostSetup setup) =>
+        world.Services.Set<IFolderOpener>(setup.Kind == HostKind.Window ? new XdgFolderOpener(world.Log) : new RecordedFolderOpener());
 
     /// <summary>Text boxes copy and paste through the desktop's clipboard in the window, through one kept in memory headless.</summary>
     private static void WireClipboard(World world, HostSetup setup) =>
