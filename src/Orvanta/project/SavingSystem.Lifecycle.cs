@@ -150,6 +150,7 @@ public sealed partial class SavingSystem
         if (Path.GetFullPath(keyFile) == Path.GetFullPath(AutosaveKeyFile)) return;
         if (!World.Platform.IsMobile) RememberRecent(keyFile);
         MarkUnchanged();
+        SimpleToast.MakeToast(World, ProjectMessages.Saved(name, directory), SimpleToast.ToastLength.LENGTH_LONG);
     }
 
     /// <summary>The load calls this once a project is rebuilt.</summary>
