@@ -30,12 +30,15 @@ public sealed class BrowseProject : Behaviour
         Hide();
         try
         {
-            if (ProjectImport.Import(World, file) == ProjectImport.Outcome.AlreadyInLibrary)
+            var outcome = ProjectImport.Import(World, file);
+            if (outcome == ProjectImport.Outcome.AlreadyInLibrary)
             {
                 SryMessageBox.Show(World, ProjectImport.AlreadyInLibrary, InfoTitle);
                 return;
             }
             GetComponent<LoadProjects>()?.Load();
+            if (outcome == ProjectImport.Outcome.Imported)
+                SimpleToast.MakeToast(World, Imported(Path.GetFileNameWithoutExtension(file)), SimpleToast.ToastLength.LENGTH_LONG);
         }
         catch (Exception e)
         {
@@ -43,6 +46,9 @@ public sealed class BrowseProject : Behaviour
             SryMessageBox.Show(World, e.Message, ErrorTitle);
         }
     }
+
+    /// <summary>The toast after an import: the project's name and where it went.</summary>
+    public static string Imported(string name) => $"Imported \"{name}\" into My projects";
 
     private void Hide()
     {

@@ -1,3 +1,4 @@
+using Orvanta.Ui;
 using System.IO.Compression;
 using Orvanta.Engine;
 using Orvanta.Library;
@@ -70,6 +71,7 @@ public sealed class ImportTests
         Assert.Equal("new music", File.ReadAllText(Path.Combine(old, "Data", "song.mp3")));
         Assert.Equal(Path.GetDirectoryName(zip) + "/Neon/Neon.sav", LastProjectKey(f));
         Assert.Equal(new[] { "Neon" }, f.Entries.Select(LibraryFixture.NameOf));
+        Assert.Equal("Imported \"Neon\" into My projects", ToastOverlay.For(f.World).CurrentText);
         Assert.False(f.World.FindObjectsOfType<FileChooser>(includeInactive: true).Single().SceneObject.ActiveSelf);
         Assert.Empty(Directory.GetDirectories(f.Data, ".Import-*"));
     }
@@ -118,6 +120,7 @@ public sealed class ImportTests
         Import(f, zip);
         Assert.Equal(before, Storage(f));
         Assert.True(f.Host.Log.Contains(ProjectImport.UnknownKindLog + zip));
+        Assert.Null(ToastOverlay.For(f.World).CurrentText);
         Assert.False(entry.IsAlive());
         Assert.Single(f.Entries);
     }
