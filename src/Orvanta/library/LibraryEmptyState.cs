@@ -5,7 +5,7 @@ namespace Orvanta.Library;
 /// <summary>
 /// Keeps the library's notice in words with what the list shows: "No projects yet" when it has no
 /// entry (none on disk, or the last one deleted), "No project matches "…"" when the search hides them
-/// all, nothing otherwise. The save location's heading shows while one of its entries does.
+/// all, nothing otherwise. Each group's heading shows while one of its entries does.
 /// </summary>
 public sealed class LibraryEmptyState : Behaviour
 {
@@ -25,12 +25,13 @@ public sealed class LibraryEmptyState : Behaviour
     {
         if (!List.IsAlive() || !List.ProjectsBlockParent.IsAlive() || !Notice.IsAlive()) return;
         int entries = 0, shown = 0, locationShown = 0;
-        SceneObject? heading = null;
+        SceneObject? heading = null, storageHeading = null;
         foreach (var child in List.ProjectsBlockParent.Transform.Children)
         {
             var obj = child.SceneObject;
             if (!obj.IsAlive()) continue;
             if (obj.Name == LoadProjects.SaveLocationHeadingName) { heading = obj; continue; }
+            if (obj.Name == LoadProjects.StorageHeadingName) { storageHeading = obj; continue; }
             if (obj.GetComponent<ProjectBlockScript>() is not { } block) continue;
             entries++;
             if (!obj.ActiveSelf) continue;
@@ -38,6 +39,8 @@ public sealed class LibraryEmptyState : Behaviour
             if (block.ProjectsFolder is not null) locationShown++;
         }
         if (heading is not null && heading.ActiveSelf != locationShown > 0) heading.SetActive(locationShown > 0);
+        bool storageShown = shown > locationShown;
+        if (storageHeading is not null && storageHeading.ActiveSelf != storageShown) storageHeading.SetActive(storageShown);
 
         string? say = entries == 0 ? NoProjects : shown == 0 ? MatchText() : null;
         if (say is not null && !ReferenceEquals(Notice.Value, say)) Notice.Value = say;

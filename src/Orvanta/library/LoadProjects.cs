@@ -13,10 +13,13 @@ public sealed class LoadProjects : Behaviour
     public SceneObject? ProjectBlockTemplate;
     public SceneObject? ProjectsBlockParent;
     public SceneObject? ProjectsNotFoundObject;
-    /// <summary>The heading of the save location's group; its first text is given the folder.</summary>
+    /// <summary>The template of the groups' headings; its first text is given the heading.</summary>
     public SceneObject? SaveLocationHeadingTemplate;
 
     public const string SaveLocationHeadingName = "SaveLocationHeading";
+    /// <summary>The heading over the app's own projects, there while the save location's group is too.</summary>
+    public const string StorageHeadingName = "StorageHeading";
+    public const string StorageHeadingText = "In the app's storage";
     /// <summary>What the save location's entries put before the project name in their buttons' names.</summary>
     public const string SaveLocationButtonPrefix = "Saved/";
 
@@ -44,11 +47,12 @@ public sealed class LoadProjects : Behaviour
         _entries.Clear();
         _locationEntries.Clear();
         SaveLocationHeading = null;
-        LoadStorage();
-        if (!World.Platform.IsMobile) LoadSaveLocation();
+        var elsewhere = World.Platform.IsMobile ? new List<string>() : SaveLocationProjects(World.Paths);
+        LoadStorage(headed: elsewhere.Count > 0);
+        LoadSaveLocation(elsewhere);
     }
 
-    private void LoadStorage()
+    private void LoadStorage(bool headed)
     {
         var root = ProjectsFolder(World.Paths);
         string[] folders;
@@ -66,6 +70,7 @@ public sealed class LoadProjects : Behaviour
         }
         if (ProjectsNotFoundObject.IsAlive()) ProjectsNotFoundObject.SetActive(false);
         if (!ProjectBlockTemplate.IsAlive() || !ProjectsBlockParent.IsAlive()) return;
+        if (headed) AddHeading(StorageHeadingName, StorageHeadingText);
         foreach (var folder in folders)
         {
             var name = Path.GetFileNameWithoutExtension(Path.GetFileName(folder));
@@ -105,20 +110,21 @@ public sealed class LoadProjects : Behaviour
         return found;
     }
 
-    private void LoadSaveLocation()
+    private void LoadSaveLocation(List<string> folders)
     {
-        if (!ProjectBlockTemplate.IsAlive() || !ProjectsBlockParent.IsAlive()) return;
-        var folders = SaveLocationProjects(World.Paths);
-        if (folders.Count == 0) return;
+        if (!ProjectBlockTemplate.IsAlive() || !ProjectsBlockParent.IsAlive() || folders.Count == 0) return;
         var location = Path.GetDirectoryName(folders[0])!;
-        if (SaveLocationHeadingTemplate.IsAlive())
-        {
-            var heading = World.Instantiate(SaveLocationHeadingTemplate, ProjectsBlockParent.Transform);
-            heading.Name = SaveLocationHeadingName;
-            heading.SetActive(true);
-            if (heading.GetComponentInChildren<Text>(includeInactive: true) is { } text) text.Value = "Saved in " + PathDisplay.ForUser(location);
-            SaveLocationHeading = heading;
-        }
+        SaveLocationHeading = AddHeading(SaveLocationHeadingName, "Saved in " + PathDisplay.ForUser(location));
         foreach (var folder in folders) _locationEntries.Add(AddEntry(Path.GetFileName(folder), location));
+    }
+
+    private SceneObject? AddHeading(string name, string text)
+    {
+        if (!SaveLocationHeadingTemplate.IsAlive() || !ProjectsBlockParent.IsAlive()) return null;
+        var heading = World.Instantiate(SaveLocationHeadingTemplate, ProjectsBlockParent.Transform);
+        heading.Name = name;
+        heading.SetActive(true);
+        if (heading.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.Value = text;
+        return heading;
     }
 }

@@ -48,16 +48,22 @@ public sealed class LibraryGroupsTests
         Assert.Equal("Saved in " + PathDisplay.ForUser(location), list.SaveLocationHeading!.GetComponentInChildren<Text>()!.Value);
         Assert.Equal(Path.Combine(saved, "Saved.sav"), list.SaveLocationEntries[0].GetComponent<ProjectBlockScript>()!.ProjectFilePath);
 
-        // A search covers both groups; the heading goes with its last shown entry.
+        var storageHeading = f.World.Find(LoadProjects.StorageHeadingName)!;
+        Assert.Equal(LoadProjects.StorageHeadingText, storageHeading.GetComponentInChildren<Text>()!.Value);
+
+        // A search covers both groups; a heading goes with its group's last shown entry.
         f.Play("click SearchInput", "type stor", "wait 1");
         Assert.True(list.SaveLocationHeading.ActiveSelf);
+        Assert.True(storageHeading.ActiveSelf);
         Assert.Equal([false, true], list.SaveLocationEntries.Select(e => e.ActiveSelf));
         f.World.Find("SearchInput")!.GetComponent<InputField>()!.Text = "";
         f.Play("type min", "wait 1");
         Assert.False(list.SaveLocationHeading.ActiveSelf);
+        Assert.True(storageHeading.ActiveSelf);
         Assert.Null(ShownNotice(f));
         f.Play("type zz", "wait 1");
         Assert.Equal("No project matches \"minzz\"", ShownNotice(f));
+        Assert.False(storageHeading.ActiveSelf);
         f.World.Find("SearchInput")!.GetComponent<InputField>()!.Text = "";
         f.World.FindObjectsOfType<SearchProjectFile>().Single().Search();
         f.Host.Step();

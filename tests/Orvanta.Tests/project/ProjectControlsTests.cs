@@ -81,6 +81,11 @@ public sealed class ProjectControlsTests
         Assert.Equal(before, views.Select(v => v.ActiveSelf));
         Play(f, "expect-shown ExportView");
         Assert.Equal($"Saved \"Alpha\" in {PathDisplay.ForUser(f.Folder)}", ToastOverlay.For(f.World).CurrentText);
+        // At the bottom of the composition, clear of the side panel and the music bar.
+        f.World.UI.UpdateLayout();
+        var toast = ToastOverlay.For(f.World).GetComponent<RectTransform>()!.ScreenRect;
+        var composition = f.World.Find("CompositionArea")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(toast.X >= composition.X && toast.XMax <= composition.XMax && toast.YMax <= composition.YMax && toast.Y > composition.Y + composition.Height / 2, $"{toast} in {composition}");
 
         var blocker = Path.Combine(f.Folder, "Blocker");
         File.WriteAllText(blocker, "a file where the folder would go");
