@@ -47,6 +47,8 @@ internal abstract class MusicPlayback(SelectMusic owner)
     public abstract void SelectProjectFile(string path);
     public abstract void Play();
     public abstract void Stop();
+    /// <summary>Stops and drops the current music.</summary>
+    public abstract void Clear();
     /// <summary>The play position in seconds and as a fraction of the whole; false while there is nothing to show.</summary>
     public abstract bool Progress(out float position, out float fraction);
 }
@@ -102,12 +104,22 @@ internal class SourcePlayback(SelectMusic owner) : MusicPlayback(owner)
         if (Source.IsAlive()) Source.Stop();
     }
 
+    public override void Clear()
+    {
+        if (!Source.IsAlive()) return;
+        Source.Stop();
+        Source.Clip = null;
+    }
+
     public override bool Progress(out float position, out float fraction)
     {
         position = fraction = 0;
         if (!Source.IsAlive() || Source.Clip is not { } clip) return false;
         position = Source.Time;
         fraction = clip.Length > 0 ? position / clip.Length : 0f;
+        // The length grows exact after the load (a first pass over the file): the slider follows it.
+        if (clip.IsReadyToPlay && Owner.RenderingSlider.IsAlive() && Owner.RenderingSlider.MaxValue != clip.Length && Owner.RenderingSlider.MaxValue > 1)
+            Owner.RenderingSlider.MaxValue = clip.Length;
         return true;
     }
 }
