@@ -75,7 +75,7 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, ICamer
     {
         world.UI.Process();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ClearColor);
+        RaylibCameraCapture.ClearAll(ClearColor);
         int height = Rlgl.GetFramebufferHeight();
         _cameras.Clear();
         var cameras = world.Renderers.Cameras;
