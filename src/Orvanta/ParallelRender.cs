@@ -205,7 +205,8 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
         /// <summary>The part's own explanation: the first line it wrote on its error output.</summary>
         public string? Reason()
         {
-            Process.WaitForExit(); // the output is read to its end
+            // Its last words are read, but not waited for beyond a moment: a child it left behind may hold its pipes open.
+            Process.WaitForExit(2000);
             lock (_errors) return _errors.FirstOrDefault()?.TrimEnd('.');
         }
 
