@@ -21,7 +21,9 @@ public sealed class Font
     /// <summary>The machine's fonts, listed once on first use and never changed after: every world reads the same list.</summary>
     private static readonly Lazy<IReadOnlyList<InstalledFont>> Installed = new(ListInstalledFonts, LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Dictionary<string, FontMetrics> MetricsByFile = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, IReadOnlyList<string>> FallbacksByFile = new(StringComparer.Ordinal);
     private FontMetrics? _metrics;
+    private (string FilePath, FontMetrics Metrics)[]? _fallbacks;
 
     public Font(string filePath, int size, string family = "", string style = "")
     {
@@ -50,6 +52,64 @@ public sealed class Font
                 return _metrics = m;
             }
         }
+    }
+
+    /// <summary>
+    /// The file and metrics of the face that draws a character: this font's when it has the character,
+    /// else the first fallback face that has it, else this font's (which draws its missing-character mark).
+    /// </summary>
+    public (string FilePath, FontMetrics Metrics) FaceFor(int codepoint)
+    {
+        var own = Metrics;
+        if (own.HasCharacter(codepoint)) return (FilePath, own);
+        _fallbacks ??= FallbacksFor(FilePath).Select(p => (p, MetricsOf(p))).Where(f => f.Item2 is not null).Select(f => (f.p, f.Item2!)).ToArray();
+        foreach (var face in _fallbacks)
+            if (face.Metrics.HasCharacter(codepoint)) return face;
+        return (FilePath, own);
+    }
+
+    /// <summary>Advance of a character in pixels at a pixel size, from the face that draws it.</summary>
+    public float Advance(int codepoint, float pixelSize) => FaceFor(codepoint).Metrics.Advance(codepoint, pixelSize);
+
+    /// <summary>Width of one line in pixels, each character measured in the face that draws it.</summary>
+    public float MeasureLine(ReadOnlySpan<char> line, float pixelSize)
+    {
+        float width = 0;
+        foreach (var c in line) width += Advance(c, pixelSize);
+        return width;
+    }
+
+    /// <summary>
+    /// The installed faces that fill in the characters of the wide set a font file lacks (at most three),
+    /// chosen once per file. The controls and the composition's texts use the same ones, so a character
+    /// typed into a text box is drawn in the composition too.
+    /// </summary>
+    public static IReadOnlyList<string> FallbacksFor(string primaryPath)
+    {
+        lock (FallbacksByFile)
+        {
+            if (FallbacksByFile.TryGetValue(primaryPath, out var known)) return known;
+        }
+        var paths = GetInstalledFonts().Select(f => f.FilePath).Distinct(StringComparer.Ordinal);
+        IReadOnlyList<string> chosen = GlyphRanges.Fallbacks(primaryPath, paths, MetricsOf).ToArray();
+        lock (FallbacksByFile) FallbacksByFile[primaryPath] = chosen;
+        return chosen;
+    }
+
+    /// <summary>The metrics of a font file, read once; null when the file cannot be read as a font.</summary>
+    private static FontMetrics? MetricsOf(string path)
+    {
+        lock (MetricsByFile)
+        {
+            if (MetricsByFile.TryGetValue(path, out var known)) return known;
+        }
+        try
+        {
+            var m = FontMetrics.Load(path);
+            lock (MetricsByFile) MetricsByFile[path] = m;
+            return m;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException) { return null; }
     }
 
     /// <summary>The font of an installed family (regular face preferred) at a size; fails clearly when none has that name.</summary>

@@ -10,18 +10,18 @@ namespace Orvanta.Settings;
 internal static class NumberBoxes
 {
     /// <summary>
-    /// Reads a whole number from a box. A text that is none, or a number below <paramref name="min"/>,
-    /// marks the box with the reason and fails the operation reading it.
+    /// Reads a whole number from a box. A text that is none, or a number below <paramref name="min"/> or
+    /// above <paramref name="max"/>, marks the box with the reason and fails the operation reading it.
     /// </summary>
-    public static int ReadInteger(InputField? box, string name, int min = int.MinValue, string? belowMin = null)
+    public static int ReadInteger(InputField? box, string name, int min = int.MinValue, string? belowMin = null, int max = int.MaxValue, string? aboveMax = null)
     {
         var field = Required(box, name);
         var why = NumberText.WhyNotInteger(field.Text);
         if (why is null)
         {
             int value = NumberText.ParseInteger(field.Text);
-            if (value >= min) return value;
-            why = belowMin ?? $"Enter {min} or more.";
+            if (value >= min && value <= max) return value;
+            why = value < min ? belowMin ?? $"Enter {min} or more." : aboveMax ?? $"Enter {max} or less.";
         }
         throw Refuse(field, name, why);
     }

@@ -18,6 +18,9 @@ public sealed partial class ObjectsSettings : Behaviour
     public const string ObjectSettingsViewName = "ObjectsSettingsView";
     public const string AddObjectsViewName = "AddObjectsView";
     public const string TooFewBars = "Enter at least 1 bar.";
+    /// <summary>The most bars a spectrum takes: the most a project load accepts, so every applied count can be saved and opened again.</summary>
+    public const int MaxBars = Orvanta.Project.ProjectData.MaxBars;
+    public static readonly string TooManyBars = $"Enter at most {MaxBars} bars.";
 
     private readonly SpectrumForm _spectrumForm;
     private readonly ObjectPictures _pictures;

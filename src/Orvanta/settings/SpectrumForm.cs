@@ -86,7 +86,7 @@ public sealed class SpectrumForm
         if (window >= 0) spectrum.windowUsed = window;
 
         // A spectrum without bars would have nothing to show or to press on.
-        spectrum.barAmount = ReadInteger(s.BarAmount, nameof(s.BarAmount), min: 1, belowMin: ObjectsSettings.TooFewBars);
+        spectrum.barAmount = ReadInteger(s.BarAmount, nameof(s.BarAmount), min: 1, belowMin: ObjectsSettings.TooFewBars, max: ObjectsSettings.MaxBars, aboveMax: ObjectsSettings.TooManyBars);
         spectrum.barYScale = ReadDecimal(s.BarYScale, nameof(s.BarYScale));
         spectrum.barMinYScale = ReadDecimal(s.BarMinYScale, nameof(s.BarMinYScale));
         spectrum.barXScale = ReadDecimal(s.BarXScale, nameof(s.BarXScale));
