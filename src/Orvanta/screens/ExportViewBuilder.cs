@@ -31,10 +31,12 @@ public static class ExportViewBuilder
         export.SizeList.SetValueWithoutNotify(VideoSizes.DefaultPreset);
         export.FrameRateList = UIBuilder.InRow(ui.Dropdown("FrameRateList", ui.Row("FrameRateRow", settings, "Frame rate", labelShare: labelShare).Transform, VideoSizes.FrameRates.Select(r => $"{r} fps")), labelShare);
         export.QualityList = UIBuilder.InRow(ui.Dropdown("QualityList", ui.Row("QualityRow", settings, "Quality", labelShare: labelShare).Transform, VideoSizes.Qualities.Select(q => q.Name)), labelShare);
+        export.StartBox = RangeBox(ui, settings, "RenderStart", "Start", "music's start", labelShare);
+        export.EndBox = RangeBox(ui, settings, "RenderEnd", "End", "music's end", labelShare);
         var render = ui.ListButton("RenderVideoBtn", settings, "Render", export.Render, 40);
         render.SceneObject.GetComponent<Image>()!.Color = UIBuilder.Active;
         export.RenderButton = render;
-        var renderInfo = ui.Label("RenderInfoLbl", settings, "Makes the video from the music's start to its end, faster than real time.", 12, TextAnchor.UpperLeft, UIBuilder.DimText);
+        var renderInfo = ui.Label("RenderInfoLbl", settings, "Makes the video from Start to End (seconds or m:ss), faster than real time.", 12, TextAnchor.UpperLeft, UIBuilder.DimText);
         renderInfo.Rect.SetRect(0, 0, 100, 34);
         export.RecordButton = ui.ListButton("StartRecordingBtn", settings, "Record", export.Record, 36);
         var recordInfo = ui.Label("RecordInfoLbl", settings, "Plays the music once and records it as it plays, at 30 fps in Standard quality.", 12, TextAnchor.UpperLeft, UIBuilder.DimText);
@@ -62,6 +64,14 @@ public static class ExportViewBuilder
         ui.Label("VideoFileName", list, "", 13, TextAnchor.MiddleLeft, UIBuilder.DimText).Rect.SetRect(0, 0, 100, 22);
         view.SetActive(false);
         return view;
+    }
+
+    /// <summary>A row with a box for a time in the music, and the line under it that says why a time is refused.</summary>
+    private static InputField RangeBox(UIBuilder ui, Transform section, string name, string label, string placeholder, float labelShare)
+    {
+        var box = UIBuilder.InRow(ui.Field(name + "Input", ui.Row(name + "Row", section, label, labelShare: labelShare).Transform, placeholder), labelShare);
+        ui.MessageLine(box, section, name + "Message");
+        return box;
     }
 
     /// <summary>
