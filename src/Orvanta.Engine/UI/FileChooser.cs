@@ -97,6 +97,9 @@ public sealed partial class FileChooser : Behaviour
 
     public void SetStartingDirectory() => dir = World.Paths.PersistentDataPath;
 
+    /// <summary>The folder a typed "~" stands for: the user's home folder.</summary>
+    public string HomeFolder { get; set; } = AppPaths.Home();
+
     /// <summary>Makes <paramref name="folder"/> the folder shown next (callers with their own start folder).</summary>
     public void SetDirectory(string folder) => dir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) is { Length: > 0 } full ? full : SLASH;
 
@@ -220,8 +223,15 @@ public sealed partial class FileChooser : Behaviour
         showFiles();
     }
 
-    /// <summary>The current folder joined with a typed name; a typed full path ("/home/me/x") stands for itself.</summary>
-    private string Join(string text) => Path.IsPathRooted(text) ? text : dir + SLASH + text;
+    /// <summary>
+    /// The current folder joined with a typed name; a typed full path ("/home/me/x") stands for itself,
+    /// and so does a path from the home folder ("~/Music").
+    /// </summary>
+    private string Join(string text)
+    {
+        text = AppPaths.ExpandHome(text, name => name == "HOME" ? HomeFolder : null);
+        return Path.IsPathRooted(text) ? text : dir + SLASH + text;
+    }
 
     private void Refuse(string message, string path)
     {

@@ -97,6 +97,24 @@ public sealed class FileChooserTests : IDisposable
     }
 
     [Theory]
+    [InlineData("~/Music/", "home/Music", null)]
+    [InlineData("~", "home", null)]
+    [InlineData("~/Music/song.mp3", null, "home/Music/song.mp3")]
+    [InlineData("~/nothing.mp3", null, null)]
+    public void A_typed_path_from_the_home_folder_enters_that_folder_or_chooses_that_file(string typed, string? entered, string? chosen)
+    {
+        // A folder literally named "~" beside the chooser must not be taken for the home folder.
+        Touch("home/Music/song.mp3", "sub/~/Music/song.mp3");
+        _chooser.HomeFolder = _dir["home"];
+        _chooser.SetDirectory(_dir["sub"]);
+        Setup(OPENSAVE.OPEN, "mp3");
+        Type(typed);
+        _chooser.EndEdit();
+        Assert.Equal(entered is null ? _dir["sub"] : _dir[entered], _chooser.Directory);
+        Assert.Equal(chosen is null ? Array.Empty<string>() : new[] { _dir[chosen] }, _chosen);
+    }
+
+    [Theory]
     [InlineData("sub/")]
     [InlineData("sub\\")]
     [InlineData("sub")]
