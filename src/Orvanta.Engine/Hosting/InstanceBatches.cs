@@ -25,7 +25,7 @@ internal sealed class InstanceBatches : IDisposable
     /// <summary>Queues the renderer; false when its shader cannot be drawn instanced (draw it alone then).</summary>
     public bool TryAdd(Mesh mesh, Material material, in Matrix4x4 localToWorld)
     {
-        var texture = material.mainTexture;
+        var texture = material.MainTexture;
         var batch = _last;
         if (batch is null || !ReferenceEquals(batch.Mesh, mesh) || !ReferenceEquals(batch.Shader, material.Shader) || !ReferenceEquals(batch.Texture, texture))
         {

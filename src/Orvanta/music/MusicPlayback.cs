@@ -108,6 +108,9 @@ internal class SourcePlayback(SelectMusic owner) : MusicPlayback(owner)
         if (!Source.IsAlive() || Source.Clip is not { } clip) return false;
         position = Source.Time;
         fraction = clip.Length > 0 ? position / clip.Length : 0f;
+        // The length grows exact after the load (a first pass over the file): the slider follows it.
+        if (clip.IsReadyToPlay && Owner.RenderingSlider.IsAlive() && Owner.RenderingSlider.MaxValue != clip.Length && Owner.RenderingSlider.MaxValue > 1)
+            Owner.RenderingSlider.MaxValue = clip.Length;
         return true;
     }
 }

@@ -16,8 +16,8 @@ public sealed class SelectMusic : Behaviour
     public const string NoMusicMessage = "Please select a music first by clicking (+) button!";
     public const string NoMusicTitle = "Info";
     public const string LoadingText = "Loading audio file...";
-    public const string PanelTitle = "Choose MP3 Audio File";
-    public static readonly FileFilter MusicFilesFilter = new("Music Files", "mp3");
+    public const string PanelTitle = "Choose Audio File";
+    public static readonly FileFilter MusicFilesFilter = new("Music Files", [.. AudioFileTypes.Extensions]);
 
     /// <summary>Transport button colour while the button can be pressed.</summary>
     public static readonly Color ActiveColor = Color.FromHex("#FB1B4D");
@@ -47,6 +47,13 @@ public sealed class SelectMusic : Behaviour
     /// <summary>Play position in percent.</summary>
     public Text? RenderingPercentageText;
 
+    /// <summary>The play position and length as time ("1:02:07 / 1:30:00").</summary>
+    public Text? TimeLbl;
+    /// <summary>Under the file name: the music's title and artist, else its location as a person reads it.</summary>
+    public Text? MusicInfoLbl;
+    /// <summary>The bundled demo track, which the info label names as such.</summary>
+    public string? DemoTrackPath;
+
     /// <summary>Music loaded when the controller starts (the demo track of a new composition); null for none.</summary>
     public string? StartMusicPath;
     /// <summary>The folder whose MP3 files the desktop music list shows; null for the user's music folder.</summary>
@@ -59,6 +66,7 @@ public sealed class SelectMusic : Behaviour
     private AudioClip? _damageShown;
     private MusicPlayback? _playback;
     private MusicList? _list;
+    private MusicBarDisplay? _display;
 
     /// <summary>The playback of this controller (a copied controller makes its own on first use).</summary>
     private MusicPlayback Playback => _playback is { } p && ReferenceEquals(p.Owner, this) ? p : _playback = MusicPlayback.For(this);
@@ -244,7 +252,11 @@ public sealed class SelectMusic : Behaviour
 
     private void UpdateProgress()
     {
-        if (!Playback.Progress(out float position, out float fraction)) return;
+        bool known = Playback.Progress(out float position, out float fraction);
+        if (_display is null || !ReferenceEquals(_display.Owner, this)) _display = new MusicBarDisplay(this);
+        var output = Playback.Output;
+        _display.Update(output.IsAlive() ? output.Clip : null, position);
+        if (!known) return;
         // While the user holds the slider it shows where they are dragging, not where playback is.
         if (RenderingSlider.IsAlive() && !RenderingSlider.IsPressed) RenderingSlider.SetValueWithoutNotify(position);
         MusicLabels.SetText(RenderingPercentageText, PercentageText.Of(fraction));

@@ -20,7 +20,7 @@ public sealed partial class SavingSystem
     private readonly UnsavedChangesTracker _changes;
     private bool _openingGivenProject;
 
-    public SavingSystem() => _changes = new UnsavedChangesTracker(() => CompositionFingerprint.Of(this));
+    public SavingSystem() => _changes = new UnsavedChangesTracker(this);
 
     /// <summary>The folder part of a save location: "\Orvanta\" on Windows; "/" elsewhere, where a backslash is part of a file name.</summary>
     public static string LocationSuffix => SaveLocationSetting.LocationSuffix;

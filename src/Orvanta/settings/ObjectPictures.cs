@@ -10,11 +10,13 @@ namespace Orvanta.Settings;
 /// Pictures for the selected object: chosen in the file panel (or the phone's gallery), decoded off the
 /// frame loop, and put on the object selected when they are ready, an image's sprite or a spectrum's bars.
 /// </summary>
-public sealed class ObjectPictures
+public sealed class ObjectPictures : ICopyOnClone
 {
     private readonly ObjectsSettings _s;
 
     public ObjectPictures(ObjectsSettings settings) => _s = settings;
+
+    object ICopyOnClone.CopyFor(CopyContext context) => new ObjectPictures(context.Remap(_s)!);
 
     private World World => _s.World;
 

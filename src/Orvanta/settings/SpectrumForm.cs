@@ -10,11 +10,13 @@ namespace Orvanta.Settings;
 /// back into it field after field, and the empty number boxes showing the values in force. The controls
 /// are the settings component's fields.
 /// </summary>
-public sealed class SpectrumForm
+public sealed class SpectrumForm : ICopyOnClone
 {
     private readonly ObjectsSettings _s;
 
     public SpectrumForm(ObjectsSettings settings) => _s = settings;
+
+    object ICopyOnClone.CopyFor(CopyContext context) => new SpectrumForm(context.Remap(_s)!);
 
     private InputField?[] NumberBoxes =>
         [_s.NumSamples, _s.FrequencyLimitLow, _s.FrequencyLimitHigh, _s.BarAmount, _s.BarYScale, _s.BarMinYScale, _s.BarXScale, _s.BarXRotation];
