@@ -36,10 +36,10 @@ public static class ExportViewBuilder
         render.SceneObject.GetComponent<Image>()!.Color = UIBuilder.Active;
         export.RenderButton = render;
         var renderInfo = ui.Label("RenderInfoLbl", settings, "Faster than real time; seconds or m:ss, empty: all.", 12, TextAnchor.UpperLeft, UIBuilder.DimText);
-        renderInfo.Rect.SetRect(0, 0, 100, 18);
+        renderInfo.Rect.SetRect(0, 0, 100, 16);
         export.RecordButton = ui.ListButton("StartRecordingBtn", settings, "Record", export.Record, 36);
         var recordInfo = ui.Label("RecordInfoLbl", settings, "Real time, as the music plays: 30 fps, Standard.", 12, TextAnchor.UpperLeft, UIBuilder.DimText);
-        recordInfo.Rect.SetRect(0, 0, 100, 18);
+        recordInfo.Rect.SetRect(0, 0, 100, 16);
         export.SettingsSection = settings.SceneObject;
 
         var progress = ui.SectionBox("ExportProgress", list);
@@ -71,7 +71,7 @@ public static class ExportViewBuilder
     /// </summary>
     private static (InputField Start, InputField End) RangeBoxes(UIBuilder ui, Transform section, float labelShare)
     {
-        var row = ui.Row("RenderRangeRow", section, "From", labelShare: labelShare).Transform;
+        var row = ui.Row("RenderRangeRow", section, "From", height: 30, labelShare: labelShare).Transform;
         var start = ui.Field("RenderStartInput", row, "start");
         var end = ui.Field("RenderEndInput", row, "end");
         float middle = labelShare + (1 - labelShare) / 2;
