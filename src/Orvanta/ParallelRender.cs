@@ -78,6 +78,12 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
             {
                 StopAll();
                 line.End();
+                // Every part has the same options: one that refuses them speaks for the whole render.
+                if (failed.Process.ExitCode == RenderCommand.BadArguments)
+                {
+                    errors.WriteLine(failed.Reason() + ".");
+                    return RenderCommand.BadArguments;
+                }
                 errors.WriteLine($"Segment {failed.Segment} failed{ExitNote(failed.Process.ExitCode)}: {failed.Reason() ?? "it ended without saying why"}. No video was written.");
                 return RenderCommand.Failed;
             }
