@@ -72,8 +72,7 @@ public sealed class ProjectBlockScript : Behaviour
         try
         {
             var folder = Path.GetDirectoryName(ProjectFilePath) ?? throw new IOException($"\"{ProjectFilePath}\" has no folder.");
-            if (UsesTrash) FreedesktopTrash.BesideAppData(DataPath).MoveToTrash(folder);
-            else Directory.Delete(folder, recursive: true);
+            LibraryRemoval.Remove(World, folder);
             World.Destroy(SceneObject);
         }
         catch (Exception e)
@@ -81,10 +80,8 @@ public sealed class ProjectBlockScript : Behaviour
             SryMessageBox.Show(World, e.Message, DeletedTitle);
             return;
         }
-        SryMessageBox.Show(World, UsesTrash ? DeletedMessage + TrashedSentence : DeletedMessage, DeletedTitle);
+        SryMessageBox.Show(World, LibraryRemoval.UsesTrash(World) ? DeletedMessage + TrashedSentence : DeletedMessage, DeletedTitle);
     }
-
-    private bool UsesTrash => !World.Platform.IsMobile && !OperatingSystem.IsWindows();
 
     /// <summary>Copies a folder tree: the files first (an existing file is an error), then each sub-folder, in listing order.</summary>
     public static void CopyFolder(string sourceFolder, string destFolder)
