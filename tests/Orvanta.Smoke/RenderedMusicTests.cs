@@ -18,7 +18,7 @@ public sealed class RenderedMusicTests : IDisposable
 
     public RenderedMusicTests() => Directory.CreateDirectory(_folder);
 
-    [FfmpegTheory]
+    [Theory]
     [InlineData("flac")]
     [InlineData("m4a")]
     [InlineData("opus")]

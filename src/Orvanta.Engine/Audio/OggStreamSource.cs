@@ -18,17 +18,23 @@ internal sealed class OggStreamSource : AudioStreamSource
     {
         string name = bytes.FileName;
         var stream = bytes.Open();
+        VorbisReader? reader = null;
+        bool handedOn = false;
         try
         {
             long length = stream.Length;
-            using var reader = new VorbisReader(stream, closeOnDispose: false);
+            reader = new VorbisReader(stream, closeOnDispose: true);
             int channels = reader.Channels, rate = reader.SampleRate;
             AudioLimits.CheckFormat(name, channels, rate);
             long frames = reader.TotalSamples;
             if (frames <= 0) throw AudioLimits.Undecodable(name, "OGG");
             AudioLimits.CheckLength(name, frames, rate, length, MinBytesPerSecond);
             var tags = AudioTags.From(reader.Tags.Title, reader.Tags.Artist, reader.Tags.Album);
-            return new OggStreamSource(bytes, channels, rate, frames, tags);
+            // Reading the headers again (the codebooks above all) costs as much as the open: the first decoder takes this reader.
+            reader.SeekTo(0);
+            var source = new OggStreamSource(bytes, channels, rate, frames, tags) { _first = reader };
+            handedOn = true;
+            return source;
         }
         catch (AudioDecodeException) { throw; }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -37,11 +43,18 @@ internal sealed class OggStreamSource : AudioStreamSource
         }
         finally
         {
-            stream.Dispose();
+            if (!handedOn)
+            {
+                reader?.Dispose();
+                stream.Dispose();
+            }
         }
     }
 
-    public override IStreamDecoder OpenDecoder() => new OggStreamDecoder(this);
+    private VorbisReader? _first;
+
+    public override IStreamDecoder OpenDecoder() =>
+        new OggStreamDecoder(this, Interlocked.Exchange(ref _first, null) ?? new VorbisReader(Bytes.Open(), closeOnDispose: true));
 }
 
 internal sealed class OggStreamDecoder : IStreamDecoder
@@ -50,10 +63,10 @@ internal sealed class OggStreamDecoder : IStreamDecoder
     private readonly VorbisReader _reader;
     private long _frame;
 
-    public OggStreamDecoder(OggStreamSource source)
+    public OggStreamDecoder(OggStreamSource source, VorbisReader reader)
     {
         _source = source;
-        _reader = new VorbisReader(source.Bytes.Open(), closeOnDispose: true);
+        _reader = reader;
     }
 
     public int Read(Span<float> destination)
