@@ -3,8 +3,8 @@ using NVorbis;
 namespace Orvanta.Engine;
 
 /// <summary>
-/// An Ogg Vorbis file, decoded by NVorbis. Its length is the last page's position, checked against
-/// the size of the file, since a damaged last page can claim any length.
+/// An Ogg Vorbis file, decoded by NVorbis. Its length is the last page's position (read from the
+/// file's end), checked against the size of the file, since a damaged last page can claim any length.
 /// </summary>
 internal sealed class OggStreamSource : AudioStreamSource
 {
@@ -26,12 +26,15 @@ internal sealed class OggStreamSource : AudioStreamSource
             reader = new VorbisReader(stream, closeOnDispose: true);
             int channels = reader.Channels, rate = reader.SampleRate;
             AudioLimits.CheckFormat(name, channels, rate);
-            long frames = reader.TotalSamples;
+            // The last page's position is the length; NVorbis's own count walks every page of the file.
+            long granule;
+            using (var end = bytes.Open()) if (!OggPages.TryReadLast(end, out granule, out _)) granule = 0;
+            long frames = granule > 0 ? granule : reader.TotalSamples;
             if (frames <= 0) throw AudioLimits.Undecodable(name, "OGG");
             AudioLimits.CheckLength(name, frames, rate, length, MinBytesPerSecond);
             var tags = AudioTags.From(reader.Tags.Title, reader.Tags.Artist, reader.Tags.Album);
-            // Reading the headers again (the codebooks above all) costs as much as the open: the first decoder takes this reader.
-            reader.SeekTo(0);
+            // Reading the headers again (the codebooks above all) costs as much as the open: the first decoder
+            // takes this reader, which has decoded nothing yet.
             var source = new OggStreamSource(bytes, channels, rate, frames, tags) { _first = reader };
             handedOn = true;
             return source;
@@ -62,6 +65,7 @@ internal sealed class OggStreamDecoder : IStreamDecoder
     private readonly OggStreamSource _source;
     private readonly VorbisReader _reader;
     private long _frame;
+    private bool _fresh = true;
 
     public OggStreamDecoder(OggStreamSource source, VorbisReader reader)
     {
@@ -76,6 +80,7 @@ internal sealed class OggStreamDecoder : IStreamDecoder
         if (left <= 0) return 0;
         var span = destination[..(int)(Math.Min(left, destination.Length / channels) * channels)];
         int samples;
+        _fresh = false;
         try { samples = _reader.ReadSamples(span); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -92,6 +97,9 @@ internal sealed class OggStreamDecoder : IStreamDecoder
     public void Seek(long frame)
     {
         _frame = Math.Clamp(frame, 0, _source.Frames);
+        // NVorbis cannot seek to the start before it has read a page (and a fresh reader is there already).
+        if (_fresh && _frame == 0) return;
+        _fresh = false;
         try { _reader.SeekTo(_frame); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
