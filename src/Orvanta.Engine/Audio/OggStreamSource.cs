@@ -66,6 +66,7 @@ internal sealed class OggStreamDecoder : IStreamDecoder
     private readonly VorbisReader _reader;
     private long _frame;
     private bool _fresh = true;
+    private float[]? _scratch;
 
     public OggStreamDecoder(OggStreamSource source, VorbisReader reader)
     {
@@ -99,13 +100,46 @@ internal sealed class OggStreamDecoder : IStreamDecoder
         _frame = Math.Clamp(frame, 0, _source.Frames);
         // NVorbis cannot seek to the start before it has read a page (and a fresh reader is there already).
         if (_fresh && _frame == 0) return;
+        bool fresh = _fresh;
         _fresh = false;
         try { _reader.SeekTo(_frame); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new AudioDecodeException(AudioLimits.Damaged(_source.Bytes.FileName, (double)_frame / _source.SampleRate));
+            // The reader cannot seek into the last page of some valid files (its end is trimmed, so the
+            // page's positions do not add up); from a page before it, decoding reaches the target.
+            if (!SeekFromEarlier(fresh)) throw new AudioDecodeException(AudioLimits.Damaged(_source.Bytes.FileName, (double)_frame / _source.SampleRate));
         }
     }
+
+    /// <summary>Seeks a little before <see cref="_frame"/> and decodes up to it; false when that fails too.</summary>
+    private bool SeekFromEarlier(bool fresh)
+    {
+        int channels = _source.Channels;
+        foreach (long back in FallbackDistances)
+        {
+            long from = Math.Max(0, _frame - back);
+            try
+            {
+                if (from > 0 || !fresh) _reader.SeekTo(from); // a fresh reader is at the start already
+                _scratch ??= new float[4096 * channels];
+                for (long left = _frame - _reader.SamplePosition; left > 0;)
+                {
+                    int samples = _reader.ReadSamples(_scratch.AsSpan(0, (int)Math.Min(left, 4096) * channels));
+                    if (samples <= 0) break;
+                    left -= samples / channels;
+                }
+                return true;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                if (from == 0) return false;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>How far before the target the fallback seeks: a page or two, then a few seconds.</summary>
+    private static readonly long[] FallbackDistances = { 8192, 65536, 262144 };
 
     public void Dispose() => _reader.Dispose();
 }

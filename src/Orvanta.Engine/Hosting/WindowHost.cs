@@ -173,7 +173,8 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
     }
 
     /// <summary>Whether the user asked to close the window.</summary>
-    public bool CloseRequested => _closedDuringModal || Raylib.WindowShouldClose() || AppLifetime.For(World).QuitRequested;
+    /// <remarks>A close the app holds open (it asks about unsaved work first) does not count; the app asks for the quit itself.</remarks>
+    public bool CloseRequested => _closedDuringModal || (Raylib.WindowShouldClose() && AppLifetime.For(World).AllowClose()) || AppLifetime.For(World).QuitRequested;
 
     private void ReadInput()
     {

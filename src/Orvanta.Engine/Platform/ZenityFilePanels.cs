@@ -49,12 +49,25 @@ public sealed class ZenityFilePanels : IFilePanels
     public IReadOnlyList<string> OpenFilePanel(string title, string directory, IReadOnlyList<FileFilter> filters, bool multiselect) =>
         Split(Run(OpenFileArguments(title, Start(new(FilePanelKind.OpenFile, title, directory, filters, multiselect)), filters, multiselect)));
 
+    /// <remarks>
+    /// Zenity asks before replacing the file typed; a name typed without the extension becomes another
+    /// file, so when that one exists the panel opens again on it and zenity asks about it.
+    /// </remarks>
     public string SaveFilePanel(string title, string directory, string defaultName, string extension)
     {
         var start = Start(new(FilePanelKind.SaveFile, title, directory, FilePanels.SingleExtension(extension), false, defaultName, extension));
-        var chosen = Run(SaveFileArguments(title, start, defaultName, extension)) ?? "";
-        return FilePanels.WithExtension(chosen.TrimEnd('\n'), extension);
+        for (int attempt = 0; attempt < MaxSaveAttempts; attempt++)
+        {
+            var chosen = (Run(SaveFileArguments(title, start, defaultName, extension)) ?? "").TrimEnd('\n');
+            var path = FilePanels.WithExtension(chosen, extension);
+            if (chosen == "" || path == chosen || !File.Exists(path)) return path;
+            start = Path.GetDirectoryName(path) ?? start;
+            defaultName = Path.GetFileName(path);
+        }
+        return "";
     }
+
+    private const int MaxSaveAttempts = 3;
 
     public IReadOnlyList<string> OpenFolderPanel(string title, string directory, bool multiselect) =>
         Split(Run(OpenFolderArguments(title, Start(new(FilePanelKind.OpenFolder, title, directory, [], multiselect)), multiselect)));

@@ -25,13 +25,14 @@ public sealed class Font
     private FontMetrics? _metrics;
     private (string FilePath, FontMetrics Metrics)[]? _fallbacks;
 
-    public Font(string filePath, int size, string family = "", string style = "")
+    public Font(string filePath, int size, string family = "", string style = "", string? name = null)
     {
         if (size <= 0) throw new ArgumentOutOfRangeException(nameof(size), "A font size must be positive.");
         FilePath = filePath;
         Size = size;
         Family = family.Length > 0 ? family : Path.GetFileNameWithoutExtension(filePath);
         Style = style;
+        Name = name ?? Family;
     }
 
     public string FilePath { get; }
@@ -39,7 +40,12 @@ public sealed class Font
     public string Style { get; }
     /// <summary>Pixel height the glyph atlas is made at.</summary>
     public int Size { get; }
-    public string Name => Family;
+    /// <summary>
+    /// The family name this font was asked for, which a project keeps. It differs from
+    /// <see cref="Family"/> only for a stand-in: the default face drawn for a family not installed here.
+    /// </summary>
+    public string Name { get; }
+    public bool IsStandIn => !string.Equals(Name, Family, StringComparison.OrdinalIgnoreCase);
 
     public FontMetrics Metrics
     {
@@ -117,6 +123,17 @@ public sealed class Font
     {
         var face = FindInstalled(familyName) ?? throw new FontNotFoundException(familyName);
         return new Font(face.FilePath, size, face.Family, face.Style);
+    }
+
+    /// <summary>
+    /// The font of a family at a size when it is installed; otherwise the default face standing in for it
+    /// under the asked-for <see cref="Name"/>, so text still shows and the name is not lost.
+    /// </summary>
+    public static Font CreateDynamicFontFromOSFontOrStandIn(string familyName, int size)
+    {
+        if (FindInstalled(familyName) is { } face) return new Font(face.FilePath, size, face.Family, face.Style);
+        var standIn = FindInstalled(DefaultFamily) ?? throw new FontNotFoundException(DefaultFamily);
+        return new Font(standIn.FilePath, size, standIn.Family, standIn.Style, familyName);
     }
 
     public static InstalledFont? FindInstalled(string familyName)

@@ -20,6 +20,10 @@ public static partial class MediaFiles
             throw new IOException($"\"{path}\" is not a regular file (a device, a pipe or a socket).");
     }
 
+    /// <summary>Whether <paramref name="path"/> is an existing regular file (links are followed): no folder, device, pipe or socket.</summary>
+    public static bool IsRegularFile(string path) =>
+        File.Exists(path) && (!OperatingSystem.IsLinux() || IsRegularOnLinux(path));
+
     /// <summary>The bytes of a regular file of at most <paramref name="maxBytes"/>; an error otherwise.</summary>
     public static byte[] ReadBounded(string path, long maxBytes)
     {

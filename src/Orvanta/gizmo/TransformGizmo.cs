@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvanta.Engine;
+using Orvanta.Export;
 using Orvanta.Scene;
 using Orvanta.Settings;
 
@@ -137,9 +138,18 @@ public sealed partial class TransformGizmo : Behaviour
 
     protected override void OnDestroy() => _highlight.Clear();
 
+    /// <summary>While a video is made the composition holds still: no key, press or undo reaches it.</summary>
+    public bool IsHeldForExport =>
+        GetComponent<VideoRenderer>() is { IsBusy: true } || GetComponent<RecordCam>() is { IsRecording: true };
+
     protected override void Update()
     {
         PruneDestroyedTargets();
+        if (IsHeldForExport)
+        {
+            if (!isTransforming) SetTranslatingAxis(transformType, Axis.None);
+            return;
+        }
 
         if (!World.Platform.IsMobile)
         {

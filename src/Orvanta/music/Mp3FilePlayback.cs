@@ -27,7 +27,8 @@ internal sealed class Mp3FilePlayback(SelectMusic owner) : MusicPlayback(owner)
         if (selection != Owner.SelectionNumber) yield break; // another pick took its place meanwhile
         if (player.TargetFile != wanted)
         {
-            if (player.FailedFile == wanted) MusicLabels.SetText(Owner.MusicFileNameLbl, player.LoadError ?? "");
+            if (player.FailedFile != wanted) yield break;
+            if (!Owner.DropFailedProjectMusic(selection, player.LoadError ?? "")) MusicLabels.SetText(Owner.MusicFileNameLbl, player.LoadError ?? "");
             yield break;
         }
         MusicLabels.SetText(Owner.PathLbl, url);
@@ -51,6 +52,11 @@ internal sealed class Mp3FilePlayback(SelectMusic owner) : MusicPlayback(owner)
     public override void Stop()
     {
         if (Player.IsAlive()) Player.Stop();
+    }
+
+    public override void Clear()
+    {
+        if (Player.IsAlive()) Player.LoadFile("");
     }
 
     public override bool Progress(out float position, out float fraction)

@@ -47,6 +47,8 @@ internal abstract class MusicPlayback(SelectMusic owner)
     public abstract void SelectProjectFile(string path);
     public abstract void Play();
     public abstract void Stop();
+    /// <summary>Stops and drops the current music.</summary>
+    public abstract void Clear();
     /// <summary>The play position in seconds and as a fraction of the whole; false while there is nothing to show.</summary>
     public abstract bool Progress(out float position, out float fraction);
 }
@@ -100,6 +102,13 @@ internal class SourcePlayback(SelectMusic owner) : MusicPlayback(owner)
     public override void Stop()
     {
         if (Source.IsAlive()) Source.Stop();
+    }
+
+    public override void Clear()
+    {
+        if (!Source.IsAlive()) return;
+        Source.Stop();
+        Source.Clip = null;
     }
 
     public override bool Progress(out float position, out float fraction)

@@ -173,7 +173,42 @@ public sealed class SelectMusic : Behaviour
     /// Makes the music of an opened project current. Off Windows its location label holds the file's
     /// address ("file://" + path), as a pick from the panel does, which a later save reads back.
     /// </summary>
-    public void SelectProjectFile(string path) => Playback.SelectProjectFile(path);
+    /// <remarks>
+    /// Music that cannot be played leaves the controller with no music, never with the music it had
+    /// before (that belongs to another composition); <paramref name="unplayable"/> then gets the reason.
+    /// </remarks>
+    public void SelectProjectFile(string path, Action<string>? unplayable = null)
+    {
+        _projectMusicFailed = unplayable;
+        Playback.SelectProjectFile(path);
+        _projectSelection = _selection;
+    }
+
+    /// <summary>Stops and forgets the current music: the controller then has none, as for a project saved without music.</summary>
+    public void ClearMusic()
+    {
+        _selection++;
+        Playback.Clear();
+        MusicLabels.SetText(PathLbl, "");
+        MusicLabels.SetText(MusicFileNameLbl, "");
+    }
+
+    /// <summary>Pick number of the last project music and whom to tell when it cannot be played.</summary>
+    private int _projectSelection = -1;
+    private Action<string>? _projectMusicFailed;
+
+    /// <summary>When pick <paramref name="selection"/> was a project's music that failed: it leaves no music and the project is told why.</summary>
+    internal bool DropFailedProjectMusic(int selection, string reason)
+    {
+        if (selection != _projectSelection) return false;
+        var tell = _projectMusicFailed;
+        _projectMusicFailed = null;
+        _projectSelection = -1;
+        ClearMusic();
+        MusicLabels.SetText(MusicFileNameLbl, reason);
+        tell?.Invoke(reason);
+        return true;
+    }
 
     /// <summary>
     /// Shows <paramref name="path"/> as the location, starts loading <paramref name="url"/> and makes its
@@ -198,6 +233,7 @@ public sealed class SelectMusic : Behaviour
         if (request.AudioClip is { IsReadyToPlay: true }) yield break;
         // Only when nothing else was chosen meanwhile.
         if (selection != _selection || !source.IsAlive() || !ReferenceEquals(source.Clip, request.AudioClip)) yield break;
+        if (DropFailedProjectMusic(selection, MusicLabels.LoadFailure(request))) yield break;
         source.Clip = previousClip is { LoadState: AudioClipLoadState.Loaded or AudioClipLoadState.Loading } ? previousClip : null;
         MusicLabels.SetText(PathLbl, previousPath);
         MusicLabels.SetText(MusicFileNameLbl, MusicLabels.LoadFailure(request));

@@ -48,7 +48,7 @@ internal static class CompositionRebuild
             text.Text = stored.Content;
             // The text keeps its on-screen size, as when its font is changed in the settings.
             if (text.FontSize == 0) text.FontSize = (int)MathF.Round(text.PixelSize);
-            text.Font = Font.CreateDynamicFontFromOSFont(stored.Font, ObjectsSettings.OSFontSize);
+            text.Font = stored.Face;
             text.Color = stored.Color;
             RestoreScaleEffect(project, obj, stored.ScaleEffect);
             stored.Placement.ApplyTo(obj.Transform);

@@ -62,6 +62,34 @@ public static class SavedProjectsBuilder
         var browse = listArea.AddComponent<BrowseProject>();
         browse.fileChooser = FileChooserWindow.Build(world, "Import a project (.zip or .sav)", sortingOrder: 20);
         import.Clicked += browse.LoadProjectButtonClicked;
+        BuildImportProgress(ui, browse);
+    }
+
+    /// <summary>The import's progress over the whole library, like an export's: what is imported, a bar, the figures and Cancel.</summary>
+    private static void BuildImportProgress(UIBuilder ui, BrowseProject browse)
+    {
+        var root = ui.Canvas("ImportProgress", sortingOrder: 30);
+        ui.Panel("ImportProgressShade", root.Transform, new Color(0, 0, 0, 0.55f)).Rect.Stretch();
+        var card = ui.Panel("ImportProgressCard", root.Transform, UIBuilder.PanelColor);
+        card.Rounding = 8;
+        card.Rect.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-240, -90), new Vector2(240, 90));
+        browse.ProgressTitle = ui.Label("ImportProgressTitle", card.Transform, "", 17);
+        browse.ProgressTitle.Rect.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(20, 16), new Vector2(-20, 46));
+        var track = ui.Panel("ImportProgressBar", card.Transform, UIBuilder.ButtonColor);
+        track.Rounding = 3;
+        track.RaycastTarget = false;
+        track.Rect.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(20, 58), new Vector2(-20, 70));
+        var fill = ui.Panel("ImportProgressFill", track.Transform, UIBuilder.Active);
+        fill.Rounding = 3;
+        fill.RaycastTarget = false;
+        fill.Rect.Anchor(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero);
+        browse.ProgressFill = fill.Rect;
+        browse.ProgressText = ui.Label("ImportProgressText", card.Transform, "", 13, TextAnchor.MiddleLeft, UIBuilder.DimText);
+        browse.ProgressText.Rect.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(20, 78), new Vector2(-20, 100));
+        var cancel = ui.Button("ImportCancelBtn", card.Transform, "Cancel", UIBuilder.ButtonColor, 16, browse.CancelImport);
+        cancel.Rect.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-70, -56), new Vector2(70, -16));
+        browse.ProgressPanel = root;
+        root.SetActive(false);
     }
 
     private static void BuildRecent(UIBuilder ui, Transform panel)

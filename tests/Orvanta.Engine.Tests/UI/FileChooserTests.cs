@@ -157,7 +157,53 @@ public sealed class FileChooserTests : IDisposable
         Assert.Equal("Save", _chooser.openSaveButton!.SceneObject.GetComponentInChildren<Text>(true)!.Value);
         Type(typed);
         _chooser.Yes();
+        if (exists) _chooser.Yes(); // the second press answers the question about replacing it
         Assert.Equal(new[] { _dir.Path + "/" + expected }, _chosen);
+    }
+
+    [Fact]
+    public void Saving_over_a_file_asks_first_and_only_the_replace_button_replaces_it()
+    {
+        Touch("name.zip");
+        Setup(OPENSAVE.SAVE, "zip");
+        string Label() => _chooser.openSaveButton!.SceneObject.GetComponentInChildren<Text>(true)!.Value;
+        Type("name");
+        _chooser.EndEdit();
+        Assert.Empty(_chosen);
+        Assert.Contains("\"name.zip\" already exists", _chooser.errorLine!.Value);
+        Assert.Equal(FileChooser.ReplaceLabel, Label());
+
+        // Enter asks again rather than replacing, and so does a click on the file in the list.
+        _chooser.EndEdit();
+        Press(KeyCode.Enter);
+        Assert.Empty(_chosen);
+        EntryObject("name.zip").GetComponent<Button>()!.Click();
+        Assert.Empty(_chosen);
+        Assert.Equal(FileChooser.ReplaceLabel, Label());
+
+        // Another name takes the question back.
+        Type("other");
+        _chooser.Yes();
+        Assert.Equal(new[] { _dir["other.zip"] }, _chosen);
+        _chosen.Clear();
+
+        Type("name");
+        _chooser.Yes();
+        Assert.Empty(_chosen);
+        _chooser.Yes();
+        Assert.Equal(new[] { _dir["name.zip"] }, _chosen);
+    }
+
+    [Fact]
+    public void Saving_refuses_a_name_that_is_not_a_regular_file()
+    {
+        Directory.CreateDirectory(_dir["Folder.zip"]);
+        Setup(OPENSAVE.SAVE, "zip");
+        Type("Folder.zip");
+        _chooser.Yes();
+        _chooser.Yes();
+        Assert.Empty(_chosen);
+        Assert.Contains("not a regular file", _chooser.errorLine!.Value);
     }
 
     [Fact]
