@@ -42,6 +42,42 @@ public sealed class WindowResizeTests(WindowFixture window)
         });
     }
 
+    [Fact]
+    public void Full_screen_covers_the_monitor_with_every_screen_and_goes_back_to_the_window_and_the_title_names_the_project()
+    {
+        window.Run(host =>
+        {
+            var appWindow = host.World.Services.Get<IAppWindow>();
+            try
+            {
+                Resize(host, 1024, 600);
+                appWindow.ToggleFullScreen();
+                var monitor = new Vector2(Raylib_cs.Raylib.GetMonitorWidth(0), Raylib_cs.Raylib.GetMonitorHeight(0));
+                WindowSteps.StepUntil(host, () => host.World.ScreenSize == monitor, seconds: 20);
+                Assert.Equal(monitor, host.World.ScreenSize);
+                Assert.True(appWindow.IsFullScreen);
+                foreach (var (screen, labels) in Screens) AssertDrawnWhole(host, screen, labels, window.ShotFolder, "fullscreen");
+
+                // The editor names the project in the window's title, as the desktop shows it.
+                host.World.Screens.Load(AppScreens.Main);
+                WindowSteps.StepUntil(host, () => appWindow.Title.EndsWith("• Orvanta", StringComparison.Ordinal), seconds: 20);
+                Assert.Equal(0, Xdo.Run("search", "--name", "^New project • Orvanta$"));
+
+                appWindow.ToggleFullScreen();
+                WindowSteps.StepUntil(host, () => host.World.ScreenSize == new Vector2(1024, 600), seconds: 20);
+                Assert.Equal(new Vector2(1024, 600), host.World.ScreenSize);
+            }
+            finally
+            {
+                if (appWindow.IsFullScreen) appWindow.ToggleFullScreen();
+                host.World.Screens.Load(AppScreens.Home);
+                host.Step(2);
+                Resize(host, 1280, 720);
+            }
+            return 0;
+        });
+    }
+
     private static void Resize(WindowHost host, int width, int height)
     {
         // The app window's title ends with the app's name; the panels' titles do not.
