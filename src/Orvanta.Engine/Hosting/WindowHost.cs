@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Collections;
 using System.Numerics;
 using Raylib_cs;
@@ -43,6 +44,10 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
     private bool _closedDuringModal;
     private readonly ScreenOrientationSetting _orientation;
     private readonly WindowPlacement? _placement;
+    // A termination request (the session ending, a plain kill) ends the loop like closing the window,
+    // so the quit notification and the window's place are still written.
+    private readonly PosixSignalRegistration? _terminate;
+    private volatile bool _terminated;
     private ScreenOrientation _appliedOrientation;
     private static readonly (KeyboardKey Raylib, KeyCode Key)[] KeyMap = BuildKeyMap();
 
@@ -69,6 +74,12 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
             Log = options.LogToConsole ? null : new Log(Path.Combine(paths.PersistentDataPath, "Logs", "orvanta.log"), writeToConsole: false),
             Platform = options.Platform
         });
+        if (!OperatingSystem.IsWindows())
+            _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                _terminated = true;
+            });
         if (options.RememberPlacement && !options.Hidden && !options.Platform.IsMobile)
         {
             _placement = new WindowPlacement(paths.PersistentDataPath, World.Log);
@@ -184,7 +195,7 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
 
     /// <summary>Whether the user asked to close the window.</summary>
     /// <remarks>A close the app holds open (it asks about unsaved work first) does not count; the app asks for the quit itself.</remarks>
-    public bool CloseRequested => _closedDuringModal || (Raylib.WindowShouldClose() && AppLifetime.For(World).AllowClose()) || AppLifetime.For(World).QuitRequested;
+    public bool CloseRequested => _terminated || _closedDuringModal || (Raylib.WindowShouldClose() && AppLifetime.For(World).AllowClose()) || AppLifetime.For(World).QuitRequested;
 
     private void ReadInput()
     {
@@ -227,6 +238,7 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
 
     public void Dispose()
     {
+        _terminate?.Dispose();
         _placement?.Save();
         _presenter.Dispose();
         World.Dispose();

@@ -75,9 +75,9 @@ internal sealed class WindowPlacement(string dataFolder, Log log)
             KeyValueStore.Save("Y", normal.Y, _path);
             KeyValueStore.Save("Width", normal.Width, _path);
             KeyValueStore.Save("Height", normal.Height, _path);
-            KeyValueStore.Save("Maximized", Raylib.IsWindowMaximized(), _path);
+            KeyValueStore.Save("Maximized", (bool)Raylib.IsWindowMaximized(), _path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or StoreException)
         {
             log.Warning($"The window's place could not be kept in {_path}: {e.Message}");
         }
