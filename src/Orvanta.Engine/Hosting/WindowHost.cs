@@ -92,7 +92,7 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
         _orientation = ScreenOrientationSetting.For(World);
         _appliedOrientation = _orientation.Orientation;
         _scenario = new ScenarioRun(World.Log);
-        var backends = HostWiring.Wire(World, new HostSetup { Kind = HostKind.Window, Scripted = options.ScriptPath is not null, ModalHost = this, WindowTitle = options.Title });
+        var backends = HostWiring.Wire(World, new HostSetup { Kind = HostKind.Window, Scripted = options.ScriptPath is not null, ModalHost = this, WindowTitle = options.Title ?? options.Identity.Name });
         _presenter = (RaylibPresenter)backends.Presenter;
     }
 
