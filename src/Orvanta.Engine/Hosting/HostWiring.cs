@@ -56,6 +56,7 @@ public static class HostWiring
         var network = WireNetwork(world, setup);
         WireRemoteSettings(world, setup);
         WireClipboard(world, setup);
+        WireFolderOpener(world, setup);
         WireRecording(world, setup, presenter);
         return new HostBackends(presenter, panels, network);
     }
@@ -70,6 +71,10 @@ public static class HostWiring
         world.Services.Set<IMediaRecorders>(new FfmpegRecorders(Path.Combine(world.Paths.PersistentDataPath, "Recordings"), queue, world.Log, setup.Environment));
         world.Services.Set<ICameraCaptureDevice>(setup.Kind == HostKind.Window ? (ICameraCaptureDevice)presenter : new HeadlessCameraCapture());
     }
+
+    /// <summary>"Show in folder" asks the desktop's file manager in the window; headless only notes the folder.</summary>
+    private static void WireFolderOpener(World world, HostSetup setup) =>
+        world.Services.Set<IFolderOpener>(setup.Kind == HostKind.Window ? new XdgFolderOpener(world.Log) : new RecordedFolderOpener());
 
     /// <summary>Text boxes copy and paste through the desktop's clipboard in the window, through one kept in memory headless.</summary>
     private static void WireClipboard(World world, HostSetup setup) =>
@@ -111,13 +116,21 @@ public static class HostWiring
     }
 
     /// <summary>
-    /// The window's file panels: zenity when it can show a panel here, else the in-app FileChooser. A
-    /// <paramref name="scripted"/> run always gets the in-app FileChooser.
+    /// The window's file panels: the desktop portal's when a session bus offers it, else zenity when it
+    /// can show a panel here, else the in-app FileChooser; a portal call that fails falls back to the
+    /// next of them. A <paramref name="scripted"/> run always gets the in-app FileChooser.
     /// </summary>
-    public static IFilePanels ChooseFilePanels(World world, IModalPanelHost? modalHost, Func<string, string?>? environment = null, bool scripted = false) =>
-        !scripted && ZenityFilePanels.IsAvailable(environment)
-            ? new ZenityFilePanels(world.Log, folders: DesktopFolders.ForCurrentUser(environment))
-            : new InAppFilePanels(world, modalHost, world.Paths.DocumentsPath);
+    public static IFilePanels ChooseFilePanels(World world, IModalPanelHost? modalHost, Func<string, string?>? environment = null, bool scripted = false)
+    {
+        var inApp = new InAppFilePanels(world, modalHost, world.Paths.DocumentsPath);
+        if (scripted) return inApp;
+        var folders = DesktopFolders.ForCurrentUser(environment);
+        IFilePanels local = ZenityFilePanels.IsAvailable(environment) ? new ZenityFilePanels(world.Log, folders: folders) : inApp;
+        if (PortalFilePanels.TryConnect(PortalFilePanels.SessionBusAddress(environment), local, folders, world.Log) is not { } portal) return local;
+        // The bus connection lives as long as the app.
+        world.Log.Info("File panels are the desktop portal's.");
+        return portal;
+    }
 
     /// <summary>The phone's gallery and share sheet, stood in by the file panels on every host.</summary>
     private static void WirePhoneStandIns(World world, IFilePanels panels, HostSetup setup)

@@ -27,6 +27,13 @@ public sealed class ExportView : Behaviour
     public RectTransform? ProgressFill;
     /// <summary>The composition frame's fitter: the frame takes the video's proportions.</summary>
     public AspectRatioFitter? FrameFitter;
+    /// <summary>Shown after an export: the video's full path and "Show in folder".</summary>
+    public SceneObject? LastExportSection;
+    public Text? LastExportPath;
+    public Button? ShowInFolderButton;
+
+    /// <summary>The video the last export that succeeded wrote; null before one has.</summary>
+    public string? LastExport { get; private set; }
 
     private bool _shownBusy;
 
@@ -48,9 +55,51 @@ public sealed class ExportView : Behaviour
         ApplySize();
     }
 
+    private bool _watching;
+
+    /// <summary>
+    /// Follows the exporters' ends, so the view shows the last video made. Called once the exporters are
+    /// wired: the view may be hidden (and not started) when an export ends.
+    /// </summary>
+    public void WatchExports()
+    {
+        if (_watching) return;
+        _watching = true;
+        if (Recorder.IsAlive()) Recorder.Delivered += OnExported;
+        if (Renderer.IsAlive()) Renderer.Finished += OnExported;
+        ShowLastExport();
+    }
+
     protected override void OnDestroy()
     {
         if (_watchedSizeList is not null) _watchedSizeList.ValueChanged -= OnSizePicked;
+        if (!_watching) return;
+        if (Recorder.IsAlive()) Recorder.Delivered -= OnExported;
+        if (Renderer.IsAlive()) Renderer.Finished -= OnExported;
+    }
+
+    // A failed or cancelled export (null) leaves the last video that was made on show.
+    private void OnExported(string? video)
+    {
+        if (video is null) return;
+        LastExport = Path.GetFullPath(video);
+        ShowLastExport();
+    }
+
+    private void ShowLastExport()
+    {
+        if (LastExportSection.IsAlive()) LastExportSection.SetActive(LastExport is not null && !Busy);
+        if (LastExportPath.IsAlive()) LastExportPath.Value = LastExport is null ? "" : $"Saved as {LastExport}";
+        // Phones put the video in the gallery, which has no folder to show.
+        if (ShowInFolderButton.IsAlive()) ShowInFolderButton.SceneObject.SetActive(!World.Platform.IsMobile);
+    }
+
+    /// <summary>"Show in folder": the folder of the last exported video in the desktop's file manager.</summary>
+    public void ShowInFolder()
+    {
+        if (LastExport is null) return;
+        if (!World.Services.Get<IFolderOpener>().ShowInFolder(LastExport))
+            Ui.SryMessageBox.Show(World, $"The folder of \"{LastExport}\" could not be opened.", "Error");
     }
 
     private void OnSizePicked(int _) => ApplySize();
@@ -105,6 +154,7 @@ public sealed class ExportView : Behaviour
             if (Renderer.IsAlive() && Recorder.IsAlive() && Recorder.RenderingScreen.IsAlive() && !Recorder.IsRecording)
                 Recorder.RenderingScreen.SetActive(busy);
             if (StopButton.IsAlive()) SetLabel(StopButton, Renderer.IsAlive() && Renderer.IsBusy ? "Cancel" : "Stop recording");
+            ShowLastExport();
         }
         if (busy) ShowProgress();
     }

@@ -59,6 +59,13 @@ public static class ExportViewBuilder
         export.ProgressSection = progress.SceneObject;
         progress.SceneObject.SetActive(false);
 
+        var last = ui.SectionBox("LastExport", list);
+        export.LastExportPath = ui.Label("LastExportPathLbl", last, "", 12, TextAnchor.UpperLeft, UIBuilder.DimText);
+        export.LastExportPath.Rect.SetRect(0, 0, 100, 50);
+        export.ShowInFolderButton = ui.ListButton("ShowInFolderBtn", last, "Show in folder", export.ShowInFolder, 34);
+        export.LastExportSection = last.SceneObject;
+        last.SceneObject.SetActive(false);
+
         ui.Label("VideoFileName", list, "", 13, TextAnchor.MiddleLeft, UIBuilder.DimText).Rect.SetRect(0, 0, 100, 22);
         view.SetActive(false);
         return view;
@@ -86,6 +93,7 @@ public static class ExportViewBuilder
         export.Renderer = renderer;
         export.FrameFitter = frame.SceneObject.GetComponent<AspectRatioFitter>();
         renderer.FrameFitter = export.FrameFitter;
+        export.WatchExports();
         var project = view.GetComponentsInChildren<RectTransform>(includeInactive: true).FirstOrDefault(r => r.Name == "ProjectSettings");
         if (project is not null) export.HiddenWhileBusy.Add(project.SceneObject);
         return record;

@@ -67,6 +67,31 @@ public sealed class VideoRendererTests : IDisposable
     }
 
     [Fact]
+    public void After_a_render_the_export_view_shows_the_videos_full_path_and_show_in_folder_opens_its_folder()
+    {
+        var view = World.FindObjectsOfType<ExportView>(includeInactive: true).Single();
+        Assert.False(view.LastExportSection!.ActiveSelf);
+        UseTone(0.5);
+        var target = Path.Combine(_folder, "shown.mp4");
+        Assert.True(Renderer.Begin(Request(), target));
+        _host.WaitFor(() => _result != "not finished", 60);
+        _host.Step();
+
+        Assert.True(view.LastExportSection.ActiveSelf);
+        Assert.Equal($"Saved as {target}", view.LastExportPath!.Value);
+        view.ShowInFolder();
+        Assert.Equal([_folder], ((RecordedFolderOpener)World.Services.Get<IFolderOpener>()).Shown);
+
+        // A render that is cancelled keeps the last video on show.
+        _result = "not finished";
+        Assert.True(Renderer.Begin(Request(), Path.Combine(_folder, "cancelled.mp4")));
+        Renderer.Cancel();
+        _host.WaitFor(() => _result != "not finished", 60);
+        _host.Step();
+        Assert.Equal($"Saved as {target}", view.LastExportPath.Value);
+    }
+
+    [Fact]
     public void A_render_gives_a_file_with_every_frame_and_the_whole_mix()
     {
         UseTone(2);
