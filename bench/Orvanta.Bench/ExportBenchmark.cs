@@ -39,6 +39,7 @@ public sealed class ExportBenchmark : IBenchmark
                 }
                 Console.WriteLine($"export {w}x{h}: render-only {render:F0} fps, encode-only {encode:F0} fps, export {export:F0} fps, ratio {export / Math.Min(render, encode):F2}");
             }
+            ExportVsFfmpegLine.Run(root);
         }
         finally
         {

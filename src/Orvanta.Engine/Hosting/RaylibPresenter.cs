@@ -65,7 +65,7 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, ICamer
         world.UI.Process();
         Raylib.BeginDrawing();
         WindowFramebuffer.Reset();
-        Raylib.ClearBackground(ClearColor);
+        RaylibCameraCapture.ClearAll(ClearColor);
         int height = WindowFramebuffer.Height;
         _cameras.Clear();
         var cameras = world.Renderers.Cameras;

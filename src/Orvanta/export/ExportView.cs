@@ -14,6 +14,9 @@ public sealed class ExportView : Behaviour
     public Dropdown? SizeList;
     public Dropdown? FrameRateList;
     public Dropdown? QualityList;
+    /// <summary>Where in the music the rendered video starts and ends (empty: the music's start, its end).</summary>
+    public InputField? StartBox;
+    public InputField? EndBox;
     public Button? RecordButton;
     public Button? RenderButton;
     public Button? StopButton;
@@ -129,8 +132,20 @@ public sealed class ExportView : Behaviour
     {
         if (Busy || !Renderer.IsAlive()) return;
         ApplySize();
+        var clip = Renderer.Music.IsAlive() && Renderer.Music.source.IsAlive() ? Renderer.Music.source.Clip : null;
+        var range = ExportRange.Resolve(StartBox?.Text ?? "", EndBox?.Text ?? "", clip is { LoadState: AudioClipLoadState.Loaded } ? clip.Length : 0);
+        if (range.Error is not null)
+        {
+            var box = range.WrongBox == 0 ? StartBox : EndBox;
+            box?.GetComponent<Orvanta.Settings.FieldMessage>()?.Show(range.Error);
+            return;
+        }
         var quality = ChosenQuality;
-        Renderer.RenderToChosenFile(new RenderRequest(ChosenSize.Width, ChosenSize.Height, ChosenFrameRate, VideoSizes.BitRate(quality), quality.Preset));
+        Renderer.RenderToChosenFile(new RenderRequest(ChosenSize.Width, ChosenSize.Height, ChosenFrameRate, VideoSizes.BitRate(quality), quality.Preset)
+        {
+            StartSeconds = range.Start,
+            DurationSeconds = range.Duration,
+        });
     }
 
     /// <summary>Stops what runs: the recording ends early (its video is kept), the render is cancelled (nothing is kept).</summary>
