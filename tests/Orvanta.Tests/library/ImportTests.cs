@@ -34,6 +34,7 @@ public sealed class ImportTests
         Assert.Equal(ProjectImport.KeyFileOf(f.World.Paths, "Neon"), LastProjectKey(f));
         Assert.True(File.Exists(LastProjectKey(f)));
         Assert.Equal(new[] { "Neon" }, f.Entries.Select(LibraryFixture.NameOf));
+        Assert.Equal("Imported \"Neon\" into My projects", Orvanta.Ui.ToastOverlay.For(f.World).CurrentText);
         Assert.False(f.World.FindObjectsOfType<FileChooser>(includeInactive: true).Single().SceneObject.ActiveSelf);
         Assert.Empty(Directory.GetDirectories(f.Data, ProjectImport.StagingPrefix + "*"));
     }
@@ -77,6 +78,7 @@ public sealed class ImportTests
         Import(f, zip);
         Assert.True(before.SequenceEqual(Storage(f)), shape);
         AssertRefused(f, reason);
+        Assert.Null(Orvanta.Ui.ToastOverlay.For(f.World).CurrentText);
         Assert.Contains("\"Neon.zip\"", f.Notice!.Message!.Value);
     }
 
