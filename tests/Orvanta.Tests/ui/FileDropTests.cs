@@ -60,7 +60,7 @@ public sealed class FileDropTests
         Assert.True(view.SceneObject.ActiveInHierarchy);
         var back = Copy(f, AppAssets.DefaultImage, "back.png");
         Drop(f.Host, view.ScreenRect.Center, back);
-        f.Host.WaitFor(() => f.Background.ImagePath.EndsWith("/back.png"));
+        f.Host.WaitFor(() => f.Background.ImagePath?.EndsWith("/back.png") == true);
         Assert.Single(f.Registry.AddedImages);
     }
 
