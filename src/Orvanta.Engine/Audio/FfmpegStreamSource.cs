@@ -98,7 +98,8 @@ internal sealed class FfmpegStreamSource : AudioStreamSource
         if (frames > 0) SetExactLength(frames);
     }
 
-    private static string FormatName(string codec) => codec switch
+    /// <summary>The format's name for messages: "FLAC", "AAC", "Opus".</summary>
+    internal static string FormatName(string codec) => codec switch
     {
         "flac" => "FLAC",
         "aac" => "AAC",
