@@ -13,10 +13,10 @@ namespace Orvanta.Tests.Project;
 [Collection(ProjectCollection.Name)]
 public sealed class UnsavedChangesTests
 {
-    /// <summary>The composition of every row: one spectrum, one text with a scale effect, and one image.</summary>
+    /// <summary>The composition of every row: a spectrum with a bar picture, a plain spectrum, a text with a scale effect, and an image.</summary>
     private sealed class Composed
     {
-        public required SceneObject Spectrum, Text, Image;
+        public required SceneObject Spectrum, Plain, Text, Image;
         public Barvane Bars => Spectrum.GetComponent<Barvane>()!;
         public TextMesh TextMesh => Text.GetComponent<TextMesh>()!;
         public SpriteRenderer Sprite => Image.GetComponent<SpriteRenderer>()!;
@@ -45,9 +45,10 @@ public sealed class UnsavedChangesTests
         ["spectrum setting"] = (_, c) => c.Bars.barAmount += 3,
         ["spectrum colour"] = (_, c) => c.Bars.colorMax = new Color(0.9f, 0.8f, 0.1f, 1),
         ["spectrum bar style"] = (_, c) => c.Bars.BarPrefabName = BarStyles.ShadedMiddle,
-        ["spectrum bar picture"] = (_, c) => c.Spectrum.AddComponent<BarPicture>().Location = "/pictures/bar.png",
-        ["spectrum bar picture changed"] = (_, c) => c.Spectrum.AddComponent<BarPicture>().Picture = new Texture2D(2, 2, new byte[16]),
-        ["spectrum scale effect added"] = (_, c) => WithScaleEffect(c.Spectrum),
+        ["spectrum bar picture added"] = (_, c) => c.Plain.AddComponent<BarPicture>().Location = "/pictures/bar.png",
+        ["spectrum bar picture location"] = (_, c) => c.Spectrum.GetComponent<BarPicture>()!.Location = "/pictures/other.png",
+        ["spectrum bar picture pixels"] = (_, c) => c.Spectrum.GetComponent<BarPicture>()!.Picture = new Texture2D(2, 2, new byte[16]),
+        ["spectrum scale effect added"] = (_, c) => WithScaleEffect(c.Plain),
         ["text added"] = (f, _) => f.Registry.AddText(),
         ["text content"] = (_, c) => c.TextMesh.Text = "Another text",
         ["text font"] = (_, c) => c.TextMesh.Font = Font.CreateDynamicFontFromOSFontOrStandIn("DejaVu Serif", ObjectsSettings.OSFontSize),
@@ -80,6 +81,11 @@ public sealed class UnsavedChangesTests
         using var f = new ProjectFixture();
         f.Registry.AddCircularSpectrum();
         var spectrum = f.Registry.LastAddedObject!;
+        var own = spectrum.AddComponent<BarPicture>();
+        own.Location = f.Picture("first.png", 2, 2);
+        own.Picture = new Texture2D(2, 2, new byte[16]);
+        f.Registry.AddCircularSpectrum();
+        var plain = f.Registry.LastAddedObject!;
         f.Registry.AddText();
         var text = WithScaleEffect(f.Registry.LastAddedObject!);
         f.Registry.AddImage();
@@ -88,7 +94,7 @@ public sealed class UnsavedChangesTests
         f.Host.Step(3);
         Assert.False(f.Saving.HasUnsavedChanges);
 
-        Edits[kind](f, new Composed { Spectrum = spectrum, Text = text, Image = image });
+        Edits[kind](f, new Composed { Spectrum = spectrum, Plain = plain, Text = text, Image = image });
         f.Host.Step(2);
         Assert.True(f.Saving.HasUnsavedChanges, $"A {kind} edit went unnoticed.");
     }
