@@ -87,8 +87,6 @@ public sealed class BrowseProject : Behaviour
                 LastLoadedProject.For(World).Set(World, job.KeyFile!);
                 GetComponent<LoadProjects>()?.Load();
                 SimpleToast.MakeToast(World, Imported(job.FinalName ?? Path.GetFileNameWithoutExtension(job.File)), SimpleToast.ToastLength.LENGTH_LONG);
-                if (job.FinalName != job.Plan?.Name)
-                    SryMessageBox.Show(World, $"The project was imported as \"{job.FinalName}\".", InfoTitle);
                 break;
             case ImportJob.Phase.InLibrary:
                 SryMessageBox.Show(World, ProjectImport.AlreadyInLibrary, InfoTitle);

@@ -171,15 +171,20 @@ public sealed partial class SavingSystem
         var keyFile = directory + "/" + name + ".sav";
         if (Path.GetFullPath(keyFile) == Path.GetFullPath(AutosaveKeyFile)) return;
         if (!World.Platform.IsMobile) RememberRecent(keyFile);
+        ProjectTitle = name;
         MarkUnchanged();
         SimpleToast.MakeToast(World, ProjectMessages.Saved(name, directory), SimpleToast.ToastLength.LENGTH_LONG);
         _question?.OnSaved();
     }
 
+    /// <summary>The name of the project last saved or opened; "" for a new composition.</summary>
+    public string ProjectTitle { get; private set; } = "";
+
     /// <summary>The load calls this once a project is rebuilt.</summary>
     private void OnProjectOpened(string keyFile)
     {
         if (!World.Platform.IsMobile) RememberRecent(keyFile);
+        if (Path.GetFullPath(keyFile) != Path.GetFullPath(AutosaveKeyFile)) ProjectTitle = Path.GetFileNameWithoutExtension(keyFile);
         MarkUnchanged();
     }
 

@@ -39,6 +39,19 @@ public sealed class ImportTests
         Assert.Empty(Directory.GetDirectories(f.Data, ProjectImport.StagingPrefix + "*"));
     }
 
+    [Fact]
+    public void What_an_import_killed_half_way_left_behind_is_removed_by_the_next_import()
+    {
+        using var f = new LibraryFixture();
+        f.Open();
+        // No process has this number (above the kernel's largest).
+        var left = Path.Combine(f.Data, ProjectImport.StagingPrefix + "4194305-0123456789abcdef");
+        Directory.CreateDirectory(Path.Combine(left, "Neon", "Data"));
+        Import(f, Archive(f, "Neon.zip", "Neon"));
+        Assert.False(Directory.Exists(left));
+        Assert.Equal(new[] { "Neon" }, f.Entries.Select(LibraryFixture.NameOf));
+    }
+
     public static TheoryData<string, string[], string> BadShapes => new()
     {
         { "empty", new string[0], "is empty" },
