@@ -44,6 +44,7 @@ public static class Program
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             ScriptPath = options.ScriptPath,
+            RememberPlacement = options.ScriptPath is null && options.ScreenshotPath is null && options.Frames is null,
         });
         AppScreens.Register(host.World);
         host.World.Screens.Load(AppScreens.First);

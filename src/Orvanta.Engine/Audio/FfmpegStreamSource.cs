@@ -55,11 +55,7 @@ internal sealed class FfmpegStreamSource : AudioStreamSource
     private static bool EndsWithLastOggPage(AudioBytes bytes)
     {
         using var stream = bytes.Open();
-        var tail = new byte[(int)Math.Min(stream.Length, 1 << 16)];
-        stream.Position = stream.Length - tail.Length;
-        int n = stream.ReadAtLeast(tail, tail.Length, throwOnEndOfStream: false);
-        int page = tail.AsSpan(0, n).LastIndexOf("OggS"u8);
-        return page < 0 || page + 5 >= n || (tail[page + 5] & 0x04) != 0;
+        return !OggPages.TryReadLast(stream, out _, out bool last) || last;
     }
 
     public override IStreamDecoder OpenDecoder() => new FfmpegStreamDecoder(this);

@@ -22,6 +22,8 @@ public sealed class HostSetup
     public IModalPanelHost? ModalHost { get; init; }
     /// <summary>Where the phone profile's gallery saves videos; by default the user's videos folder (window) or the temporary folder (headless).</summary>
     public string? VideosFolder { get; init; }
+    /// <summary>The title the window opened with.</summary>
+    public string WindowTitle { get; init; } = "Orvanta";
     /// <summary>Whether the headless host's scripted network starts reachable.</summary>
     public bool NetworkReachable { get; init; } = true;
     /// <summary>
@@ -57,6 +59,7 @@ public static class HostWiring
         WireRemoteSettings(world, setup);
         WireClipboard(world, setup);
         WireFolderOpener(world, setup);
+        WireAppWindow(world, setup);
         WireRecording(world, setup, presenter);
         return new HostBackends(presenter, panels, network);
     }
@@ -71,6 +74,10 @@ public static class HostWiring
         world.Services.Set<IMediaRecorders>(new FfmpegRecorders(Path.Combine(world.Paths.PersistentDataPath, "Recordings"), queue, world.Log, setup.Environment));
         world.Services.Set<ICameraCaptureDevice>(setup.Kind == HostKind.Window ? (ICameraCaptureDevice)presenter : new HeadlessCameraCapture());
     }
+
+    /// <summary>The window's title and full screen are raylib's in the window; headless keeps them as values.</summary>
+    private static void WireAppWindow(World world, HostSetup setup) =>
+        world.Services.Set<IAppWindow>(setup.Kind == HostKind.Window ? new RaylibAppWindow(setup.WindowTitle) : new HeadlessAppWindow());
 
     /// <summary>"Show in folder" asks the desktop's file manager in the window; headless only notes the folder.</summary>
     private static void WireFolderOpener(World world, HostSetup setup) =>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Collections;
 using System.Numerics;
 using Raylib_cs;
@@ -23,6 +24,8 @@ public sealed class WindowHostOptions
     public bool LogToConsole { get; init; } = true;
     /// <summary>The clock the world runs on; real time by default (tests step a manual one).</summary>
     public IClock? Clock { get; init; }
+    /// <summary>Opens the window where and as big as it was when it last closed, and keeps that when it closes (a user's own runs, not scenarios or screenshots).</summary>
+    public bool RememberPlacement { get; init; }
 }
 
 /// <summary>
@@ -40,6 +43,11 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
     private readonly ScenarioRun _scenario;
     private bool _closedDuringModal;
     private readonly ScreenOrientationSetting _orientation;
+    private readonly WindowPlacement? _placement;
+    // A termination request (the session ending, a plain kill) ends the loop like closing the window,
+    // so the quit notification and the window's place are still written.
+    private readonly PosixSignalRegistration? _terminate;
+    private volatile bool _terminated;
     private ScreenOrientation _appliedOrientation;
     private static readonly (KeyboardKey Raylib, KeyCode Key)[] KeyMap = BuildKeyMap();
 
@@ -56,6 +64,7 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
             Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(DisplayCheck.Message(DisplayCheck.Problem() ?? "the window could not be opened on it"));
         Raylib.SetExitKey(KeyboardKey.Null);
+
         Raylib.SetWindowMinSize(360, 360);
         Raylib.SetTargetFPS(options.TargetFps);
         World = new World(new WorldOptions
@@ -65,11 +74,22 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
             Log = options.LogToConsole ? null : new Log(Path.Combine(paths.PersistentDataPath, "Logs", "orvanta.log"), writeToConsole: false),
             Platform = options.Platform
         });
+        if (!OperatingSystem.IsWindows())
+            _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                _terminated = true;
+            });
+        if (options.RememberPlacement && !options.Hidden && !options.Platform.IsMobile)
+        {
+            _placement = new WindowPlacement(paths.PersistentDataPath, World.Log);
+            _placement.Restore();
+        }
         World.ScreenSize = new Vector2(WindowFramebuffer.Width, WindowFramebuffer.Height);
         _orientation = ScreenOrientationSetting.For(World);
         _appliedOrientation = _orientation.Orientation;
         _scenario = new ScenarioRun(World.Log);
-        var backends = HostWiring.Wire(World, new HostSetup { Kind = HostKind.Window, Scripted = options.ScriptPath is not null, ModalHost = this });
+        var backends = HostWiring.Wire(World, new HostSetup { Kind = HostKind.Window, Scripted = options.ScriptPath is not null, ModalHost = this, WindowTitle = options.Title });
         _presenter = (RaylibPresenter)backends.Presenter;
     }
 
@@ -138,6 +158,7 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
             if (readInput) ReadInput();
             ApplyOrientation();
             NotifyFocusChange();
+            _placement?.Track();
             World.ScreenSize = new Vector2(WindowFramebuffer.Width, WindowFramebuffer.Height);
             // An offline render runs its frames as fast as they come, not at the screen's pace.
             Raylib.SetTargetFPS(World.Offline is null ? _options.TargetFps : 0);
@@ -174,7 +195,7 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
 
     /// <summary>Whether the user asked to close the window.</summary>
     /// <remarks>A close the app holds open (it asks about unsaved work first) does not count; the app asks for the quit itself.</remarks>
-    public bool CloseRequested => _closedDuringModal || (Raylib.WindowShouldClose() && AppLifetime.For(World).AllowClose()) || AppLifetime.For(World).QuitRequested;
+    public bool CloseRequested => _terminated || _closedDuringModal || (Raylib.WindowShouldClose() && AppLifetime.For(World).AllowClose()) || AppLifetime.For(World).QuitRequested;
 
     private void ReadInput()
     {
@@ -217,6 +238,8 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
 
     public void Dispose()
     {
+        _terminate?.Dispose();
+        _placement?.Save();
         _presenter.Dispose();
         World.Dispose();
         Raylib.CloseWindow();

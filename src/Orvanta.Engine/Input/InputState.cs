@@ -80,6 +80,18 @@ public sealed class InputState
     public bool GetButtonDown(PointerButton button) => _buttonDown[(int)button];
     public bool GetButtonUp(PointerButton button) => _buttonUp[(int)button];
 
+    /// <summary>
+    /// Whether <paramref name="key"/> is held, a modifier (Ctrl, Shift, Alt) on either side of the
+    /// keyboard: a shortcut set to the left Ctrl works with the right one too.
+    /// </summary>
+    public bool IsHeld(KeyCode key) => key switch
+    {
+        KeyCode.LeftControl or KeyCode.RightControl => Control,
+        KeyCode.LeftShift or KeyCode.RightShift => Shift,
+        KeyCode.LeftAlt or KeyCode.RightAlt => Alt,
+        _ => GetKey(key),
+    };
+
     public bool Shift => GetKey(KeyCode.LeftShift) || GetKey(KeyCode.RightShift);
     public bool Control => GetKey(KeyCode.LeftControl) || GetKey(KeyCode.RightControl);
     public bool Alt => GetKey(KeyCode.LeftAlt) || GetKey(KeyCode.RightAlt);

@@ -9,7 +9,7 @@ namespace Orvanta.Engine;
 internal static class StoreCache
 {
     private const int MaxFiles = 8;
-    private const long MaxTotalBytes = 128L * 1024 * 1024;
+    private const long MaxTotalBytes = StoreFile.MaxFileBytes;
 
     private sealed record Entry(long Length, DateTime WriteTimeUtc, KeyFile Keys);
 

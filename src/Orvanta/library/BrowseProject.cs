@@ -86,8 +86,7 @@ public sealed class BrowseProject : Behaviour
                 // The pointer names the library's copy, never the file the import came from.
                 LastLoadedProject.For(World).Set(World, job.KeyFile!);
                 GetComponent<LoadProjects>()?.Load();
-                if (job.FinalName != job.Plan?.Name)
-                    SryMessageBox.Show(World, $"The project was imported as \"{job.FinalName}\".", InfoTitle);
+                SimpleToast.MakeToast(World, Imported(job.FinalName ?? Path.GetFileNameWithoutExtension(job.File)), SimpleToast.ToastLength.LENGTH_LONG);
                 break;
             case ImportJob.Phase.InLibrary:
                 SryMessageBox.Show(World, ProjectImport.AlreadyInLibrary, InfoTitle);
@@ -152,6 +151,9 @@ public sealed class BrowseProject : Behaviour
 
     // A library closed while an import runs stops it; nothing half-done is kept.
     protected override void OnDestroy() => _job?.Cancel();
+
+    /// <summary>The toast after an import: the project's name and where it went.</summary>
+    public static string Imported(string name) => $"Imported \"{name}\" into My projects";
 
     private void Hide()
     {

@@ -69,6 +69,7 @@ public sealed class ImportJob
         Phase end;
         try
         {
+            ProjectImport.RemoveLeftovers(_paths);
             var plan = ProjectImport.Inspect(_paths, File, token);
             Plan = plan;
             if (plan.InLibrary) end = Phase.InLibrary;

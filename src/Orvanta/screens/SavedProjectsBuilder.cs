@@ -6,8 +6,9 @@ namespace Orvanta.Screens;
 
 /// <summary>
 /// The project library, loaded over the home screen: a search box, the list of the projects in the
-/// app's storage with open, share and delete on each, import and close; on desktops a "Recent" column
-/// beside it with the projects saved or opened anywhere on this machine.
+/// app's storage with open, share and delete on each, import and close; on desktops the projects of the
+/// save location follow in a group of their own, and a "Recent" column beside it lists the projects
+/// saved or opened anywhere on this machine.
 /// </summary>
 public static class SavedProjectsBuilder
 {
@@ -38,9 +39,11 @@ public static class SavedProjectsBuilder
 
         var listArea = ui.Panel("ProjectsListArea", panel.Transform, UIBuilder.PanelDark);
         listArea.Rect.Stretch(20, 108, libraryRight, 72);
+        // Toasts of the library's actions stand at the bottom of its list, clear of the import button.
+        Orvanta.Ui.ToastOverlay.For(world).Area = listArea.Rect;
         var (_, content) = ui.ScrollList("ProjectsList", listArea.Transform);
         content.SceneObject.Name = "ProjectsBlockParent";
-        var empty = ui.Label("ProjectsNotFoundObject", listArea.Transform, "No projects yet", 18, TextAnchor.MiddleCenter, UIBuilder.DimText);
+        var empty = ui.Label("ProjectsNotFoundObject", listArea.Transform, LibraryEmptyState.NoProjects, 18, TextAnchor.MiddleCenter, UIBuilder.DimText);
         empty.Rect.Stretch();
 
         var import = ui.Button("ImportProjectBtn", panel.Transform, "Import project", UIBuilder.Active, 18);
@@ -50,6 +53,11 @@ public static class SavedProjectsBuilder
         list.ProjectBlockTemplate = EntryTemplate(world);
         list.ProjectsBlockParent = content.SceneObject;
         list.ProjectsNotFoundObject = empty.SceneObject;
+        list.SaveLocationHeadingTemplate = HeadingTemplate(world);
+        var emptyState = listArea.AddComponent<LibraryEmptyState>();
+        emptyState.List = list;
+        emptyState.SearchBox = search;
+        emptyState.Notice = empty;
 
         var searcher = listArea.AddComponent<SearchProjectFile>();
         searcher.SearchBox = search;
@@ -128,6 +136,16 @@ public static class SavedProjectsBuilder
             right -= 84;
         }
         return entry;
+    }
+
+    /// <summary>The heading over the save location's projects in the list: a line of small text.</summary>
+    private static SceneObject HeadingTemplate(World world)
+    {
+        var heading = world.CreateTemplate("SaveLocationHeadingRow");
+        heading.AddComponent<RectTransform>().SetRect(0, 0, 300, 30);
+        heading.AddComponent<LayoutElement>().MinHeight = 30;
+        TemplateLabel(world, heading, "SaveLocationHeadingLbl", 14, UIBuilder.DimText).Rect.Stretch(4, 8, 4, 0);
+        return heading;
     }
 
     /// <summary>One "Recent" row: the project's name, its folder in small text, and Open.</summary>

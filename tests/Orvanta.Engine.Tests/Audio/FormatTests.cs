@@ -37,25 +37,8 @@ public class FormatTests
             double worst = 0;
             for (int i = 0; i < span; i++) worst = Math.Max(worst, Math.Abs(part[i] - reference[at + i]));
             Assert.True(worst <= tolerance, $"{extension} at frame {at}: largest difference {worst}");
-            Assert.Equal(Onsets(reference.AsSpan(at, span)), Onsets(part));
+            Assert.Equal(GeneratedAudio.BurstOnsets(reference.AsSpan(at, span)), GeneratedAudio.BurstOnsets(part));
         }
-    }
-
-    /// <summary>Where each burst starts: the first sample above a third of full scale after a quiet stretch.</summary>
-    private static List<int> Onsets(ReadOnlySpan<float> samples)
-    {
-        var onsets = new List<int>();
-        int quiet = int.MaxValue;
-        for (int i = 0; i < samples.Length; i++)
-        {
-            if (Math.Abs(samples[i]) > 0.33f)
-            {
-                if (quiet > 2400) onsets.Add(i);
-                quiet = 0;
-            }
-            else if (quiet < int.MaxValue) quiet++;
-        }
-        return onsets;
     }
 
     private static void WaitForExactLength(AudioClip clip)

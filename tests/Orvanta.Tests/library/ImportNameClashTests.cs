@@ -66,7 +66,7 @@ public sealed class ImportNameClashTests
         Assert.Equal("new music", File.ReadAllText(Path.Combine(copy, "Data", "song.mp3")));
         Assert.Equal(neon, Storage(f).Where(p => p.Key.StartsWith("Data/Neon/", StringComparison.Ordinal)).ToList());
         Assert.Equal(ProjectImport.KeyFileOf(f.World.Paths, "Neon (3)"), LastProjectKey(f));
-        Assert.Contains("Neon (3)", f.Notice!.Message!.Value);
+        Assert.Equal(BrowseProject.Imported("Neon (3)"), Orvanta.Ui.ToastOverlay.For(f.World).CurrentText);
         Assert.Contains("Neon (3)", f.Entries.Select(LibraryFixture.NameOf));
     }
 

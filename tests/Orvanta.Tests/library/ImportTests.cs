@@ -34,8 +34,22 @@ public sealed class ImportTests
         Assert.Equal(ProjectImport.KeyFileOf(f.World.Paths, "Neon"), LastProjectKey(f));
         Assert.True(File.Exists(LastProjectKey(f)));
         Assert.Equal(new[] { "Neon" }, f.Entries.Select(LibraryFixture.NameOf));
+        Assert.Equal("Imported \"Neon\" into My projects", Orvanta.Ui.ToastOverlay.For(f.World).CurrentText);
         Assert.False(f.World.FindObjectsOfType<FileChooser>(includeInactive: true).Single().SceneObject.ActiveSelf);
         Assert.Empty(Directory.GetDirectories(f.Data, ProjectImport.StagingPrefix + "*"));
+    }
+
+    [Fact]
+    public void What_an_import_killed_half_way_left_behind_is_removed_by_the_next_import()
+    {
+        using var f = new LibraryFixture();
+        f.Open();
+        // No process has this number (above the kernel's largest).
+        var left = Path.Combine(f.Data, ProjectImport.StagingPrefix + "4194305-0123456789abcdef");
+        Directory.CreateDirectory(Path.Combine(left, "Neon", "Data"));
+        Import(f, Archive(f, "Neon.zip", "Neon"));
+        Assert.False(Directory.Exists(left));
+        Assert.Equal(new[] { "Neon" }, f.Entries.Select(LibraryFixture.NameOf));
     }
 
     public static TheoryData<string, string[], string> BadShapes => new()
@@ -64,6 +78,7 @@ public sealed class ImportTests
         Import(f, zip);
         Assert.True(before.SequenceEqual(Storage(f)), shape);
         AssertRefused(f, reason);
+        Assert.Null(Orvanta.Ui.ToastOverlay.For(f.World).CurrentText);
         Assert.Contains("\"Neon.zip\"", f.Notice!.Message!.Value);
     }
 
