@@ -182,7 +182,7 @@ public sealed class SurfaceSmokeTests(WindowFixture window)
             host.Step(3);
             Play(host, "click ExportBtn", "wait 2");
             var sizes = world.Find("VideoSizeList")!.GetComponent<Dropdown>()!;
-            int portrait = Array.FindIndex(Orvanta.Export.VideoSizes.Presets, p => p.Width < p.Height);
+            int portrait = Orvanta.Export.VideoSizes.Presets.ToList().FindIndex(p => p.Width < p.Height);
             sizes.Value = portrait;
             host.Step(2);
             var frame = RectOf(world, "RecordingCanvas");
