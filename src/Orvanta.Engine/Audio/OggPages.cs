@@ -29,4 +29,21 @@ internal static class OggPages
         }
         return false;
     }
+
+    /// <summary>
+    /// The samples an Ogg Opus file holds: its last page's position less the pre-skip its first packet
+    /// names (the decoder's start-up samples, which are not played); null when the pages do not say.
+    /// </summary>
+    public static long? OpusFrames(Stream stream)
+    {
+        Span<byte> head = stackalloc byte[300];
+        stream.Position = 0;
+        int n = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        if (n < 27 || !head[..4].SequenceEqual("OggS"u8)) return null;
+        int packet = 27 + head[26];
+        if (packet + 12 > n || !head.Slice(packet, 8).SequenceEqual("OpusHead"u8)) return null;
+        int preSkip = BinaryPrimitives.ReadUInt16LittleEndian(head[(packet + 10)..]);
+        if (!TryReadLast(stream, out long granule, out _) || granule <= preSkip) return null;
+        return granule - preSkip;
+    }
 }

@@ -209,6 +209,23 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
         if (wheel != Vector2.Zero) input.ReportScroll(wheel);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c < 0x10000) input.ReportTyped((char)c);
+        if (Raylib.IsFileDropped()) input.ReportDroppedFiles(TakeDroppedFiles());
+    }
+
+    private static unsafe List<string> TakeDroppedFiles()
+    {
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            var paths = new List<string>((int)list.Count);
+            for (int i = 0; i < list.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) is { Length: > 0 } path) paths.Add(path);
+            return paths;
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(list);
+        }
     }
 
     private static (KeyboardKey, KeyCode)[] BuildKeyMap()

@@ -87,15 +87,23 @@ public sealed class PortalFilePanels : IFilePanels, IDisposable
         return Ask(request, options) ?? _fallback.OpenFilePanel(title, directory, filters, multiselect);
     }
 
+    /// <remarks>A name chosen without the extension that names an existing file shows the panel again on that file, so it asks before replacing it.</remarks>
     public string SaveFilePanel(string title, string directory, string defaultName, string extension)
     {
-        var request = new FilePanelRequest(FilePanelKind.SaveFile, title, directory, FilePanels.SingleExtension(extension), false, defaultName, extension);
-        var options = Options(request);
-        if (defaultName.Length > 0) options["current_name"] = FilePanels.WithExtension(defaultName, extension);
-        if (request.Filters.Count > 0) options["filters"] = Filters(request.Filters);
-        var chosen = Ask(request, options);
-        if (chosen is null) return _fallback.SaveFilePanel(title, directory, defaultName, extension);
-        return chosen.Count > 0 ? FilePanels.WithExtension(chosen[0], extension) : "";
+        for (int attempt = 0; attempt < FilePanels.MaxSaveAsks; attempt++)
+        {
+            var request = new FilePanelRequest(FilePanelKind.SaveFile, title, directory, FilePanels.SingleExtension(extension), false, defaultName, extension);
+            var options = Options(request);
+            if (defaultName.Length > 0) options["current_name"] = FilePanels.WithExtension(defaultName, extension);
+            if (request.Filters.Count > 0) options["filters"] = Filters(request.Filters);
+            var chosen = Ask(request, options);
+            if (chosen is null) return _fallback.SaveFilePanel(title, directory, defaultName, extension);
+            if (chosen.Count == 0) return "";
+            if (FilePanels.UnaskedExisting(chosen[0], extension) is not { } other) return FilePanels.WithExtension(chosen[0], extension);
+            directory = Path.GetDirectoryName(other) ?? directory;
+            defaultName = Path.GetFileName(other);
+        }
+        return "";
     }
 
     public IReadOnlyList<string> OpenFolderPanel(string title, string directory, bool multiselect)

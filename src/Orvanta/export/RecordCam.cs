@@ -174,14 +174,18 @@ public sealed class RecordCam : Behaviour
             Delivered?.Invoke(path);
             return;
         }
-        if (!VideoDelivery.MoveTo(World, path, _outputPath))
+        var output = _outputPath;
+        VideoDelivery.MoveTo(World, path, output, delivered =>
         {
-            Delivered?.Invoke(null);
-            return;
-        }
-        SryMessageBox.Show(World, ExportedMessage, SuccessTitle);
-        Log.Info(SavedLogPrefix + _outputPath);
-        Delivered?.Invoke(_outputPath);
+            if (!delivered)
+            {
+                Delivered?.Invoke(null);
+                return;
+            }
+            SryMessageBox.Show(World, ExportedMessage, SuccessTitle);
+            Log.Info(SavedLogPrefix + output);
+            Delivered?.Invoke(output);
+        });
     }
 
     private void OnRecordingFailed(string reason)

@@ -65,7 +65,8 @@ public static class SegmentJoin
             process.WaitForExit();
             if (process.ExitCode != 0 || !File.Exists(joined))
                 return $"The parts could not be joined: ffmpeg: {string.Join(" ", messages.Split('\n', StringSplitOptions.RemoveEmptyEntries).TakeLast(3))}";
-            File.Move(joined, target, overwrite: true);
+            // Only a regular file is written, and only as a whole: a device or a folder there is refused.
+            WholeFileMove.Move(joined, target);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)

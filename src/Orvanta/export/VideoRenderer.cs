@@ -232,10 +232,11 @@ public sealed class VideoRenderer : Behaviour
         if (Music.IsAlive()) Music.Stop();
     }
 
-    private void OnRecorded(string path)
+    /// <summary>The file is finished; the render stays busy ("Finishing") until it is delivered.</summary>
+    private void OnRecorded(string path) => VideoDelivery.MoveTo(World, path, Destination, delivered =>
     {
         _finishing = false;
-        if (!VideoDelivery.MoveTo(World, path, Destination))
+        if (!delivered)
         {
             Finished?.Invoke(null);
             return;
@@ -243,7 +244,7 @@ public sealed class VideoRenderer : Behaviour
         Log.Info($"Rendered {_total} frames to {Destination}.");
         SryMessageBox.Show(World, RecordCam.ExportedMessage, RecordCam.SuccessTitle);
         Finished?.Invoke(Destination);
-    }
+    });
 
     private void Fail(string reason, bool notify)
     {

@@ -41,6 +41,23 @@ public class FormatTests
         }
     }
 
+    [FfmpegTheory]
+    [InlineData("flac")]
+    [InlineData("opus")]
+    public void Bytes_in_memory_are_fed_to_ffmpeg_and_give_the_same_samples_after_a_seek(string extension)
+    {
+        var path = GeneratedAudio.Bursts(extension);
+        var reference = GeneratedAudio.ReferenceDecode(path);
+        var clip = WaitForLoad(AudioClip.FromBytes(File.ReadAllBytes(path), "memory." + extension));
+        Assert.True(clip.LoadState == AudioClipLoadState.Loaded, clip.Error);
+        WaitForExactLength(clip);
+        Assert.Equal(6 * 48000, clip.Samples);
+        var part = new float[4800];
+        int at = 3 * 48000 + 11;
+        Assert.True(clip.GetData(part, at));
+        Assert.Equal(reference.AsSpan(at, part.Length).ToArray(), part);
+    }
+
     private static void WaitForExactLength(AudioClip clip)
     {
         var deadline = DateTime.UtcNow.AddSeconds(30);

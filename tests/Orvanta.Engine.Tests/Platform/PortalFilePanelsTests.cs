@@ -82,6 +82,28 @@ public sealed class PortalFilePanelsTests : IDisposable
     }
 
     [Fact]
+    public void A_name_chosen_without_the_extension_that_names_an_existing_file_opens_the_panel_again_on_that_file()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "orvanta-portal-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "clip.mp4"), "the user's video");
+            using var panels = Connect();
+            // The panel asked about "clip", not "clip.mp4": it is shown again on "clip.mp4" until it asks about that one.
+            _chooser.Answer = (0, ["file://" + folder + "/clip"]);
+            Assert.Equal("", panels.SaveFilePanel("Save video", folder, "video", "mp4"));
+            Assert.Equal(FilePanels.MaxSaveAsks, _chooser.Requests.Count);
+            Assert.Equal("clip.mp4", _chooser.Requests[1].Options["current_name"]);
+            Assert.Equal(folder + "\0", System.Text.Encoding.UTF8.GetString((byte[])_chooser.Requests[1].Options["current_folder"]));
+
+            _chooser.Answer = (0, ["file://" + folder + "/clip.mp4"]);
+            Assert.Equal(Path.Combine(folder, "clip.mp4"), panels.SaveFilePanel("Save video", folder, "video", "mp4"));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
     public void A_request_the_portal_fails_is_asked_of_the_fallback_panels()
     {
         var fallback = new ScriptedFilePanels();
