@@ -24,7 +24,7 @@ public sealed class ExportBenchmark : IBenchmark
         var root = Path.Combine(Path.GetTempPath(), "orvanta-bench-export-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new WindowHost(new WindowHostOptions { Paths = AppPaths.UnderRoot(root), TargetFps = 0, LogToConsole = false, Platform = new PlatformInfo(PlatformProfile.Desktop) });
+            using var host = new WindowHost(new WindowHostOptions { Identity = OrvantaIdentity.Value, Paths = AppPaths.UnderRoot(root), TargetFps = 0, LogToConsole = false, Platform = new PlatformInfo(PlatformProfile.Desktop) });
             AppScreens.Register(host.World);
             foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
             {

@@ -48,7 +48,7 @@ public static class RenderCommand
         WindowHost host;
         try
         {
-            host = new WindowHost(new WindowHostOptions { Hidden = true, TargetFps = 0, LogToConsole = false, Platform = new PlatformInfo(PlatformProfile.Desktop) });
+            host = new WindowHost(new WindowHostOptions { Identity = OrvantaIdentity.Value, Hidden = true, TargetFps = 0, LogToConsole = false, Platform = new PlatformInfo(PlatformProfile.Desktop) });
         }
         catch (InvalidOperationException e)
         {

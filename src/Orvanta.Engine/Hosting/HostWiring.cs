@@ -23,7 +23,7 @@ public sealed class HostSetup
     /// <summary>Where the phone profile's gallery saves videos; by default the user's videos folder (window) or the temporary folder (headless).</summary>
     public string? VideosFolder { get; init; }
     /// <summary>The title the window opened with.</summary>
-    public string WindowTitle { get; init; } = "Orvanta";
+    public string? WindowTitle { get; init; }
     /// <summary>Whether the headless host's scripted network starts reachable.</summary>
     public bool NetworkReachable { get; init; } = true;
     /// <summary>
@@ -77,7 +77,7 @@ public static class HostWiring
 
     /// <summary>The window's title and full screen are raylib's in the window; headless keeps them as values.</summary>
     private static void WireAppWindow(World world, HostSetup setup) =>
-        world.Services.Set<IAppWindow>(setup.Kind == HostKind.Window ? new RaylibAppWindow(setup.WindowTitle) : new HeadlessAppWindow());
+        world.Services.Set<IAppWindow>(setup.Kind == HostKind.Window ? new RaylibAppWindow(setup.WindowTitle ?? world.Identity.Name) : new HeadlessAppWindow(world.Identity.Name));
 
     /// <summary>"Show in folder" asks the desktop's file manager in the window; headless only notes the folder.</summary>
     private static void WireFolderOpener(World world, HostSetup setup) =>
@@ -156,7 +156,7 @@ public static class HostWiring
     private static void WireRemoteSettings(World world, HostSetup setup)
     {
         var url = setup.RemoteSettingsUrl ?? (setup.Kind == HostKind.Window
-            ? () => HttpRemoteSettings.ConfiguredUrl(world.Paths, world.Log, setup.Environment)
+            ? () => HttpRemoteSettings.ConfiguredUrl(world.Paths, world.Log, world.Identity.RemoteSettingsUrlVariable, setup.Environment)
             : static () => null);
         world.Services.Set<IRemoteSettings>(new HttpRemoteSettings(world, url));
     }

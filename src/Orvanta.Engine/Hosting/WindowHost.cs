@@ -7,8 +7,10 @@ namespace Orvanta.Engine;
 
 public sealed class WindowHostOptions
 {
-    public string Title { get; init; } = "Orvanta";
-    public PlatformInfo Platform { get; init; } = PlatformInfo.Detect();
+    /// <summary>The app the window runs for; its name is the window's title unless <see cref="Title"/> gives one.</summary>
+    public AppIdentity Identity { get; init; } = AppIdentity.Unnamed;
+    public string? Title { get; init; }
+    public PlatformInfo Platform { get; init; } = PlatformInfo.ForThisSystem();
     public AppPaths? Paths { get; init; }
     /// <summary>Stop after this many frames.</summary>
     public int? MaxFrames { get; init; }
@@ -54,15 +56,15 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
     public WindowHost(WindowHostOptions options)
     {
         _options = options;
-        var paths = options.Paths ?? AppPaths.ForCurrentUser();
+        var paths = options.Paths ?? AppPaths.ForCurrentUser(options.Identity);
         paths.EnsureCreated();
         bool portrait = options.Platform.IsMobile;
         int width = portrait ? 720 : 1280, height = portrait ? 1280 : 720;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(options.Hidden ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
-        using (WindowOpenGuard.Enter(DisplayCheck.Message(DisplayCheck.LostWhileOpening())))
-            Raylib.InitWindow(width, height, options.Title);
-        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(DisplayCheck.Message(DisplayCheck.Problem() ?? "the window could not be opened on it"));
+        using (WindowOpenGuard.Enter(DisplayCheck.Message(options.Identity.Name, DisplayCheck.LostWhileOpening())))
+            Raylib.InitWindow(width, height, options.Title ?? options.Identity.Name);
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(DisplayCheck.Message(options.Identity.Name, DisplayCheck.Problem() ?? "the window could not be opened on it"));
         Raylib.SetExitKey(KeyboardKey.Null);
 
         Raylib.SetWindowMinSize(360, 360);
@@ -71,8 +73,9 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
         {
             Clock = options.Clock ?? new StopwatchClock(),
             Paths = paths,
-            Log = options.LogToConsole ? null : new Log(Path.Combine(paths.PersistentDataPath, "Logs", "orvanta.log"), writeToConsole: false),
-            Platform = options.Platform
+            Log = options.LogToConsole ? null : new Log(Path.Combine(paths.PersistentDataPath, "Logs", options.Identity.LogFileName), writeToConsole: false),
+            Platform = options.Platform,
+            Identity = options.Identity,
         });
         if (!OperatingSystem.IsWindows())
             _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
@@ -89,7 +92,7 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
         _orientation = ScreenOrientationSetting.For(World);
         _appliedOrientation = _orientation.Orientation;
         _scenario = new ScenarioRun(World.Log);
-        var backends = HostWiring.Wire(World, new HostSetup { Kind = HostKind.Window, Scripted = options.ScriptPath is not null, ModalHost = this, WindowTitle = options.Title });
+        var backends = HostWiring.Wire(World, new HostSetup { Kind = HostKind.Window, Scripted = options.ScriptPath is not null, ModalHost = this, WindowTitle = options.Title ?? options.Identity.Name });
         _presenter = (RaylibPresenter)backends.Presenter;
     }
 
@@ -209,6 +212,23 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
         if (wheel != Vector2.Zero) input.ReportScroll(wheel);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c < 0x10000) input.ReportTyped((char)c);
+        if (Raylib.IsFileDropped()) input.ReportDroppedFiles(TakeDroppedFiles());
+    }
+
+    private static unsafe List<string> TakeDroppedFiles()
+    {
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            var paths = new List<string>((int)list.Count);
+            for (int i = 0; i < list.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) is { Length: > 0 } path) paths.Add(path);
+            return paths;
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(list);
+        }
     }
 
     private static (KeyboardKey, KeyCode)[] BuildKeyMap()

@@ -24,6 +24,8 @@ public sealed class InputState
     private Vector2 _pointerRaw;
     private Vector2 _scrollSince;
     private readonly StringBuilder _typedSince = new();
+    private readonly List<string> _droppedSince = new();
+    private readonly List<string> _dropped = new();
 
     // This frame's view.
     private readonly bool[] _keyHeld = new bool[KeyCount];
@@ -58,6 +60,9 @@ public sealed class InputState
     public void ReportScroll(Vector2 delta) => _scrollSince += delta;
     public void ReportTyped(char c) => _typedSince.Append(c);
     public void ReportTyped(string text) => _typedSince.Append(text);
+
+    /// <summary>Files dropped onto the window (from a file manager), where the pointer is.</summary>
+    public void ReportDroppedFiles(IEnumerable<string> paths) => _droppedSince.AddRange(paths);
 
     // ---- reading (components) ----
 
@@ -103,9 +108,17 @@ public sealed class InputState
     /// <summary>Characters typed since the previous frame.</summary>
     public string TypedText => _typed;
     public bool AnyKeyDown { get; private set; }
+    /// <summary>The files dropped onto the window since the previous frame (at <see cref="PointerPosition"/>), in the order they came.</summary>
+    public IReadOnlyList<string> DroppedFiles => _dropped;
 
     internal void BeginFrame()
     {
+        _dropped.Clear();
+        if (_droppedSince.Count > 0)
+        {
+            _dropped.AddRange(_droppedSince);
+            _droppedSince.Clear();
+        }
         bool any = false;
         for (int k = 0; k < KeyCount; k++)
         {

@@ -11,9 +11,9 @@ public interface IAppWindow
 }
 
 /// <summary>Headless: keeps the title and the full-screen state it is given.</summary>
-public sealed class HeadlessAppWindow : IAppWindow
+public sealed class HeadlessAppWindow(string title) : IAppWindow
 {
-    public string Title { get; set; } = "Orvanta";
+    public string Title { get; set; } = title;
     public bool IsFullScreen { get; private set; }
     public void ToggleFullScreen() => IsFullScreen = !IsFullScreen;
 }

@@ -20,7 +20,7 @@ public sealed class FreedesktopTrash
 
     /// <summary>
     /// The trash of the data home that holds <paramref name="appDataFolder"/>: the app keeps its data in
-    /// "$XDG_DATA_HOME/Orvanta", and the home trash is "$XDG_DATA_HOME/Trash", on the same file system.
+    /// its own folder of "$XDG_DATA_HOME", and the home trash is "$XDG_DATA_HOME/Trash", on the same file system.
     /// </summary>
     public static FreedesktopTrash BesideAppData(string appDataFolder)
     {

@@ -5,7 +5,7 @@ public static class PathDisplay
 {
     /// <summary>
     /// <paramref name="path"/> tidied for reading, with <paramref name="home"/> (the user's home folder
-    /// when not given) written as "~": "/home/ann/Documents/Orvanta/" reads "~/Documents/Orvanta".
+    /// when not given) written as "~": "/home/ann/Documents/Projects/" reads "~/Documents/Projects".
     /// </summary>
     public static string ForUser(string path, string? home = null)
     {

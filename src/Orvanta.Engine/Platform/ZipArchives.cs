@@ -142,7 +142,7 @@ public static class ZipArchives
         created.Add(target);
         using var input = entry.Open();
         var buffer = new byte[81920];
-        uint crc = 0;
+        var crc = new System.IO.Hashing.Crc32();
         long written = 0;
         int read;
         while ((read = input.Read(buffer)) > 0)
@@ -151,10 +151,10 @@ public static class ZipArchives
             if ((written += read) > entry.Length)
                 throw new InvalidDataException($"The archive entry \"{entry.FullName}\" holds more data than it declares; the archive was not extracted.");
             count.Add(read, entry.FullName);
-            crc = Crc32.Append(crc, buffer.AsSpan(0, read));
+            crc.Append(buffer.AsSpan(0, read));
             output.Write(buffer, 0, read);
         }
-        if (crc != entry.Crc32)
+        if (crc.GetCurrentHashAsUInt32() != entry.Crc32)
             throw new InvalidDataException($"The archive entry \"{entry.FullName}\" is damaged (its checksum does not match); the archive was not extracted.");
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using Orvanta.Engine;
 using Orvanta.Music;
@@ -24,8 +25,8 @@ public sealed class RecordCam : Behaviour
     public const string ExportedMessage = "Video has been exported!";
     public const string SuccessTitle = "Success";
     public const string SavedLogPrefix = "Saved recording to: ";
-    public static readonly string[] StoragePermissions =
-        { "android.permission.READ_EXTERNAL_STORAGE", "android.permission.WRITE_EXTERNAL_STORAGE" };
+    public static readonly ImmutableArray<string> StoragePermissions =
+        ["android.permission.READ_EXTERNAL_STORAGE", "android.permission.WRITE_EXTERNAL_STORAGE"];
 
     /// <summary>
     /// The composition's frame. The pictures are drawn off screen at the video's size, so the frame

@@ -39,13 +39,14 @@ public sealed class BrowseProject : Behaviour
     {
         if (!fileChooser.IsAlive() || IsImporting) return;
         fileChooser.setup(OPENSAVE.OPEN, Extensions);
-        fileChooser.callbackYes = OnFileChosen;
+        fileChooser.callbackYes = Import;
         fileChooser.callbackNo = OnCancel;
     }
 
     private void OnCancel() => Hide();
 
-    private void OnFileChosen(string file)
+    /// <summary>Imports a project archive or key file, as the chooser's choice does (dropped files come here too).</summary>
+    public void Import(string file)
     {
         Hide();
         if (IsImporting) return;

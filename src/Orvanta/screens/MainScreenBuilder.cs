@@ -173,6 +173,11 @@ public static class MainScreenBuilder
         ExportViewBuilder.Wire(ui, controller, exportView, frameRect, borders.SceneObject, music, nav.SceneObject);
         BuildHomeButton(ui, nav.Transform, saving);
         if (!phone) AddShortcuts(ui, controller, nav.Transform, saving, exportView);
+        var drop = controller.AddComponent<EditorFileDrop>();
+        drop.Music = music;
+        drop.Background = world.FindObjectsOfType<BackgroundSettings>(includeInactive: true).FirstOrDefault();
+        drop.BackgroundView = backgroundView.GetComponent<RectTransform>();
+        drop.Export = exportView.GetComponent<ExportView>();
 
         return new Parts
         {
