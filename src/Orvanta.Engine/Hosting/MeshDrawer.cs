@@ -13,6 +13,7 @@ internal sealed class MeshDrawer(GpuCache gpu, GpuMaterials materials) : IDispos
     private static readonly Material DefaultMaterial = new("Standard");
     private readonly InstanceBatches _batches = new(gpu);
     private readonly InstanceBatches _extraBatches = new(gpu);
+    private readonly InstanceBatches _glowBatches = new(gpu);
 
     /// <summary>An opaque mesh: skipped when wholly out of view; its own pass and each extra pass queued for
     /// an instanced draw when the shader allows, else drawn at once. Depth alone decides what shows of the
@@ -35,6 +36,18 @@ internal sealed class MeshDrawer(GpuCache gpu, GpuMaterials materials) : IDispos
         _batches.DrawAll(viewProjection, (float)materials.Time, materials.ViewportSize);
         _extraBatches.DrawAll(viewProjection, (float)materials.Time, materials.ViewportSize, cullFront: true);
     }
+
+    /// <summary>A glowing mesh drawn again for the glow picture, without its extra passes; batched where the shader allows.</summary>
+    public void DrawGlowing(MeshRenderer renderer)
+    {
+        var material = renderer.SharedMaterial ?? DefaultMaterial;
+        var world = renderer.Transform.LocalToWorldMatrix;
+        if (_glowBatches.TryAdd(renderer.Mesh, material, world)) return;
+        DrawWith(material, gpu.Mesh(renderer.Mesh), CameraMatrices.Model(world));
+    }
+
+    public void FlushGlowing(Matrix4x4 viewProjection) =>
+        _glowBatches.DrawAll(viewProjection, (float)materials.Time, materials.ViewportSize);
 
     public void DrawMesh(MeshRenderer renderer)
     {
@@ -105,5 +118,6 @@ internal sealed class MeshDrawer(GpuCache gpu, GpuMaterials materials) : IDispos
     {
         _batches.Dispose();
         _extraBatches.Dispose();
+        _glowBatches.Dispose();
     }
 }

@@ -13,6 +13,8 @@ internal sealed class SceneDrawer : IDisposable
 {
     private readonly List<Renderer> _opaque = new(1024);
     private readonly List<Renderer> _transparent = new(256);
+    private readonly List<Renderer> _glowing = new(256);
+    private readonly GlowPass _glow = new();
     private readonly Comparison<Renderer> _farToNear;
     private readonly GpuMaterials _materials;
     private readonly MeshDrawer _meshes;
@@ -54,11 +56,18 @@ internal sealed class SceneDrawer : IDisposable
         _cameraPosition = camera.Transform.Position;
         _opaque.Clear();
         _transparent.Clear();
+        _glowing.Clear();
+        float glow = 0;
         var renderers = world.Renderers.All;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
+            if (r.Glow > 0)
+            {
+                _glowing.Add(r);
+                glow = MathF.Max(glow, r.Glow);
+            }
             if (r is MeshRenderer m && (m.SharedMaterial?.RenderQueue ?? 2000) < 3000) _opaque.Add(r);
             else _transparent.Add(r);
         }
@@ -79,6 +88,29 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         End3D();
+        if (_glowing.Count > 0) DrawGlow(camera, rect, targetHeight, glow);
+    }
+
+    // The glowing renderers once more, into the glow pass's small picture, which is then laid over the frame.
+    private void DrawGlow(Camera camera, RectF rect, int targetHeight, float strength)
+    {
+        Begin3D(camera, rect, targetHeight);
+        _glow.Begin(rect);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _glowing.Count; i++)
+        {
+            switch (_glowing[i])
+            {
+                case MeshRenderer m: _meshes.DrawGlowing(m); break;
+                case SpriteRenderer s: _meshes.DrawSprite(s); break;
+                case TextMesh t: _texts.Draw(t); break;
+            }
+        }
+        _meshes.FlushGlowing(_viewProjection);
+        Rlgl.EnableDepthMask();
+        _glow.End();
+        End3D();
+        _glow.Composite(rect, strength);
     }
 
     private void Begin3D(Camera camera, RectF rect, int targetHeight)
@@ -144,5 +176,9 @@ internal sealed class SceneDrawer : IDisposable
 
     private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, -p.Z);
 
-    public void Dispose() => _meshes.Dispose();
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _glow.Dispose();
+    }
 }

@@ -1,0 +1,51 @@
+using Orvanta.Engine;
+using Orvanta.Visualizer;
+
+namespace Orvanta.Music;
+
+/// <summary>
+/// The music controller's track as the composition's layers read it: the position and length of the
+/// music playing (or loaded) and its title. Sits beside <see cref="SelectMusic"/>.
+/// </summary>
+public sealed class MusicTrackInfo : Behaviour, ITrackInfo
+{
+    private SelectMusic? _music;
+    private AudioClip? _titled;
+    private string _title = "";
+
+    protected override void Awake() => _music = GetComponent<SelectMusic>();
+
+    private AudioSource? Output
+    {
+        get
+        {
+            if (_music is null) return null;
+            if (_music.source.IsAlive() && _music.source.Clip is not null) return _music.source;
+            var player = _music.Mp3Player;
+            return player.IsAlive() && player.OutputSource.IsAlive() ? player.OutputSource : null;
+        }
+    }
+
+    public float Position => Output is { } s ? s.Time : 0;
+
+    public float Length => Output?.Clip is { } clip ? clip.Length : 0;
+
+    public string Title
+    {
+        get
+        {
+            var clip = Output?.Clip;
+            if (clip is null) return "";
+            if (!ReferenceEquals(clip, _titled))
+            {
+                _titled = clip;
+                _title = Path.GetFileNameWithoutExtension(clip.Name);
+            }
+            return _title;
+        }
+    }
+
+    public string Artist => "";
+
+    public string Album => "";
+}
