@@ -13,7 +13,7 @@ public sealed class AddTargetCommand : ICommand
     private readonly Transform _target;
     private readonly List<Transform> _rootsBefore;
 
-    public AddTargetCommand(TransformGizmo gizmo, Transform target, List<Transform> rootsBefore)
+    public AddTargetCommand(TransformGizmo gizmo, Transform target, IReadOnlyList<Transform> rootsBefore)
     {
         _gizmo = gizmo;
         _target = target;
@@ -51,7 +51,7 @@ public sealed class ClearTargetsCommand : ICommand
     private readonly TransformGizmo _gizmo;
     private readonly List<Transform> _rootsBefore;
 
-    public ClearTargetsCommand(TransformGizmo gizmo, List<Transform> rootsBefore)
+    public ClearTargetsCommand(TransformGizmo gizmo, IReadOnlyList<Transform> rootsBefore)
     {
         _gizmo = gizmo;
         _rootsBefore = new List<Transform>(rootsBefore);
@@ -72,7 +72,7 @@ public sealed class ClearAndAddTargetCommand : ICommand
     private readonly Transform _target;
     private readonly List<Transform> _rootsBefore;
 
-    public ClearAndAddTargetCommand(TransformGizmo gizmo, Transform target, List<Transform> rootsBefore)
+    public ClearAndAddTargetCommand(TransformGizmo gizmo, Transform target, IReadOnlyList<Transform> rootsBefore)
     {
         _gizmo = gizmo;
         _target = target;

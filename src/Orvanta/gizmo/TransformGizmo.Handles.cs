@@ -4,8 +4,8 @@ using Orvanta.Engine;
 
 namespace Orvanta.Gizmo;
 
-// The handles: which are shown, which lies under the pointer, and how a drag on one moves, turns or
-// scales every selected root.
+// The handles' settings and measures: which are shown, how long they are, and where a drag on one
+// starts and ends. The layout, the drag itself and the drawing are collaborators.
 public sealed partial class TransformGizmo
 {
     public Color xColor = new(1, 0, 0, 0.8f);
@@ -39,10 +39,9 @@ public sealed partial class TransformGizmo
     /// <summary>Pointer axis units per pixel of movement, the scale of <see cref="PointerAxisMovement"/>.</summary>
     public const float PointerAxisUnitsPerPixel = 0.1f;
 
-    public float totalScaleAmount { get; private set; }
-    public Quaternion totalRotationAmount { get; private set; } = Quaternion.Identity;
+    public float totalScaleAmount => _drag.TotalScaleAmount;
+    public Quaternion totalRotationAmount => _drag.TotalRotationAmount;
 
-    private AxisInfo axisInfo;
     private Routine? dragRoutine;
 
     /// <summary>Handle geometry, rebuilt each frame: what is drawn and what the pointer is checked against.</summary>
@@ -54,7 +53,7 @@ public sealed partial class TransformGizmo
     public AxisVectors handleSquares => handles.handleSquares;
     public AxisVectors circlesLines => handles.circlesLines;
 
-    public AxisInfo AxisFrame => axisInfo;
+    public AxisInfo AxisFrame => _layout.Frame;
 
     /// <summary>Whether handles of this kind are shown for the current <see cref="transformType"/>.</summary>
     public bool TransformTypeContains(TransformType kind) =>
@@ -101,10 +100,8 @@ public sealed partial class TransformGizmo
         return new Vector2(delta.X, -delta.Y) * PointerAxisUnitsPerPixel;
     }
 
-    private Vector3 CameraPosition => myCamera!.Transform.Position;
-
     /// <summary>Unit direction from the pivot towards the viewer (against the view direction for an orthographic camera).</summary>
-    private Vector3 DirectionToCamera(Vector3 point)
+    internal Vector3 DirectionToCamera(Vector3 point)
     {
         var camera = myCamera!.Transform;
         if (myCamera.Orthographic) return -camera.Forward;
@@ -119,69 +116,30 @@ public sealed partial class TransformGizmo
         planeAxis = plane;
     }
 
-    // ---- the axis frame and the handle geometry ----
-
-    private void SetAxisInfo()
-    {
-        var main = mainTargetRoot!;
-        axisInfo.pivot = pivotPoint;
-        if (GetProperTransformSpace(translatingType) == TransformSpace.Global)
-        {
-            axisInfo.xDirection = Vector3.UnitX;
-            axisInfo.yDirection = Vector3.UnitY;
-            axisInfo.zDirection = Vector3.UnitZ;
-        }
-        else
-        {
-            axisInfo.xDirection = main.Right;
-            axisInfo.yDirection = main.Up;
-            axisInfo.zDirection = main.Forward;
-        }
-    }
-
-    private static ReadOnlySpan<Axis> Axes => HandleGeometry.Axes;
-
     private void ClearGeometry() => handles.Clear();
-
-    private void SetLines()
-    {
-        handles.Clear();
-        if (!myCamera.IsAlive()) return;
-
-        float distance = GetDistanceMultiplier();
-        var toCamera = DirectionToCamera(axisInfo.pivot);
-        if (TransformTypeContains(TransformType.Move))
-            handles.AddMoveHandles(axisInfo, GetHandleLength(TransformType.Move), triangleSize * distance, planeSize * distance, toCamera);
-        if (TransformTypeContains(TransformType.Scale))
-        {
-            var lengths = new Vector3(GetHandleLength(TransformType.Scale, Axis.X), GetHandleLength(TransformType.Scale, Axis.Y), GetHandleLength(TransformType.Scale, Axis.Z));
-            handles.AddScaleHandles(axisInfo, lengths, boxSize * distance);
-        }
-        if (TransformTypeContains(TransformType.Rotate))
-            handles.AddRotateHandles(axisInfo, GetHandleLength(TransformType.Rotate), toCamera, circleDetail);
-    }
-
-    // ---- axis picking ----
 
     private void SetNearAxis()
     {
         if (isTransforming) return;
         SetTranslatingAxis(transformType, Axis.None);
         if (mainTargetRoot is null || !myCamera.IsAlive()) return;
+        if (_layout.PickUnderPointer(myCamera) is { } pick) SetTranslatingAxis(pick.Type, pick.Axis, pick.Plane);
+    }
 
-        float distance = GetDistanceMultiplier();
-        var settings = new HandlePickSettings(
-            Move: TransformTypeContains(TransformType.Move),
-            Rotate: TransformTypeContains(TransformType.Rotate),
-            Scale: TransformTypeContains(TransformType.Scale),
-            BoxReach: (minSelectedDistanceCheck + boxSize) * distance,
-            PlaneReach: (minSelectedDistanceCheck + planeSize) * distance,
-            HeadReach: (minSelectedDistanceCheck + triangleSize) * distance,
-            LineReach: (minSelectedDistanceCheck + handleWidth) * distance,
-            Pivot: pivotPoint,
-            ToCamera: DirectionToCamera(pivotPoint),
-            RotateRadius: GetHandleLength(TransformType.Rotate));
-        if (HandlePicker.Pick(myCamera.ScreenPointToRay(Input.PointerPosition), handles, settings) is { } pick)
-            SetTranslatingAxis(pick.Type, pick.Axis, pick.Plane);
+    // ---- drags ----
+
+    private void TransformSelected()
+    {
+        if (isTransforming || nearAxis == Axis.None || !Input.GetButtonDown(PointerButton.Primary)) return;
+        dragRoutine = StartRoutine(_drag.Run(translatingType));
+    }
+
+    /// <summary>Records the drag as one undo entry and returns to picking.</summary>
+    internal void EndDrag()
+    {
+        _drag.Finish(UndoRedo);
+        dragRoutine = null;
+        SetTranslatingAxis(transformType, Axis.None);
+        SetPivotPoint();
     }
 }

@@ -5,8 +5,8 @@ using Orvanta.Settings;
 
 namespace Orvanta.Gizmo;
 
-// The selection: a pointer press picks scene objects, and the operations that add, remove, select all
-// and delete roots, each recorded on the undo stack.
+// The selection operations: a pointer press picks scene objects, and the operations that add, remove,
+// select all and delete roots, each recorded on the undo stack. The set itself is a GizmoSelection.
 public sealed partial class TransformGizmo
 {
     // ---- pointer selection ----
@@ -56,43 +56,41 @@ public sealed partial class TransformGizmo
     public void AddTarget(Transform? target, bool addCommand = true)
     {
         if (!target.IsAlive() || IsSelected(target)) return;
-        if (addCommand) UndoRedo.Insert(new AddTargetCommand(this, target, targetRootsOrdered));
+        if (addCommand) UndoRedo.Insert(new AddTargetCommand(this, target, _selection.Roots));
 
         SelectedTarget = target.SceneObject;
         ObjectSetting.OrNone()?.ShowSettings();
         ObjectSetting.OrNone()?.GetSettings();
         NavBarBtnsScript.OrNone()?.ChangeActiveBtnClr();
 
-        AddTargetRoot(target);
-        AddTargetHighlightedRenderers(target);
+        _selection.Add(target);
+        _highlight.Add(target);
         SetPivotPoint();
     }
 
     /// <summary>Takes a selected root out of the selection; <see cref="SelectedTarget"/> stays.</summary>
     public void RemoveTarget(Transform? target, bool addCommand = true)
     {
-        if (target is null || !targetRoots.ContainsKey(target)) return;
+        if (target is null || !_selection.IsRoot(target)) return;
         if (addCommand) UndoRedo.Insert(new RemoveTargetCommand(this, target));
 
-        RemoveTargetHighlightedRenderers(target);
-        RemoveTargetRoot(target);
+        _highlight.Remove(target);
+        _selection.Remove(target);
         SetPivotPoint();
     }
 
     /// <summary>Empties the selection; <see cref="SelectedTarget"/> stays.</summary>
     public void ClearTargets(bool addCommand = true)
     {
-        if (addCommand) UndoRedo.Insert(new ClearTargetsCommand(this, targetRootsOrdered));
-        ClearAllHighlightedRenderers();
-        targetRoots.Clear();
-        targetRootsOrdered.Clear();
-        children.Clear();
+        if (addCommand) UndoRedo.Insert(new ClearTargetsCommand(this, _selection.Roots));
+        _highlight.Clear();
+        _selection.Clear();
     }
 
     /// <summary>Replaces the selection by one target, as one undo entry.</summary>
     public void ClearAndAddTarget(Transform target)
     {
-        UndoRedo.Insert(new ClearAndAddTargetCommand(this, target, targetRootsOrdered));
+        UndoRedo.Insert(new ClearAndAddTargetCommand(this, target, _selection.Roots));
         ClearTargets(false);
         AddTarget(target, false);
     }
@@ -117,8 +115,8 @@ public sealed partial class TransformGizmo
     {
         var selected = SelectedTarget;
         if (selected is null || IsSelected(selected.Transform)) return;
-        AddTargetRoot(selected.Transform);
-        AddTargetHighlightedRenderers(selected.Transform);
+        _selection.Add(selected.Transform);
+        _highlight.Add(selected.Transform);
     }
 
     public void SetMoveGizmoType() => SetGizmoType(TransformType.Move);
@@ -168,7 +166,8 @@ public sealed partial class TransformGizmo
     /// </summary>
     public void DeleteObject()
     {
-        for (int i = 0; i < targetRootsOrdered.Count; i++) World.Destroy(targetRootsOrdered[i].SceneObject);
+        var roots = _selection.Roots;
+        for (int i = 0; i < roots.Count; i++) World.Destroy(roots[i].SceneObject);
         // The destroyed objects leave the selection now rather than at the end of the frame, so no
         // handle is drawn or dragged for them meanwhile.
         ClearTargets(false);
@@ -177,78 +176,14 @@ public sealed partial class TransformGizmo
         if (selected is null) return;
         World.Destroy(selected);
 
-        var settingsView = World.Find(ObjectsSettings.ObjectSettingsViewName);
-        if (settingsView is null) return;
-        var layout = settingsView.GetComponentInChildren<VerticalLayoutGroup>();
-        if (layout is not null)
-            foreach (var child in layout.Transform.Children) child.SceneObject.SetActive(false);
-        settingsView.SetActive(false);
-
-        var addObjectsView = World.Find(ObjectsSettings.AddObjectsViewName);
-        if (addObjectsView is null) return;
-        addObjectsView.SetActive(true);
-
-        var navButtons = World.FindAllWithTag(NavBarButtonTag);
-        if (navButtons.Count == 0) return;
-        var inactive = Color.FromHex(InactiveNavButtonColor);
-        foreach (var button in navButtons) LeftNavBarBtns.SetImageColor(button, inactive);
-        var addObjectsButton = World.Find("AddObjectsBtn");
-        if (addObjectsButton is null) return;
-        LeftNavBarBtns.SetImageColor(addObjectsButton, Color.FromHex(ActiveNavButtonColor));
-
-        SelectedTarget = null;
-    }
-
-    // ---- roots and children ----
-
-    private void AddTargetRoot(Transform target)
-    {
-        targetRoots.Add(target, new TargetInfo());
-        targetRootsOrdered.Add(target);
-        childrenBuffer.Clear();
-        CollectDescendants(target, childrenBuffer);
-        foreach (var child in childrenBuffer)
-        {
-            children.Add(child);
-            // A selected root under the new one is now part of it.
-            if (targetRoots.Remove(child)) targetRootsOrdered.Remove(child);
-        }
-    }
-
-    private void RemoveTargetRoot(Transform target)
-    {
-        if (!targetRoots.Remove(target)) return;
-        targetRootsOrdered.Remove(target);
-        childrenBuffer.Clear();
-        CollectDescendants(target, childrenBuffer);
-        foreach (var child in childrenBuffer) children.Remove(child);
-    }
-
-    private static void CollectDescendants(Transform parent, List<Transform> results)
-    {
-        foreach (var child in parent.Children)
-        {
-            results.Add(child);
-            CollectDescendants(child, results);
-        }
+        if (ObjectSettingsViewClosing.ReturnToAddObjects(World)) SelectedTarget = null;
     }
 
     /// <summary>Destroyed objects count as none: they leave the selection as soon as the gizmo sees them gone.</summary>
     private void PruneDestroyedTargets()
     {
-        bool any = false;
-        for (int i = 0; i < targetRootsOrdered.Count; i++)
-            if (!targetRootsOrdered[i].IsAlive()) { any = true; break; }
-        if (!any) return;
-        for (int i = targetRootsOrdered.Count - 1; i >= 0; i--)
-        {
-            var root = targetRootsOrdered[i];
-            if (root.IsAlive()) continue;
-            targetRootsOrdered.RemoveAt(i);
-            targetRoots.Remove(root);
-        }
-        children.RemoveWhere(static c => !c.IsAlive());
-        PruneHighlightedRenderers();
+        if (!_selection.PruneDestroyed()) return;
+        _highlight.PruneDestroyed();
         SetPivotPoint();
     }
 }

@@ -10,7 +10,8 @@ namespace Orvanta.Gizmo;
 /// modifiers to add or remove); move arrows, rotation rings and scale boxes around the selection turn
 /// drags into translations, rotations and scalings. Every selection change and every finished drag
 /// is an entry on the undo stack. The object settings panel edits <see cref="SelectedTarget"/>.
-/// This file holds the settings, keys and the pivot; the selection, the handles, the drags and the drawing live in the other parts.
+/// The selection set, the outline, the handle layout, the drag in progress and the drawing are
+/// collaborators of their own; this component holds the settings and keys and routes each frame to them.
 /// </summary>
 public sealed partial class TransformGizmo : Behaviour
 {
@@ -66,43 +67,41 @@ public sealed partial class TransformGizmo : Behaviour
     // ---- working state ----
 
     public Camera? myCamera;
-    public bool isTransforming { get; private set; }
+    public bool isTransforming => _drag.IsActive;
     public Vector3 pivotPoint;
     public Vector3 totalCenterPivotPoint;
     public Axis nearAxis { get; private set; } = Axis.None;
     public Axis planeAxis { get; private set; } = Axis.None;
     public TransformType translatingType;
 
-    private readonly List<Transform> targetRootsOrdered = new();
-    private readonly Dictionary<Transform, TargetInfo> targetRoots = new();
-    private readonly HashSet<Transform> children = new();
-    private readonly List<Transform> childrenBuffer = new();
+    private readonly GizmoSelection _selection = new();
+    private readonly SelectionHighlight _highlight = new();
+    private readonly HandleLayout _layout;
+    private readonly HandleDrag _drag;
+    private readonly HandleDrawer _drawer;
+    private readonly GizmoShortcuts _shortcuts;
+
+    public TransformGizmo()
+    {
+        _layout = new HandleLayout(this);
+        _drag = new HandleDrag(this);
+        _drawer = new HandleDrawer(this);
+        _shortcuts = new GizmoShortcuts(this);
+    }
 
     /// <summary>The undo/redo history of this gizmo's selection changes and drags.</summary>
     public IUndoRedoStack UndoRedo { get; } = new UndoRedoStack();
 
     /// <summary>The selected roots in selection order.</summary>
-    public IReadOnlyList<Transform> TargetRootsOrdered => targetRootsOrdered;
+    public IReadOnlyList<Transform> TargetRootsOrdered => _selection.Roots;
 
-    public TargetInfo? GetTargetInfo(Transform root) => targetRoots.TryGetValue(root, out var info) ? info : null;
+    public TargetInfo? GetTargetInfo(Transform root) => _selection.InfoOf(root);
 
     /// <summary>The first (or, without <see cref="useFirstSelectedAsMain"/>, the last) selected root; none when nothing is selected.</summary>
-    public Transform? mainTargetRoot
-    {
-        get
-        {
-            if (targetRootsOrdered.Count == 0) return null;
-            return useFirstSelectedAsMain ? targetRootsOrdered[0] : targetRootsOrdered[^1];
-        }
-    }
+    public Transform? mainTargetRoot => _selection.Main(useFirstSelectedAsMain);
 
     /// <summary>True when the object is a selected root or lies under one.</summary>
-    public bool IsSelected(Transform target)
-    {
-        for (var t = target; t is not null; t = t.Parent)
-            if (targetRoots.ContainsKey(t)) return true;
-        return false;
-    }
+    public bool IsSelected(Transform target) => _selection.Covers(target);
 
     // ---- lifecycle ----
 
@@ -136,7 +135,7 @@ public sealed partial class TransformGizmo : Behaviour
         ClearTargets(true);
     }
 
-    protected override void OnDestroy() => ClearAllHighlightedRenderers();
+    protected override void OnDestroy() => _highlight.Clear();
 
     protected override void Update()
     {
@@ -144,23 +143,11 @@ public sealed partial class TransformGizmo : Behaviour
 
         if (!World.Platform.IsMobile)
         {
-            if (Input.GetKey(ActionKey))
-            {
-                if (Input.GetKeyDown(UndoAction))
-                {
-                    UndoRedo.MaxUndoStored = maxUndoStored;
-                    UndoRedo.Undo();
-                }
-                else if (Input.GetKeyDown(RedoAction))
-                {
-                    UndoRedo.MaxUndoStored = maxUndoStored;
-                    UndoRedo.Redo();
-                }
-            }
+            _shortcuts.UndoRedoKeys(Input);
             DeleteObjectByKey();
         }
 
-        SetSpaceAndType();
+        _shortcuts.ModeKeys(Input);
 
         bool overComposition = PointerOverComposition();
         if (manuallyHandleGizmo) onCheckForSelectedAxis?.Invoke();
@@ -185,40 +172,45 @@ public sealed partial class TransformGizmo : Behaviour
         }
         else
         {
-            SetAxisInfo();
-            SetLines();
+            _layout.UpdateFrame(mainTargetRoot);
+            _layout.BuildGeometry(myCamera!);
         }
     }
 
-    private void SetSpaceAndType()
+    // ---- materials and drawing ----
+
+    public const string LinesShaderName = "Custom/Lines";
+    public const string OutlineShaderName = "Custom/Outline";
+
+    /// <summary>Shapes are drawn with the host's overlay (its material uses "Custom/Lines"); none when the host draws nothing.</summary>
+    private IOverlayDrawing? overlay;
+    public Material? lineMaterial { get; private set; }
+    public Material? outlineMaterial { get; private set; }
+
+    /// <summary>The renderers drawn with the selection outline.</summary>
+    public IReadOnlyCollection<Renderer> HighlightedRenderers => _highlight.Renderers;
+
+    /// <summary>The overlay and the outline belong to the world, so every gizmo in it shares one material of each.</summary>
+    private void CreateMaterials()
     {
-        if (Input.GetKey(ActionKey)) return;
-
-        if (Input.GetKeyDown(SetMoveType)) transformType = TransformType.Move;
-        else if (Input.GetKeyDown(SetRotateType)) transformType = TransformType.Rotate;
-        else if (Input.GetKeyDown(SetScaleType)) transformType = TransformType.Scale;
-        else if (Input.GetKeyDown(SetAllTransformType)) transformType = TransformType.All;
-
-        if (!isTransforming) translatingType = transformType;
-
-        if (Input.GetKeyDown(SetPivotModeToggle))
-        {
-            pivot = pivot == TransformPivot.Pivot ? TransformPivot.Center : TransformPivot.Pivot;
-            SetPivotPoint();
-        }
-        if (Input.GetKeyDown(SetCenterTypeToggle))
-        {
-            centerType = centerType == CenterType.All ? CenterType.Solo : CenterType.All;
-            SetPivotPoint();
-        }
-        if (Input.GetKeyDown(SetSpaceToggle))
-            space = space == TransformSpace.Global ? TransformSpace.Local : TransformSpace.Global;
-        if (Input.GetKeyDown(SetScaleTypeToggle))
-            scaleType = scaleType == ScaleType.FromPoint ? ScaleType.FromPointOffset : ScaleType.FromPoint;
-
-        // Scaling each object about its own position never moves it, whatever the scale type says.
-        if (transformType == TransformType.Scale && pivot == TransformPivot.Pivot) scaleType = ScaleType.FromPoint;
+        overlay = World.Services.TryGet<IOverlayDrawing>();
+        var highlighter = World.Services.TryGet<IHighlighter>();
+        lineMaterial = overlay?.LineMaterial ?? new Material(LinesShaderName);
+        outlineMaterial = highlighter?.OutlineMaterial ?? new Material(OutlineShaderName);
+        _highlight.Use(highlighter, outlineMaterial);
     }
+
+    protected override void OnAfterRender()
+    {
+        if (overlay is null || mainTargetRoot is null || !myCamera.IsAlive()) return;
+        _drawer.Draw(overlay);
+    }
+
+    /// <summary>
+    /// The centre of an object: of the bounds of all its renderers and its children's (<c>All</c>), or of
+    /// its own renderer (<c>Solo</c>); its position when there is no renderer to measure.
+    /// </summary>
+    public Vector3 GetCenter(Transform target, CenterType type) => _highlight.CenterOf(target, type);
 
     // ---- pivot ----
 
@@ -233,14 +225,14 @@ public sealed partial class TransformGizmo : Behaviour
             return;
         }
         var total = Vector3.Zero;
-        foreach (var root in targetRootsOrdered)
+        foreach (var root in _selection.Roots)
         {
-            var info = targetRoots[root];
+            var info = _selection[root];
             info.centerPivotPoint = GetCenter(root, centerType);
             total += info.centerPivotPoint;
         }
-        totalCenterPivotPoint = total / targetRootsOrdered.Count;
-        pivotPoint = centerType == CenterType.All ? totalCenterPivotPoint : targetRoots[main].centerPivotPoint;
+        totalCenterPivotPoint = total / _selection.Count;
+        pivotPoint = centerType == CenterType.All ? totalCenterPivotPoint : _selection[main].centerPivotPoint;
     }
 
     private System.Collections.IEnumerator ForceUpdatePivotPointAtEndOfFrame()
@@ -256,18 +248,7 @@ public sealed partial class TransformGizmo : Behaviour
     private void ForceUpdatePivotPointCheck()
     {
         if (!forceUpdatePivotPointOnChange || isTransforming || mainTargetRoot is null) return;
-        bool recomputed = false;
-        foreach (var root in targetRootsOrdered)
-        {
-            if (!root.IsAlive()) continue;
-            var info = targetRoots[root];
-            if (!recomputed && info.previousPosition != Vector3.Zero && info.previousPosition != root.Position)
-            {
-                SetPivotPoint();
-                recomputed = true;
-            }
-        }
-        foreach (var root in targetRootsOrdered)
-            if (root.IsAlive()) targetRoots[root].previousPosition = root.Position;
+        if (_selection.AnyRootMovedSinceStored()) SetPivotPoint();
+        _selection.StorePositions();
     }
 }

@@ -4,12 +4,14 @@ using Orvanta.Engine;
 
 namespace Orvanta.Gizmo;
 
-// A drag on a handle: each frame the pointer's movement on the drag plane becomes one move, turn or
-// scale step of every selected root; the release records the whole drag as one undo entry.
-public sealed partial class TransformGizmo
+/// <summary>
+/// A drag on a handle: each frame the pointer's movement on the drag plane becomes one move, turn or
+/// scale step of every selected root; the release records the whole drag as one undo entry.
+/// </summary>
+public sealed class HandleDrag
 {
-    /// <summary>The state of one drag, kept between its frames and finished on release.</summary>
-    private List<ICommand>? dragCommands;
+    private readonly TransformGizmo _gizmo;
+    private readonly DragRecording _recording = new();
 
     /// <summary>What a drag keeps from its press: the handle's axis, the plane the pointer moves on, the running snap remainders.</summary>
     private struct DragFrame
@@ -22,32 +24,34 @@ public sealed partial class TransformGizmo
         public float SnapAlong, SnapAcross1, SnapAcross2;
     }
 
-    private void TransformSelected()
-    {
-        if (isTransforming || nearAxis == Axis.None || !Input.GetButtonDown(PointerButton.Primary)) return;
-        dragRoutine = StartRoutine(TransformSelected(translatingType));
-    }
+    public HandleDrag(TransformGizmo gizmo) => _gizmo = gizmo;
 
-    private IEnumerator TransformSelected(TransformType type)
-    {
-        isTransforming = true;
-        totalScaleAmount = 0;
-        totalRotationAmount = Quaternion.Identity;
+    public bool IsActive { get; private set; }
+    public float TotalScaleAmount { get; private set; }
+    public Quaternion TotalRotationAmount { get; private set; } = Quaternion.Identity;
 
-        var drag = new DragFrame { OriginalPivot = pivotPoint, Axis = axisInfo.Direction(nearAxis) };
-        CrossAxesOf(nearAxis, out drag.Across1, out drag.Across2);
-        drag.PlaneNormal = planeAxis != Axis.None ? drag.Axis : DirectionToCamera(drag.OriginalPivot);
+    /// <summary>The drag's frames, until the primary button is released; the caller ends it with <see cref="Finish"/>.</summary>
+    public IEnumerator Run(TransformType type)
+    {
+        var g = _gizmo;
+        IsActive = true;
+        TotalScaleAmount = 0;
+        TotalRotationAmount = Quaternion.Identity;
+
+        var axisInfo = g.AxisFrame;
+        var drag = new DragFrame { OriginalPivot = g.pivotPoint, Axis = axisInfo.Direction(g.nearAxis) };
+        CrossAxesOf(axisInfo, g.nearAxis, out drag.Across1, out drag.Across2);
+        drag.PlaneNormal = g.planeAxis != Axis.None ? drag.Axis : g.DirectionToCamera(drag.OriginalPivot);
         drag.ProjectedAxis = GizmoMath.SafeNormalize(GizmoMath.ProjectOnPlane(drag.Axis, drag.PlaneNormal));
         var previousMousePosition = Vector3.Zero;
 
-        dragCommands = new List<ICommand>(targetRootsOrdered.Count);
-        foreach (var root in targetRootsOrdered) dragCommands.Add(new TransformCommand(this, root));
+        _recording.Begin(g, g.TargetRootsOrdered);
 
-        while (Input.GetButton(PointerButton.Primary) && !Input.GetButtonUp(PointerButton.Primary) && myCamera.IsAlive())
+        while (g.World.Input.GetButton(PointerButton.Primary) && !g.World.Input.GetButtonUp(PointerButton.Primary) && g.myCamera.IsAlive())
         {
-            var mouseRay = myCamera.ScreenPointToRay(Input.PointerPosition);
+            var mouseRay = g.myCamera.ScreenPointToRay(g.World.Input.PointerPosition);
             var mousePosition = GizmoMath.LinePlaneIntersect(mouseRay, drag.OriginalPivot, drag.PlaneNormal);
-            bool snapping = Input.GetKey(translationSnapping);
+            bool snapping = g.World.Input.GetKey(g.translationSnapping);
 
             if (previousMousePosition != Vector3.Zero && mousePosition != Vector3.Zero)
             {
@@ -62,90 +66,85 @@ public sealed partial class TransformGizmo
             yield return null;
         }
 
-        EndDrag();
+        g.EndDrag();
+    }
+
+    /// <summary>Records the drag as one undo entry and clears its running totals.</summary>
+    public void Finish(IUndoRedoStack undoRedo)
+    {
+        _recording.Finish(undoRedo);
+        TotalRotationAmount = Quaternion.Identity;
+        TotalScaleAmount = 0;
+        IsActive = false;
     }
 
     /// <summary>Moves the roots and the pivot: along the handle's axis, or in its plane for a plane handle.</summary>
     private void MoveStep(ref DragFrame drag, Vector3 difference, bool snapping)
     {
+        var g = _gizmo;
         Vector3 movement;
-        if (planeAxis != Axis.None)
+        if (g.planeAxis != Axis.None)
         {
             movement = difference;
-            if (snapping && movementSnap > 0)
+            if (snapping && g.movementSnap > 0)
             {
-                float across1 = GizmoMath.Snap(Vector3.Dot(movement, drag.Across1), movementSnap, ref drag.SnapAcross1);
-                float across2 = GizmoMath.Snap(Vector3.Dot(movement, drag.Across2), movementSnap, ref drag.SnapAcross2);
+                float across1 = GizmoMath.Snap(Vector3.Dot(movement, drag.Across1), g.movementSnap, ref drag.SnapAcross1);
+                float across2 = GizmoMath.Snap(Vector3.Dot(movement, drag.Across2), g.movementSnap, ref drag.SnapAcross2);
                 movement = drag.Across1 * across1 + drag.Across2 * across2;
             }
         }
         else
         {
-            float amount = GizmoMath.MagnitudeInDirection(difference, drag.ProjectedAxis) * moveSpeedMultiplier;
-            if (snapping && movementSnap > 0) amount = GizmoMath.Snap(amount, movementSnap, ref drag.SnapAlong);
+            float amount = GizmoMath.MagnitudeInDirection(difference, drag.ProjectedAxis) * g.moveSpeedMultiplier;
+            if (snapping && g.movementSnap > 0) amount = GizmoMath.Snap(amount, g.movementSnap, ref drag.SnapAlong);
             movement = drag.Axis * amount;
         }
         if (movement == Vector3.Zero) return;
-        foreach (var root in targetRootsOrdered)
+        foreach (var root in g.TargetRootsOrdered)
             if (root.IsAlive()) root.Translate(movement, worldSpace: true);
-        pivotPoint += movement;
+        g.pivotPoint += movement;
     }
 
     /// <summary>Scales the roots by the pointer's movement along the handle (to the camera's right for the centre box).</summary>
     private void ScaleStep(ref DragFrame drag, Vector3 difference, bool snapping)
     {
-        var measured = nearAxis == Axis.Any ? myCamera!.Transform.Right : drag.ProjectedAxis;
-        float amount = GizmoMath.MagnitudeInDirection(difference, measured) * scaleSpeedMultiplier;
-        if (snapping && scaleSnap > 0) amount = GizmoMath.Snap(amount, scaleSnap, ref drag.SnapAlong);
+        var g = _gizmo;
+        var measured = g.nearAxis == Axis.Any ? g.myCamera!.Transform.Right : drag.ProjectedAxis;
+        float amount = GizmoMath.MagnitudeInDirection(difference, measured) * g.scaleSpeedMultiplier;
+        if (snapping && g.scaleSnap > 0) amount = GizmoMath.Snap(amount, g.scaleSnap, ref drag.SnapAlong);
         if (amount != 0) ScaleRoots(amount, drag.Axis, drag.OriginalPivot);
-        totalScaleAmount += amount;
+        TotalScaleAmount += amount;
     }
 
     /// <summary>Turns the roots about the ring's axis, or freely with the pointer for the rim.</summary>
     private void RotateStep(ref DragFrame drag, Vector3 previous, Vector3 current, bool snapping)
     {
+        var g = _gizmo;
         float amount;
         var rotationAxis = drag.Axis;
-        if (nearAxis == Axis.Any)
+        if (g.nearAxis == Axis.Any)
         {
-            var pointer = PointerAxisMovement();
-            var angles = myCamera!.Transform.TransformDirection(new Vector3(pointer.Y, -pointer.X, 0));
+            var pointer = g.PointerAxisMovement();
+            var angles = g.myCamera!.Transform.TransformDirection(new Vector3(pointer.Y, -pointer.X, 0));
             GizmoMath.ToAngleAxis(Euler.FromEuler(angles), out var degrees, out rotationAxis);
-            amount = degrees * allRotateSpeedMultiplier;
+            amount = degrees * g.allRotateSpeedMultiplier;
         }
         else
         {
             amount = RotationAmount(drag.Axis, drag.PlaneNormal, drag.OriginalPivot, previous, current);
         }
-        if (snapping && rotationSnap > 0) amount = GizmoMath.Snap(amount, rotationSnap, ref drag.SnapAlong);
+        if (snapping && g.rotationSnap > 0) amount = GizmoMath.Snap(amount, g.rotationSnap, ref drag.SnapAlong);
         if (amount == 0) return;
-        foreach (var root in targetRootsOrdered)
+        foreach (var root in g.TargetRootsOrdered)
         {
             if (!root.IsAlive()) continue;
-            root.RotateAround(pivot == TransformPivot.Pivot ? root.Position : drag.OriginalPivot, rotationAxis, amount);
+            root.RotateAround(g.pivot == TransformPivot.Pivot ? root.Position : drag.OriginalPivot, rotationAxis, amount);
         }
-        totalRotationAmount = Quaternion.Normalize(
-            Quaternion.CreateFromAxisAngle(GizmoMath.SafeNormalize(rotationAxis), amount * MathF.PI / 180f) * totalRotationAmount);
+        TotalRotationAmount = Quaternion.Normalize(
+            Quaternion.CreateFromAxisAngle(GizmoMath.SafeNormalize(rotationAxis), amount * MathF.PI / 180f) * TotalRotationAmount);
     }
 
-    /// <summary>Records the drag as one undo entry and returns to picking.</summary>
-    private void EndDrag()
-    {
-        if (dragCommands is not null)
-        {
-            foreach (var command in dragCommands) ((TransformCommand)command).StoreNewTransformValues();
-            UndoRedo.Insert(new CommandGroup(dragCommands));
-            dragCommands = null;
-        }
-        totalRotationAmount = Quaternion.Identity;
-        totalScaleAmount = 0;
-        isTransforming = false;
-        dragRoutine = null;
-        SetTranslatingAxis(transformType, Axis.None);
-        SetPivotPoint();
-    }
-
-    private void CrossAxesOf(Axis axis, out Vector3 first, out Vector3 second)
+    private static void CrossAxesOf(AxisInfo axisInfo, Axis axis, out Vector3 first, out Vector3 second)
     {
         if (axis is Axis.X or Axis.Y or Axis.Z) HandleGeometry.CrossAxes(axisInfo, axis, out first, out second);
         else { first = axisInfo.xDirection; second = axisInfo.yDirection; }
@@ -154,26 +153,28 @@ public sealed partial class TransformGizmo
     /// <summary>Degrees to turn for a ring drag from one point of the drag plane to the next.</summary>
     private float RotationAmount(Vector3 axis, Vector3 planeNormal, Vector3 center, Vector3 previous, Vector3 current)
     {
+        var g = _gizmo;
         var tangent = Vector3.Cross(axis, planeNormal);
         // A ring seen face-on has no tangent across the view; turning by the angle around the pivot
         // is the only movement that makes sense there.
-        if (circularRotationMethod || tangent.Length() < 1e-3f)
-            return GizmoMath.SignedAngle(previous - center, current - center, axis) * rotateSpeedMultiplier;
-        float distance = GetDistanceMultiplier();
-        return GizmoMath.MagnitudeInDirection(current - previous, Vector3.Normalize(tangent)) * rotateSpeedMultiplier * 100f / distance;
+        if (g.circularRotationMethod || tangent.Length() < 1e-3f)
+            return GizmoMath.SignedAngle(previous - center, current - center, axis) * g.rotateSpeedMultiplier;
+        float distance = g.GetDistanceMultiplier();
+        return GizmoMath.MagnitudeInDirection(current - previous, Vector3.Normalize(tangent)) * g.rotateSpeedMultiplier * 100f / distance;
     }
 
     private void ScaleRoots(float amount, Vector3 axis, Vector3 originalPivot)
     {
-        var main = mainTargetRoot;
+        var g = _gizmo;
+        var main = g.mainTargetRoot;
         if (main is null) return;
         Vector3 localAxis;
-        if (nearAxis == Axis.Any)
+        if (g.nearAxis == Axis.Any)
         {
             var scale = GizmoMath.SafeNormalize(main.LocalScale);
             localAxis = new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
         }
-        else if (GetProperTransformSpace(TransformType.Scale) == TransformSpace.Local)
+        else if (g.GetProperTransformSpace(TransformType.Scale) == TransformSpace.Local)
         {
             localAxis = main.InverseTransformDirection(axis);
         }
@@ -182,12 +183,12 @@ public sealed partial class TransformGizmo
             localAxis = axis;
         }
 
-        foreach (var root in targetRootsOrdered)
+        foreach (var root in g.TargetRootsOrdered)
         {
             if (!root.IsAlive()) continue;
             var targetScale = root.LocalScale + localAxis * amount;
-            if (pivot == TransformPivot.Pivot) root.LocalScale = targetScale;
-            else if (scaleType == ScaleType.FromPoint) SetScaleFromPoint(root, targetScale, originalPivot);
+            if (g.pivot == TransformPivot.Pivot) root.LocalScale = targetScale;
+            else if (g.scaleType == ScaleType.FromPoint) SetScaleFromPoint(root, targetScale, originalPivot);
             else SetScaleFromPointOffset(root, targetScale, originalPivot);
         }
     }
