@@ -136,6 +136,7 @@ public sealed partial class SavingSystem
             RestoreScaleEffect(project, obj, stored.ScaleEffect);
             stored.Placement.ApplyTo(obj.Transform);
         }
+        LayerRestore.Apply(project, registry, (obj, effect) => RestoreScaleEffect(project, obj, effect));
         RestoreMusic(project);
         Log.Info(OpenDialog);
         OnProjectOpened(project.KeyFile);

@@ -177,6 +177,7 @@ public sealed partial class SavingSystem
             save.Key(K.ImageTransform(i), obj.Transform);
         }
         save.Key(K.ImagesCount, images.Count);
+        LayerSave.Capture(save, registry);
 
         // A composition without music has nothing to copy; its empty file name tells the load so.
         if (musicLocation != "") save.Copy(DataFolder + "/" + FileNamePart(musicLocation), MusicLocation.ToLocalPath(musicLocation));

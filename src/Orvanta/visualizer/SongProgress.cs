@@ -73,6 +73,17 @@ public sealed class SongProgress : Behaviour
         material.SetColor(Barvane.Color1Property, trackColor);
         material.SetColor(Barvane.Color2Property, fillColor);
         ShowTime(position, length);
+        FitCollider();
+    }
+
+    private void FitCollider()
+    {
+        if (GetComponent<BoxCollider>() is not { } collider) return;
+        float swing = MathF.Max(barThickness, 0.01f);
+        var size = style == ProgressStyle.Ring
+            ? new Vector3(2 * ringRadius + swing, 2 * ringRadius + swing, 0.5f)
+            : new Vector3(MathF.Max(barLength, 1), MathF.Max(swing, 4), 0.5f);
+        if (collider.Size != size) collider.Size = size;
     }
 
     // One part of the shape from `from` to `to` (0 … 1 along the bar or round the ring), v = 1 for the filled part.
