@@ -65,6 +65,7 @@ public sealed partial class AudioClip
             Channels = source.Channels;
             Frequency = sampleRate;
             SourceFrequency = source.SampleRate;
+            Tags = source.Tags;
             Samples = ClipFrames(source, source.Frames);
             _stream = source;
             source.ExactLengthFound += frames => Samples = ClipFrames(source, frames);

@@ -41,6 +41,13 @@ public sealed partial class AudioClip
     /// <summary>The rate of the file before it was resampled to <see cref="Frequency"/> (0 for clips made in code).</summary>
     public int SourceFrequency { get; private set; }
 
+    /// <summary>
+    /// The file's title, artist and album, known once the clip is ready to play (<see cref="AudioTags.None"/>
+    /// before, and for clips without tags or made in code).
+    /// </summary>
+    public AudioTags Tags { get => _tags; internal set => _tags = value; }
+    private volatile AudioTags _tags = AudioTags.None;
+
     /// <summary>The interleaved samples; empty until loaded.</summary>
     internal float[] Data => _data;
 
@@ -91,6 +98,7 @@ public sealed partial class AudioClip
         try
         {
             var decoded = WaveDecoder.Decode(bytes, fileName, sampleRate);
+            Tags = decoded.Tags;
             SetDecoded(decoded.Samples, decoded.Channels, decoded.SampleRate, decoded.SourceSampleRate);
             LoadFinished?.Invoke(this);
         }

@@ -41,6 +41,8 @@ internal abstract class AudioStreamSource
     /// <summary>Length in frames at <see cref="SampleRate"/>.</summary>
     public long Frames => Interlocked.Read(ref _frames);
     public bool LengthIsExact => _exact;
+    /// <summary>The file's title, artist and album, read with its headers.</summary>
+    public AudioTags Tags { get; protected init; } = AudioTags.None;
 
     /// <summary>Raised (on the thread that found it) when the exact length becomes known.</summary>
     public event Action<long>? ExactLengthFound;

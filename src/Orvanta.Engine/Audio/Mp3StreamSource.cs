@@ -20,9 +20,10 @@ internal sealed class Mp3StreamSource : AudioStreamSource
     private long _scannedFrames;
     private bool _scanStarted, _scanned;
 
-    private Mp3StreamSource(AudioBytes bytes, Mp3FrameHeader first, long audioStart, long fileLength, long frames)
+    private Mp3StreamSource(AudioBytes bytes, Mp3FrameHeader first, long audioStart, long fileLength, long frames, AudioTags tags)
         : base(bytes, "MP3", first.Channels, first.SampleRate, frames, exact: false)
     {
+        Tags = tags;
         First = first;
         AudioStart = audioStart;
         _fileLength = fileLength;
@@ -54,7 +55,7 @@ internal sealed class Mp3StreamSource : AudioStreamSource
             : (length - audioStart) / first.Length * first.SamplesPerFrame;
         AudioLimits.CheckFormat(name, first.Channels, first.SampleRate);
         AudioLimits.CheckLength(name, frames, first.SampleRate, length - audioStart, Mp3FrameHeader.MinBytesPerSecond);
-        return new Mp3StreamSource(bytes, first, audioStart, length, frames);
+        return new Mp3StreamSource(bytes, first, audioStart, length, frames, Id3Tags.Read(stream));
     }
 
     private static long SkipId3(ByteWindow window)

@@ -11,8 +11,8 @@ internal sealed class OggStreamSource : AudioStreamSource
     /// <summary>Below this Vorbis does not code even silence: a longer claim cannot be held by the file.</summary>
     private const double MinBytesPerSecond = 100;
 
-    private OggStreamSource(AudioBytes bytes, int channels, int rate, long frames)
-        : base(bytes, "OGG", channels, rate, frames, exact: true) { }
+    private OggStreamSource(AudioBytes bytes, int channels, int rate, long frames, AudioTags tags)
+        : base(bytes, "OGG", channels, rate, frames, exact: true) => Tags = tags;
 
     public static OggStreamSource Open(AudioBytes bytes)
     {
@@ -27,7 +27,8 @@ internal sealed class OggStreamSource : AudioStreamSource
             long frames = reader.TotalSamples;
             if (frames <= 0) throw AudioLimits.Undecodable(name, "OGG");
             AudioLimits.CheckLength(name, frames, rate, length, MinBytesPerSecond);
-            return new OggStreamSource(bytes, channels, rate, frames);
+            var tags = AudioTags.From(reader.Tags.Title, reader.Tags.Artist, reader.Tags.Album);
+            return new OggStreamSource(bytes, channels, rate, frames, tags);
         }
         catch (AudioDecodeException) { throw; }
         catch (Exception e) when (e is not OutOfMemoryException)

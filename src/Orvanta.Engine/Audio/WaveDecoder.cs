@@ -4,7 +4,7 @@ namespace Orvanta.Engine;
 
 internal sealed class AudioDecodeException(string message) : Exception(message);
 
-internal readonly record struct DecodedAudio(float[] Samples, int Channels, int SampleRate, int SourceSampleRate);
+internal readonly record struct DecodedAudio(float[] Samples, int Channels, int SampleRate, int SourceSampleRate, AudioTags Tags);
 
 /// <summary>
 /// Decodes a whole file into float samples at the wanted rate: MP3, WAV and OGG with the same
@@ -23,7 +23,7 @@ internal static unsafe class WaveDecoder
         var samples = AudioFormats.DecodeAll(source);
         int channels = source.Channels, rate = source.SampleRate;
         if (rate != sampleRate) samples = Resampler.Resample(samples, channels, rate, sampleRate);
-        return new DecodedAudio(samples, channels, sampleRate, rate);
+        return new DecodedAudio(samples, channels, sampleRate, rate, source.Tags);
     }
 
     /// <summary>QOA through raylib, after checking that the header's length fits in the file.</summary>
@@ -46,7 +46,7 @@ internal static unsafe class WaveDecoder
             new ReadOnlySpan<float>(wave.Data, samples.Length).CopyTo(samples);
             AudioLimits.Clamp(samples);
             if (sourceRate != sampleRate) samples = Resampler.Resample(samples, channels, sourceRate, sampleRate);
-            return new DecodedAudio(samples, channels, sampleRate, sourceRate);
+            return new DecodedAudio(samples, channels, sampleRate, sourceRate, AudioTags.None);
         }
         finally
         {

@@ -16,24 +16,17 @@ internal sealed unsafe partial class RaylibCameraCapture : ICameraCapture
     [LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]
     private static partial void ReadPixels(int x, int y, int width, int height, int format, int type, void* pixels);
 
-    [LibraryImport("raylib", EntryPoint = "rlSetFramebufferWidth")]
-    private static partial void SetFramebufferWidth(int width);
-
-    [LibraryImport("raylib", EntryPoint = "rlSetFramebufferHeight")]
-    private static partial void SetFramebufferHeight(int height);
-
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void Clear(int mask);
 
     /// <summary>
-    /// Ends drawing into a render texture and gives the window's size back to the framebuffer
-    /// size raylib reports, which drawing into a texture leaves at the texture's size.
+    /// Ends drawing into a render texture and gives the window's current size back to the framebuffer,
+    /// which drawing into a texture leaves at the texture's size (and raylib at the window's first size).
     /// </summary>
     internal static void EndTexture()
     {
         Raylib.EndTextureMode();
-        SetFramebufferWidth(Raylib.GetRenderWidth());
-        SetFramebufferHeight(Raylib.GetRenderHeight());
+        WindowFramebuffer.Reset();
     }
 
     /// <summary>Clears the depth of the bound target: a new render texture's depth is not cleared, and nothing would pass the depth test.</summary>

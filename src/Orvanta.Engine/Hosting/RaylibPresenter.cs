@@ -75,8 +75,9 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, ICamer
     {
         world.UI.Process();
         Raylib.BeginDrawing();
+        WindowFramebuffer.Reset();
         Raylib.ClearBackground(ClearColor);
-        int height = Rlgl.GetFramebufferHeight();
+        int height = WindowFramebuffer.Height;
         _cameras.Clear();
         var cameras = world.Renderers.Cameras;
         for (int i = 0; i < cameras.Count; i++)
@@ -100,7 +101,7 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, ICamer
     public void FinishFrame(World world)
     {
         if (world.Offline is { WindowDue: false }) return;
-        int height = Rlgl.GetFramebufferHeight();
+        int height = WindowFramebuffer.Height;
         var main = Camera.Main(world);
         if (main is not null && main.TargetTexture is null)
             _scene.DrawOverlay(main, PixelRect(main), height, _overlay, _gpu.Shader(_overlay.LineMaterial.Shader));
@@ -123,7 +124,7 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, ICamer
     private unsafe void WriteScreen(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        int w = Rlgl.GetFramebufferWidth(), h = Rlgl.GetFramebufferHeight();
+        int w = WindowFramebuffer.Width, h = WindowFramebuffer.Height;
         var pixels = Rlgl.ReadScreenPixels(w, h);
         byte[] copy;
         try

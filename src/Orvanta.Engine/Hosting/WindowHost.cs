@@ -64,7 +64,7 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
             Log = options.LogToConsole ? null : new Log(Path.Combine(paths.PersistentDataPath, "Logs", "orvanta.log"), writeToConsole: false),
             Platform = options.Platform
         });
-        World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        World.ScreenSize = new Vector2(WindowFramebuffer.Width, WindowFramebuffer.Height);
         _orientation = ScreenOrientationSetting.For(World);
         _appliedOrientation = _orientation.Orientation;
         _scenario = new ScenarioRun(World.Log);
@@ -124,7 +124,7 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
             return false;
         }, present: () =>
         {
-            World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            World.ScreenSize = new Vector2(WindowFramebuffer.Width, WindowFramebuffer.Height);
             _presenter.PresentFrozenFrame(World);
         });
     }
@@ -137,7 +137,7 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
             if (readInput) ReadInput();
             ApplyOrientation();
             NotifyFocusChange();
-            World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            World.ScreenSize = new Vector2(WindowFramebuffer.Width, WindowFramebuffer.Height);
             // An offline render runs its frames as fast as they come, not at the screen's pace.
             Raylib.SetTargetFPS(World.Offline is null ? _options.TargetFps : 0);
             World.RunFrame();

@@ -8,8 +8,8 @@ namespace Orvanta.Project;
 // quitting with the questions they ask, the phone's back key, and the autosave on pause and quit.
 public sealed partial class SavingSystem
 {
-    public const string SettingsFile = "Data.sav";
-    public const string SaveLocationKey = "SaveProjectLocation";
+    public const string SettingsFile = SaveLocationSetting.SettingsFile;
+    public const string SaveLocationKey = SaveLocationSetting.SaveLocationKey;
     public const string ConfirmationTitle = "Confirmation";
     public const string NewProjectQuestion = "Are you sure you want to start a new project?";
     public const string CloseAppQuestion = "Are you sure you want to close the app?";
@@ -17,17 +17,18 @@ public sealed partial class SavingSystem
     public const string NewProjectCanceledLog = "New Project Canceled!";
     public const string YesLabel = "Yes", NoLabel = "No";
 
-    private string? _savedFingerprint;
-    private int _fingerprintDueFrame = -1;
+    private readonly UnsavedChangesTracker _changes;
     private bool _openingGivenProject;
 
+    public SavingSystem() => _changes = new UnsavedChangesTracker(() => CompositionFingerprint.Of(this));
+
     /// <summary>The folder part of a save location: "\Orvanta\" on Windows; "/" elsewhere, where a backslash is part of a file name.</summary>
-    public static string LocationSuffix => OperatingSystem.IsWindows() ? "\\Orvanta\\" : "/Orvanta/";
+    public static string LocationSuffix => SaveLocationSetting.LocationSuffix;
 
     /// <summary>Where named projects go until the user picks a folder: the documents folder followed by the app's folder.</summary>
-    public static string DefaultSaveLocation(AppPaths paths) => Path.TrimEndingDirectorySeparator(paths.DocumentsPath) + LocationSuffix;
+    public static string DefaultSaveLocation(AppPaths paths) => SaveLocationSetting.DefaultSaveLocation(paths);
 
-    public string SettingsFilePath => World.Paths.PersistentDataPath + "/" + SettingsFile;
+    public string SettingsFilePath => SaveLocationSetting.SettingsFilePath(World.Paths);
 
     public string AutosaveKeyFile => World.Paths.PersistentDataPath + "/Data/" + TempProjectName + "/" + TempProjectName + ".sav";
 
@@ -39,25 +40,7 @@ public sealed partial class SavingSystem
         StartRoutine(ReopenAtStart());
     }
 
-    private void FillSaveLocation()
-    {
-        var fallback = DefaultSaveLocation(World.Paths);
-        var file = SettingsFilePath;
-        string stored;
-        try
-        {
-            stored = KeyValueStore.Load(SaveLocationKey, file, fallback);
-            if (SaveProjLocBox.IsAlive()) SaveProjLocBox.Text = KeyValueStore.KeyExists(SaveLocationKey, file) ? stored : fallback;
-        }
-        catch (Exception e)
-        {
-            // A settings file that cannot be read counts as none.
-            Log.Error($"The settings file {file} could not be read: {e.Message}");
-            stored = fallback;
-            if (SaveProjLocBox.IsAlive()) SaveProjLocBox.Text = fallback;
-        }
-        Log.Info(stored);
-    }
+    private void FillSaveLocation() => SaveLocationSetting.Fill(World.Paths, Log, SaveProjLocBox);
 
     private IEnumerator ReopenAtStart()
     {
@@ -89,11 +72,7 @@ public sealed partial class SavingSystem
 
     protected override void Update()
     {
-        if (_fingerprintDueFrame >= 0 && World.Time.FrameCount >= _fingerprintDueFrame + 2)
-        {
-            _savedFingerprint = CompositionFingerprint.Of(this);
-            _fingerprintDueFrame = -1;
-        }
+        _changes.Tick(World.Time.FrameCount);
         // The phone's back key; a text box being edited or an open box takes Escape for itself.
         if (World.Platform.IsAndroid && World.Input.GetKeyDown(KeyCode.Escape) && World.UI.Focused is null
             && World.FindObjectsOfType<ModalBox>().Count == 0)
@@ -101,11 +80,10 @@ public sealed partial class SavingSystem
     }
 
     /// <summary>Whether the composition differs from what was last saved or loaded (or what the editor started with).</summary>
-    public bool HasUnsavedChanges =>
-        _fingerprintDueFrame < 0 && _savedFingerprint is not null && _savedFingerprint != CompositionFingerprint.Of(this);
+    public bool HasUnsavedChanges => _changes.HasUnsavedChanges;
 
     /// <summary>The composition counts as saved as it stands once the registry has settled (two frames on).</summary>
-    private void MarkUnchanged() => _fingerprintDueFrame = World.Time.FrameCount;
+    private void MarkUnchanged() => _changes.MarkUnchanged(World.Time.FrameCount);
 
     /// <summary>Starts a new project; phones always ask first, desktops when there are unsaved changes.</summary>
     public void NewProject()
@@ -132,17 +110,10 @@ public sealed partial class SavingSystem
 
     /// <summary>Asks for a folder; the location box becomes it followed by the app's folder. A cancelled panel changes nothing.</summary>
     public void SelectSaveProjectLocation()
-    {
-        var chosen = World.Services.Get<IFilePanels>().OpenFolderPanel(SaveAsTitle, "", multiselect: false);
-        if (chosen.Count == 0 || string.IsNullOrEmpty(chosen[0]) || !SaveProjLocBox.IsAlive()) return;
-        SaveProjLocBox.Text = Path.TrimEndingDirectorySeparator(chosen[0]) + LocationSuffix;
-    }
+        => SaveLocationSetting.Choose(World.Services.Get<IFilePanels>(), SaveAsTitle, SaveProjLocBox);
 
     /// <summary>Keeps the location box's folder for the next start.</summary>
-    public void SaveSettings()
-    {
-        if (SaveProjLocBox.IsAlive()) KeyValueStore.Save(SaveLocationKey, SaveProjLocBox.Text, SettingsFilePath);
-    }
+    public void SaveSettings() => SaveLocationSetting.Store(World.Paths, SaveProjLocBox);
 
     public const double AutosaveWaitSeconds = 30;
 
@@ -188,12 +159,7 @@ public sealed partial class SavingSystem
         MarkUnchanged();
     }
 
-    /// <summary>Adds the project to the recent list after the file work queued before it, off the frame thread (the list is a file written to disk).</summary>
-    private void RememberRecent(string keyFile)
-    {
-        var world = World;
-        _writes = _writes.ContinueWith(_ => RecentProjects.Remember(world, keyFile), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-    }
+    private void RememberRecent(string keyFile) => _queue.RememberRecent(World, keyFile);
 
     private void Confirm(string question, Action? yes, Action? no) =>
         ConfirmationDialog.Show(World, ConfirmationTitle, question, YesLabel, NoLabel, yes, no);

@@ -7,6 +7,8 @@ using Orvanta.Ui;
 using Orvanta.Visualizer;
 using K = Orvanta.Project.ProjectKeys;
 
+using static Orvanta.Project.EditorControls;
+
 namespace Orvanta.Project;
 
 public sealed partial class SavingSystem
@@ -85,12 +87,12 @@ public sealed partial class SavingSystem
     }
 
     /// <summary>Yes while a save's file work has not finished.</summary>
-    public bool IsWriting => !_writes.IsCompleted;
+    public bool IsWriting => _queue.IsWriting;
 
     /// <summary>Completes when every save started so far has finished its file work (whether or not it succeeded).</summary>
-    public Task WhenWritten => _writes.ContinueWith(static _ => { }, TaskScheduler.Default);
+    public Task WhenWritten => _queue.WhenWritten;
 
-    private Task _writes = Task.CompletedTask;
+    private readonly ProjectWriteQueue _queue = new();
 
     private IEnumerator SaveRoutine(string directory, string name)
     {
@@ -101,7 +103,7 @@ public sealed partial class SavingSystem
         {
             var save = Capture(directory, name);
             // File work runs on a worker; saves run one after another, so two never interleave their writes.
-            work = _writes = _writes.ContinueWith(_ => save.Write(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            work = _queue.Enqueue(save.Write);
         }
         catch (Exception e) { work = Task.FromException(e); }
         while (!work.IsCompleted) yield return null;
@@ -120,80 +122,7 @@ public sealed partial class SavingSystem
     }
 
     /// <summary>What a save into <paramref name="directory"/> writes now: every key and media location of the composition, in the key file's writing order.</summary>
-    public ProjectSave Capture(string directory, string name)
-    {
-        var save = new ProjectSave(directory, name);
-        var registry = GetComponent<AddObjects>() ?? throw new InvalidOperationException("The editor has no object registry.");
-        var musicLocation = MainAudioPath.IsAlive() ? MainAudioPath.Value : "";
-
-        save.Key(K.ProjectName, "");
-        save.Key(K.SingleBackgroundColor, Required(SingleBackgorundColor, nameof(SingleBackgorundColor)).Color);
-        save.Key(K.IsBackgroundGradientEnabled, Required(ToggleBackgroundGradient, nameof(ToggleBackgroundGradient)).IsOn);
-        save.Key(K.TopGradientBackgroundColor, Required(TopBackgorundColor, nameof(TopBackgorundColor)).Color);
-        save.Key(K.BottomGradientBackgroundColor, Required(BottomBackgorundColor, nameof(BottomBackgorundColor)).Color);
-        save.Key(K.LeftGradientBackgroundColor, Required(LeftBackgorundColor, nameof(LeftBackgorundColor)).Color);
-        save.Key(K.RightGradientBackgroundColor, Required(RightBackgorundColor, nameof(RightBackgorundColor)).Color);
-        save.Key(K.GradientBackgroundOffsetVertical, Required(GradientOffsetVertical, nameof(GradientOffsetVertical)).Value);
-        save.Key(K.GradientBackgroundOffsetHorizontal, Required(GradientOffsetHorizontal, nameof(GradientOffsetHorizontal)).Value);
-        save.Key(K.MainAudioFileName, FileNamePart(musicLocation));
-        save.Key(K.BackgroundEffects, Required(BackgroundEffects, nameof(BackgroundEffects)));
-
-        var spectrums = registry.AddedSpectrums;
-        for (int i = 0; i < spectrums.Count; i++)
-        {
-            var obj = spectrums[i];
-            save.Key(K.Spectrum(i), obj.GetComponent<Barvane>() ?? throw MissingPart(obj, nameof(Barvane)));
-            save.Key(K.SpectrumScaleEffect(i), ObjectKinds.ScaleEffectOf(obj));
-            save.Key(K.SpectrumTransform(i), obj.Transform);
-            if (obj.GetComponent<BarPicture>() is { Picture: not null, Location.Length: > 0 } picture)
-            {
-                save.Copy(DataFolder + "/" + K.BarPictureFile(i), MusicLocation.ToLocalPath(picture.Location));
-                save.Key(K.SpectrumBarPicture(i), true);
-            }
-        }
-        save.Key(K.SpectrumsCount, spectrums.Count);
-
-        var texts = registry.AddedTexts;
-        for (int i = 0; i < texts.Count; i++)
-        {
-            var obj = texts[i];
-            var text = obj.GetComponent<TextMesh>() ?? throw MissingPart(obj, nameof(TextMesh));
-            save.Key(K.Text(i), text.Text);
-            save.Key(K.TextFont(i), text.EffectiveFont.Name);
-            save.Key(K.TextColor(i), text.Color);
-            save.Key(K.TextScaleEffect(i), ObjectKinds.ScaleEffectOf(obj));
-            save.Key(K.TextTransform(i), obj.Transform);
-        }
-        save.Key(K.TextsCount, texts.Count);
-
-        var images = registry.AddedImages;
-        for (int i = 0; i < images.Count; i++)
-        {
-            var obj = images[i];
-            var location = obj.GetComponent<ImageURL>()?.ImageLocation ?? throw MissingPart(obj, nameof(ImageURL));
-            save.Copy(DataFolder + "/" + K.ImageFile(i), MusicLocation.ToLocalPath(location));
-            save.Key(K.ImageColor(i), (obj.GetComponent<SpriteRenderer>() ?? throw MissingPart(obj, nameof(SpriteRenderer))).Color);
-            save.Key(K.ImageScaleEffect(i), ObjectKinds.ScaleEffectOf(obj));
-            save.Key(K.ImageTransform(i), obj.Transform);
-        }
-        save.Key(K.ImagesCount, images.Count);
-        LayerSave.Capture(save, registry);
-
-        // A composition without music has nothing to copy; its empty file name tells the load so.
-        if (musicLocation != "") save.Copy(DataFolder + "/" + FileNamePart(musicLocation), MusicLocation.ToLocalPath(musicLocation));
-
-        var background = DataFolder + "/" + BackgroundImageFile;
-        if (World.Platform.IsAndroid)
-        {
-            var picked = BgSettingsScript.IsAlive() ? BgSettingsScript.ImagePath : "";
-            if (!string.IsNullOrEmpty(picked)) save.Copy(background, MusicLocation.ToLocalPath(picked));
-        }
-        else if (BackgroundImageTexture is not null)
-        {
-            save.Picture(background, BackgroundImageTexture);
-        }
-        return save;
-    }
+    public ProjectSave Capture(string directory, string name) => CompositionCapture.Capture(this, directory, name);
 
     /// <summary>The file-name part of a path or URL: what follows its last separator.</summary>
     public static string FileNamePart(string location)
@@ -220,16 +149,5 @@ public sealed partial class SavingSystem
         }
         Log.Warning("The project was not saved: " + problem);
         SryMessageBox.Show(World, problem, SaveFailedTitle);
-    }
-
-    private static InvalidOperationException MissingPart(SceneObject obj, string component) =>
-        new($"The object \"{obj.Name}\" has no {component}.");
-
-    private static T Required<T>(T? control, string name) where T : EngineObject =>
-        control.IsAlive() ? control : throw new InvalidOperationException($"The control {name} is not set.");
-
-    private static void SetShown(SceneObject? view, bool shown)
-    {
-        if (view.IsAlive()) view.SetActive(shown);
     }
 }

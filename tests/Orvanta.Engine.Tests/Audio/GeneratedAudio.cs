@@ -42,7 +42,27 @@ public static class GeneratedAudio
     public static string Clicks(string extension, double seconds = 35) =>
         Make($"clicks-{seconds}s.{extension}", $"aevalsrc=if(lt(mod(t\\,1)\\,0.002)\\,0.9\\,0):s=44100:d={seconds}");
 
-    private static string Make(string name, string source)
+    /// <summary>A short tone whose tags name a title, an artist and an album, with letters beyond ASCII.</summary>
+    public static string Tagged(string extension) =>
+        Make($"tagged.{extension}", "aevalsrc=0.5*sin(2*PI*440*t):s=48000:d=1",
+            "-metadata", $"title={TagTitle}", "-metadata", $"artist={TagArtist}", "-metadata", $"album={TagAlbum}");
+
+    public const string TagTitle = "Nachtfahrt – Ünter", TagArtist = "Zoë & the Ørchestra", TagAlbum = "Live at 5 °C";
+
+    /// <summary>The encoder ffmpeg uses for each extension the tests make.</summary>
+    private static string Codec(string extension) => extension switch
+    {
+        ".mp3" => "libmp3lame",
+        ".ogg" => "libvorbis",
+        ".opus" => "libopus",
+        ".flac" => "flac",
+        ".m4a" => "aac",
+        ".aiff" => "pcm_s16be",
+        ".wma" => "wmav2",
+        _ => "pcm_s16le",
+    };
+
+    public static string Make(string name, string source, params string[] extra)
     {
         lock (Gate)
         {
@@ -50,11 +70,12 @@ public static class GeneratedAudio
             string path = Path.Combine(Folder, name);
             if (File.Exists(path)) return path;
             string partial = Path.Combine(Folder, $"{Guid.NewGuid():N}{Path.GetExtension(name)}");
-            string codec = Path.GetExtension(name) switch { ".mp3" => "libmp3lame", ".ogg" => "libvorbis", _ => "pcm_s16le" };
+            string codec = Codec(Path.GetExtension(name));
             var info = new ProcessStartInfo(FindFfmpeg() ?? "ffmpeg") { RedirectStandardError = true };
             foreach (var a in new[] { "-hide_banner", "-loglevel", "error", "-y", "-f", "lavfi", "-i", source, "-c:a", codec })
                 info.ArgumentList.Add(a);
             if (codec == "libmp3lame") { info.ArgumentList.Add("-b:a"); info.ArgumentList.Add("128k"); }
+            foreach (var a in extra) info.ArgumentList.Add(a);
             info.ArgumentList.Add(partial);
             using var p = Process.Start(info)!;
             string err = p.StandardError.ReadToEnd();

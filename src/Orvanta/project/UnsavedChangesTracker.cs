@@ -1,0 +1,30 @@
+namespace Orvanta.Project;
+
+/// <summary>
+/// Whether the composition differs from what was last saved or loaded: its fingerprint is taken once
+/// the registry has settled after a save, a load or the start, and compared on request.
+/// </summary>
+public sealed class UnsavedChangesTracker
+{
+    /// <summary>Frames to wait after a mark before the fingerprint is taken, so the registry has settled.</summary>
+    public const int SettleFrames = 2;
+
+    private readonly Func<string> _fingerprint;
+    private string? _savedFingerprint;
+    private int _dueFrame = -1;
+
+    public UnsavedChangesTracker(Func<string> fingerprint) => _fingerprint = fingerprint;
+
+    public bool HasUnsavedChanges => _dueFrame < 0 && _savedFingerprint is not null && _savedFingerprint != _fingerprint();
+
+    /// <summary>The composition counts as saved as it stands once the registry has settled.</summary>
+    public void MarkUnchanged(int frame) => _dueFrame = frame;
+
+    /// <summary>Takes the fingerprint when a mark has settled; called each frame.</summary>
+    public void Tick(int frame)
+    {
+        if (_dueFrame < 0 || frame < _dueFrame + SettleFrames) return;
+        _savedFingerprint = _fingerprint();
+        _dueFrame = -1;
+    }
+}
