@@ -5,7 +5,8 @@ namespace Orvanta.Music;
 
 /// <summary>
 /// The music controller's track as the composition's layers read it: the position and length of the
-/// music playing (or loaded) and its title. Sits beside <see cref="SelectMusic"/>.
+/// music playing (or loaded) and the title, artist and album its file names itself with. A file without
+/// a title is named by its file name; a missing artist or album reads "". Sits beside <see cref="SelectMusic"/>.
 /// </summary>
 public sealed class MusicTrackInfo : Behaviour, ITrackInfo
 {
@@ -30,12 +31,14 @@ public sealed class MusicTrackInfo : Behaviour, ITrackInfo
 
     public float Length => Output?.Clip is { } clip ? clip.Length : 0;
 
+    // The tags are known once the clip is ready; the fallback title is made once per clip.
     public string Title
     {
         get
         {
             var clip = Output?.Clip;
             if (clip is null) return "";
+            if (clip.Tags.Title is { } title) return title;
             if (!ReferenceEquals(clip, _titled))
             {
                 _titled = clip;
@@ -45,7 +48,7 @@ public sealed class MusicTrackInfo : Behaviour, ITrackInfo
         }
     }
 
-    public string Artist => "";
+    public string Artist => Output?.Clip?.Tags.Artist ?? "";
 
-    public string Album => "";
+    public string Album => Output?.Clip?.Tags.Album ?? "";
 }
