@@ -75,6 +75,7 @@ public static class ObjectSettingsViewBuilder
         var remover = remove.SceneObject.AddComponent<RemoveObjectComponents>();
         remove.Clicked += remover.RemoveScaleEffect;
 
+        LayerSettingsViewBuilder.Build(ui, list, controller, view);
         SpectrumSettingsPanel.BuildApplyButton(ui, settings, list);
         var delete = ui.Button("DeleteObjectBtn", view.Transform, "Delete object", null, 16,
             () => controller.GetComponent<TransformGizmo>()?.DeleteObject());
