@@ -44,7 +44,7 @@ public sealed class AddObjects : Behaviour
     public void AddWaveform() => Add(WaveformObject, FlatObjectPosition, Vector3.Zero, Vector3.One, AddedWaveforms);
     public void AddProgressBar() => Add(ProgressBarObject, ProgressBarPosition, Vector3.Zero, Vector3.One, AddedProgressBars);
 
-    private static readonly Vector3 ProgressBarPosition = new(0, -55, -200);
+    private static readonly Vector3 ProgressBarPosition = new(0, -85, -200);
 
     /// <summary>The list an object of the composition is kept in; null for one the registry did not add.</summary>
     public List<SceneObject>? ListOf(SceneObject obj)

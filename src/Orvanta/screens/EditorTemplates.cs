@@ -210,7 +210,7 @@ public sealed class EditorTemplates
         var time = world.CreateTemplate(SongProgress.TimeObjectName, progress.Transform);
         var text = time.AddComponent<TextMesh>();
         text.Font = Font.Default(TextFontSize);
-        text.CharacterSize = 0.8f;
+        text.CharacterSize = 1.2f;
         text.Color = Color.White;
         return progress;
     }

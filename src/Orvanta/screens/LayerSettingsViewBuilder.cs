@@ -39,7 +39,7 @@ public static class LayerSettingsViewBuilder
     {
         var section = Section(ui, s, list, TrackTextSection, "Track info", o => o.GetComponent<TrackText>() is not null);
         Toggle(ui, s, section, "FillFromTrackToggle", FillFromTrackLabel, "On", (TrackText t) => t.fillFromTrack, (t, v) => t.fillFromTrack = v);
-        var hint = ui.Label("TrackTextHint", section, "Write {title}, {artist}, {album}, {time} or {length} in the text.", 12, TextAnchor.MiddleLeft, UIBuilder.DimText);
+        var hint = ui.Label("TrackTextHint", section, "Use {title} {artist} {album} {time} {length}", 12, TextAnchor.MiddleLeft, UIBuilder.DimText);
         hint.Rect.SetRect(0, 0, 100, 34);
         hint.AddComponent<LayoutElement>().MinHeight = 34;
     }

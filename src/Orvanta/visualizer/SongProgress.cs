@@ -14,7 +14,7 @@ public sealed class SongProgress : Behaviour
 
     public ProgressStyle style;
     /// <summary>Length of the bar, in the object's units.</summary>
-    public float barLength = 120;
+    public float barLength = 300;
     /// <summary>Thickness of the bar or of the ring.</summary>
     public float barThickness = 2.5f;
     public float ringRadius = 30;

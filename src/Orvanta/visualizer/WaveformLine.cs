@@ -14,10 +14,10 @@ public sealed class WaveformLine : Behaviour
     /// <summary>How many of the newest samples are drawn; rounded to a power of two by each rebuild.</summary>
     public int sampleAmount = 512;
     /// <summary>Length across, in the object's units (straight mode).</summary>
-    public float lineWidth = 120;
+    public float lineWidth = 300;
     /// <summary>Swing of a full-scale sample, in the object's units.</summary>
-    public float lineHeight = 20;
-    public float thickness = 0.8f;
+    public float lineHeight = 30;
+    public float thickness = 1.2f;
     /// <summary>A band from the centre line (or the ring) to the samples instead of a line.</summary>
     public bool filled;
     /// <summary>Samples averaged on each side of every point (0 draws them as they are).</summary>

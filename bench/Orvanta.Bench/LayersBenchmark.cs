@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using Orvanta.Engine;
+using Orvanta.Export;
+using Orvanta.Music;
+using Orvanta.Scene;
+
+namespace Orvanta.Bench;
+
+/// <summary>
+/// What the waveform lines, the progress bar and glow cost: the editor's budget scene in the real window
+/// (1280×720, frame rate unlimited) plain and with two waveforms, a progress bar and glow on every
+/// spectrum, with the allocations a frame; then the export at 1280×720 of both scenes (render only, and
+/// the fast renderer end to end), the better of two rounds each.
+/// </summary>
+public sealed class LayersBenchmark : IBenchmark
+{
+    private const int Frames = 300, Fps = 30, Rounds = 2;
+
+    public string Name => "layers";
+
+    public void Run()
+    {
+        NativeEnvironment.PrepareSoftwareRendering();
+        var root = Path.Combine(Path.GetTempPath(), "orvanta-bench-layers-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new WindowHost(new WindowHostOptions { Paths = AppPaths.UnderRoot(root), TargetFps = 0, LogToConsole = false, Platform = new PlatformInfo(PlatformProfile.Desktop) });
+            AppScreens.Register(host.World);
+            foreach (bool layers in new[] { false, true })
+            {
+                string scene = layers ? "budget scene + 2 waveforms, progress bar, glow on every spectrum" : "budget scene";
+                Editor(host, layers, out var music);
+                music.Play();
+                Window(host, scene);
+                if (Environment.GetEnvironmentVariable("ORVANTA_BENCH_SHOTS") is { Length: > 0 } shots)
+                {
+                    host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(Path.Combine(shots, layers ? "budget-layers.png" : "budget.png"));
+                    host.Step();
+                }
+                music.Stop();
+                double render = 0, export = 0;
+                for (int round = 0; round < Rounds; round++)
+                {
+                    render = Math.Max(render, RenderOnly(host, layers));
+                    export = Math.Max(export, EndToEnd(host, layers, Path.Combine(root, "layers.mp4")));
+                }
+                Console.WriteLine($"export 1280x720, {scene}: render-only {render:F0} fps, export {export:F0} fps");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The editor with its demo composition, the budget scene added and, when asked, the layers; music ready.</summary>
+    private static AddObjects Editor(WindowHost host, bool layers, out SelectMusic music)
+    {
+        host.World.Screens.Load(AppScreens.Main);
+        host.Step(3);
+        music = host.World.FindObjectOfType<SelectMusic>()!;
+        while (music.source?.Clip is not { IsReadyToPlay: true })
+        {
+            Thread.Sleep(5);
+            host.Step();
+        }
+        var registry = host.World.FindObjectOfType<AddObjects>()!;
+        BudgetScene.Add(registry);
+        if (layers) BudgetScene.AddLayers(registry);
+        host.Step(5);
+        return registry;
+    }
+
+    private static void Window(WindowHost host, string what)
+    {
+        host.Step(60);
+        GC.Collect();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        host.Step(Frames);
+        watch.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"editor 1280x720, {what}: {Frames / watch.Elapsed.TotalSeconds:F1} frames a second ({watch.Elapsed.TotalMilliseconds / Frames:F2} ms a frame), {bytes / (double)Frames:F0} bytes allocated a frame");
+    }
+
+    private static double RenderOnly(WindowHost host, bool layers)
+    {
+        Editor(host, layers, out var music);
+        var world = host.World;
+        world.FindObjectOfType<ExportView>(includeInactive: true)!.FrameFitter!.AspectRatio = 1280f / 720;
+        var capture = world.Services.Get<ICameraCaptureDevice>().CreateCapture(1280, 720);
+        var cameras = new[] { Camera.Main(world)! };
+        var picture = new byte[1280 * 720 * 3 / 2];
+        using var frames = OfflineFrames.Begin(world, double.PositiveInfinity);
+        music.Play();
+        var watch = Stopwatch.StartNew();
+        for (int n = 0; n < Frames; n++)
+        {
+            frames.SetTime((double)n / Fps);
+            host.Step();
+            capture.Draw(cameras);
+            if (capture.Pending > 1) capture.ReadOldest(picture);
+        }
+        while (capture.Pending > 0) capture.ReadOldest(picture);
+        watch.Stop();
+        capture.Dispose();
+        music.Stop();
+        return Frames / watch.Elapsed.TotalSeconds;
+    }
+
+    private static double EndToEnd(WindowHost host, bool layers, string target)
+    {
+        Editor(host, layers, out _);
+        var renderer = host.World.FindObjectOfType<VideoRenderer>()!;
+        bool done = false;
+        renderer.Finished += _ => done = true;
+        var watch = Stopwatch.StartNew();
+        renderer.Begin(new RenderRequest(1280, 720, Fps, RecordCam.VideoBitRate) { DurationSeconds = (double)Frames / Fps, WindowInterval = double.PositiveInfinity }, target);
+        while (!done)
+        {
+            if (!renderer.IsRendering) Thread.Sleep(2);
+            host.Step();
+        }
+        watch.Stop();
+        return Frames / watch.Elapsed.TotalSeconds;
+    }
+}
