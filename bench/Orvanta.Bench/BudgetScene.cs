@@ -22,17 +22,16 @@ public static class BudgetScene
         }
     }
 
-    /// <summary>Two waveform lines (one straight, one around a ring), a progress bar, and glow on every spectrum and waveform.</summary>
-    public static void AddLayers(AddObjects registry)
+    /// <summary>Two waveform lines (one straight, one around a ring), a progress bar, and, with <paramref name="glow"/>,
+    /// glow on every spectrum and waveform.</summary>
+    public static void AddLayers(AddObjects registry, bool glow)
     {
         registry.AddWaveform();
-        registry.LastAddedObject!.GetComponent<GlowEffect>()!.isEnabled = true;
         registry.AddWaveform();
-        var ring = registry.LastAddedObject!;
-        ring.GetComponent<WaveformLine>()!.circular = true;
-        ring.GetComponent<GlowEffect>()!.isEnabled = true;
+        registry.LastAddedObject!.GetComponent<WaveformLine>()!.circular = true;
         registry.AddProgressBar();
-        foreach (var spectrum in registry.AddedSpectrums)
-            if (spectrum.GetComponent<GlowEffect>() is { } glow) glow.isEnabled = true;
+        if (!glow) return;
+        foreach (var obj in registry.AddedSpectrums.Concat(registry.AddedWaveforms))
+            if (obj.GetComponent<GlowEffect>() is { } effect) effect.isEnabled = true;
     }
 }

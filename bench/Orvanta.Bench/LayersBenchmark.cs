@@ -26,23 +26,23 @@ public sealed class LayersBenchmark : IBenchmark
         {
             using var host = new WindowHost(new WindowHostOptions { Paths = AppPaths.UnderRoot(root), TargetFps = 0, LogToConsole = false, Platform = new PlatformInfo(PlatformProfile.Desktop) });
             AppScreens.Register(host.World);
-            foreach (bool layers in new[] { false, true })
+            foreach (var (layers, glow) in new[] { (false, false), (true, false), (true, true) })
             {
-                string scene = layers ? "budget scene + 2 waveforms, progress bar, glow on every spectrum" : "budget scene";
-                Editor(host, layers, out var music);
+                string scene = !layers ? "budget scene" : glow ? "budget scene + 2 waveforms, progress bar, glow on every spectrum and waveform" : "budget scene + 2 waveforms, progress bar, no glow";
+                Editor(host, layers, glow, out var music);
                 music.Play();
                 Window(host, scene);
                 if (Environment.GetEnvironmentVariable("ORVANTA_BENCH_SHOTS") is { Length: > 0 } shots)
                 {
-                    host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(Path.Combine(shots, layers ? "budget-layers.png" : "budget.png"));
+                    host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(Path.Combine(shots, $"budget-{layers}-{glow}.png"));
                     host.Step();
                 }
                 music.Stop();
                 double render = 0, export = 0;
                 for (int round = 0; round < Rounds; round++)
                 {
-                    render = Math.Max(render, RenderOnly(host, layers));
-                    export = Math.Max(export, EndToEnd(host, layers, Path.Combine(root, "layers.mp4")));
+                    render = Math.Max(render, RenderOnly(host, layers, glow));
+                    export = Math.Max(export, EndToEnd(host, layers, glow, Path.Combine(root, "layers.mp4")));
                 }
                 Console.WriteLine($"export 1280x720, {scene}: render-only {render:F0} fps, export {export:F0} fps");
             }
@@ -54,7 +54,7 @@ public sealed class LayersBenchmark : IBenchmark
     }
 
     /// <summary>The editor with its demo composition, the budget scene added and, when asked, the layers; music ready.</summary>
-    private static AddObjects Editor(WindowHost host, bool layers, out SelectMusic music)
+    private static AddObjects Editor(WindowHost host, bool layers, bool glow, out SelectMusic music)
     {
         host.World.Screens.Load(AppScreens.Main);
         host.Step(3);
@@ -66,7 +66,7 @@ public sealed class LayersBenchmark : IBenchmark
         }
         var registry = host.World.FindObjectOfType<AddObjects>()!;
         BudgetScene.Add(registry);
-        if (layers) BudgetScene.AddLayers(registry);
+        if (layers) BudgetScene.AddLayers(registry, glow);
         host.Step(5);
         return registry;
     }
@@ -83,9 +83,9 @@ public sealed class LayersBenchmark : IBenchmark
         Console.WriteLine($"editor 1280x720, {what}: {Frames / watch.Elapsed.TotalSeconds:F1} frames a second ({watch.Elapsed.TotalMilliseconds / Frames:F2} ms a frame), {bytes / (double)Frames:F0} bytes allocated a frame");
     }
 
-    private static double RenderOnly(WindowHost host, bool layers)
+    private static double RenderOnly(WindowHost host, bool layers, bool glow)
     {
-        Editor(host, layers, out var music);
+        Editor(host, layers, glow, out var music);
         var world = host.World;
         world.FindObjectOfType<ExportView>(includeInactive: true)!.FrameFitter!.AspectRatio = 1280f / 720;
         var capture = world.Services.Get<ICameraCaptureDevice>().CreateCapture(1280, 720);
@@ -108,9 +108,9 @@ public sealed class LayersBenchmark : IBenchmark
         return Frames / watch.Elapsed.TotalSeconds;
     }
 
-    private static double EndToEnd(WindowHost host, bool layers, string target)
+    private static double EndToEnd(WindowHost host, bool layers, bool glow, string target)
     {
-        Editor(host, layers, out _);
+        Editor(host, layers, glow, out _);
         var renderer = host.World.FindObjectOfType<VideoRenderer>()!;
         bool done = false;
         renderer.Finished += _ => done = true;

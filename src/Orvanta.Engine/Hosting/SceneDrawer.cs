@@ -63,21 +63,19 @@ internal sealed class SceneDrawer : IDisposable
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
-            if (r.Glow > 0)
-            {
-                _glowing.Add(r);
-                glow = MathF.Max(glow, r.Glow);
-            }
+            glow = MathF.Max(glow, r.Glow);
             if (r is MeshRenderer m && (m.SharedMaterial?.RenderQueue ?? 2000) < 3000) _opaque.Add(r);
             else _transparent.Add(r);
         }
-        for (int i = 0; i < _opaque.Count; i++) _meshes.DrawOpaque((MeshRenderer)_opaque[i], _view);
+        for (int i = 0; i < _opaque.Count; i++)
+            if (_meshes.DrawOpaque((MeshRenderer)_opaque[i], _view)) _glowing.Add(_opaque[i]);
         _meshes.FlushOpaque(_viewProjection);
         _transparent.Sort(_farToNear);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparent.Count; i++)
         {
+            if (_transparent[i].Glow > 0) _glowing.Add(_transparent[i]);
             switch (_transparent[i])
             {
                 case MeshRenderer m: _meshes.DrawMesh(m); break;
@@ -88,10 +86,12 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         End3D();
-        if (_glowing.Count > 0) DrawGlow(camera, rect, targetHeight, glow);
+        if (glow > 0) DrawGlow(camera, rect, targetHeight, glow);
+        else _meshes.DropGlowing();
     }
 
-    // The glowing renderers once more, into the glow pass's small picture, which is then laid over the frame.
+    // The glowing renderers once more, into the glow pass's small picture, which is then laid over the frame:
+    // the batched ones from the instances already on the GPU, the others one by one.
     private void DrawGlow(Camera camera, RectF rect, int targetHeight, float strength)
     {
         Begin3D(camera, rect, targetHeight);
@@ -110,6 +110,7 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.EnableDepthMask();
         _glow.End();
         End3D();
+        _glow.Blur();
         _glow.Composite(rect, strength);
     }
 

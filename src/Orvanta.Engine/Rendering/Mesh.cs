@@ -14,6 +14,9 @@ public sealed class Mesh
     public Vector2[] UV { get; private set; } = Array.Empty<Vector2>();
     public int[] Triangles { get; private set; } = Array.Empty<int>();
     public int Version { get; private set; }
+    /// <summary>Moves only when the vertex count or the triangles change: the GPU copy then has to be made anew,
+    /// where a change of positions alone is written into the copy it has.</summary>
+    public int TopologyVersion { get; private set; }
 
     public void Set(Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles)
     {
@@ -26,6 +29,24 @@ public sealed class Mesh
         UV = uv;
         Triangles = triangles;
         Version++;
+        TopologyVersion++;
+        Recompute();
+    }
+
+    /// <summary>New positions and texture coordinates for the same vertices and triangles (a shape that moves every frame).</summary>
+    public void SetVertices(Vector3[] vertices, Vector2[] uv)
+    {
+        if (vertices.Length != Vertices.Length || uv.Length != Vertices.Length)
+            throw new ArgumentException("The vertex count must stay the same; use Set for another shape.");
+        Vertices = vertices;
+        UV = uv;
+        Version++;
+        Recompute();
+    }
+
+    private void Recompute()
+    {
+        var vertices = Vertices;
         _bounds = default;
         if (vertices.Length == 0) return;
         _bounds = new Bounds(vertices[0], Vector3.Zero);

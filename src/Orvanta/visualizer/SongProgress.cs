@@ -17,7 +17,7 @@ public sealed class SongProgress : Behaviour
     public float barLength = 300;
     /// <summary>Thickness of the bar or of the ring.</summary>
     public float barThickness = 2.5f;
-    public float ringRadius = 30;
+    public float ringRadius = 60;
     public Color fillColor = Color.FromHex("#F11A4A");
     public Color trackColor = new(1, 1, 1, 0.25f);
     public bool showTime = true;
@@ -68,7 +68,8 @@ public sealed class SongProgress : Behaviour
         fill = Fraction(position, length);
         Shape(0, 0, fill, 1);
         Shape(2 * (Segments + 1), fill, 1, 0);
-        _mesh.Set(_vertices, _normals, _uv, _triangles);
+        if (ReferenceEquals(_mesh.Triangles, _triangles)) _mesh.SetVertices(_vertices, _uv);
+        else _mesh.Set(_vertices, _normals, _uv, _triangles);
         var material = _renderer.Material!;
         material.SetColor(Barvane.Color1Property, trackColor);
         material.SetColor(Barvane.Color2Property, fillColor);

@@ -24,7 +24,7 @@ public sealed class WaveformLine : Behaviour
     public int smoothing;
     /// <summary>Wraps the line around a ring of <see cref="ringRadius"/>.</summary>
     public bool circular;
-    public float ringRadius = 30;
+    public float ringRadius = 60;
     /// <summary>Blends from <see cref="colorMin"/> at rest to <see cref="colorMax"/> at full swing; off draws <see cref="color"/>.</summary>
     public bool useColorGradient;
     public Color color = Color.White;
@@ -93,7 +93,10 @@ public sealed class WaveformLine : Behaviour
         WaveformShape.Smooth(_samples, smoothing, _smoothed);
         WaveformShape.Points(_smoothed, lineWidth, lineHeight, circular ? MathF.Max(ringRadius, 0.01f) : 0, _points, _baseline);
         WaveformShape.Strip(_points, _baseline, thickness, filled, lineHeight, _vertices, _uv);
-        _mesh?.Set(_vertices, _normals, _uv, _triangles);
+        if (_mesh is null) return;
+        // Only the positions move from frame to frame; the triangles are set again after a rebuild.
+        if (ReferenceEquals(_mesh.Triangles, _triangles)) _mesh.SetVertices(_vertices, _uv);
+        else _mesh.Set(_vertices, _normals, _uv, _triangles);
     }
 
     // Picked over the whole area the line can swing across, not only where it happens to be.
