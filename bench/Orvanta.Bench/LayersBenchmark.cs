@@ -8,13 +8,13 @@ namespace Orvanta.Bench;
 
 /// <summary>
 /// What the waveform lines, the progress bar and glow cost: the editor's budget scene in the real window
-/// (1280×720, frame rate unlimited) plain and with two waveforms, a progress bar and glow on every
-/// spectrum, with the allocations a frame; then the export at 1280×720 of both scenes (render only, and
-/// the fast renderer end to end), the better of two rounds each.
+/// (1280×720, frame rate unlimited) plain, with two waveforms and a progress bar, and with glow on every
+/// spectrum and waveform besides, with the allocations a frame; and the export at 1280×720 of each scene
+/// (render only, and the fast renderer end to end). The best of three rounds each.
 /// </summary>
 public sealed class LayersBenchmark : IBenchmark
 {
-    private const int Frames = 300, Fps = 30, Rounds = 2;
+    private const int Frames = 300, Fps = 30, Rounds = 3;
 
     public string Name => "layers";
 
@@ -26,26 +26,36 @@ public sealed class LayersBenchmark : IBenchmark
         {
             using var host = new WindowHost(new WindowHostOptions { Paths = AppPaths.UnderRoot(root), TargetFps = 0, LogToConsole = false, Platform = new PlatformInfo(PlatformProfile.Desktop) });
             AppScreens.Register(host.World);
-            foreach (var (layers, glow) in new[] { (false, false), (true, false), (true, true) })
-            {
-                string scene = !layers ? "budget scene" : glow ? "budget scene + 2 waveforms, progress bar, glow on every spectrum and waveform" : "budget scene + 2 waveforms, progress bar, no glow";
-                Editor(host, layers, glow, out var music);
-                music.Play();
-                Window(host, scene);
-                if (Environment.GetEnvironmentVariable("ORVANTA_BENCH_SHOTS") is { Length: > 0 } shots)
+            var scenes = new[] { (false, false), (true, false), (true, true) };
+            string Scene((bool Layers, bool Glow) s) => !s.Layers ? "budget scene" : s.Glow
+                ? "budget scene + 2 waveforms, progress bar, glow on every spectrum and waveform" : "budget scene + 2 waveforms, progress bar, no glow";
+            // The scenes are taken in turn, round after round, and the best of each kept: on a machine shared
+            // with other work that compares each at its least disturbed.
+            var window = new (double Ms, double Bytes)[scenes.Length];
+            var render = new double[scenes.Length];
+            var export = new double[scenes.Length];
+            Array.Fill(window, (double.MaxValue, 0));
+            for (int round = 0; round < Rounds; round++)
+                for (int i = 0; i < scenes.Length; i++)
                 {
-                    host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(Path.Combine(shots, $"budget-{layers}-{glow}.png"));
-                    host.Step();
+                    var (layers, glow) = scenes[i];
+                    Editor(host, layers, glow, out var music);
+                    music.Play();
+                    var (ms, bytes) = Window(host);
+                    if (ms < window[i].Ms) window[i] = (ms, bytes);
+                    if (round == 0 && Environment.GetEnvironmentVariable("ORVANTA_BENCH_SHOTS") is { Length: > 0 } shots)
+                    {
+                        host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(Path.Combine(shots, $"budget-{layers}-{glow}.png"));
+                        host.Step();
+                    }
+                    music.Stop();
+                    render[i] = Math.Max(render[i], RenderOnly(host, layers, glow));
+                    export[i] = Math.Max(export[i], EndToEnd(host, layers, glow, Path.Combine(root, "layers.mp4")));
                 }
-                music.Stop();
-                double render = 0, export = 0;
-                for (int round = 0; round < Rounds; round++)
-                {
-                    render = Math.Max(render, RenderOnly(host, layers, glow));
-                    export = Math.Max(export, EndToEnd(host, layers, glow, Path.Combine(root, "layers.mp4")));
-                }
-                Console.WriteLine($"export 1280x720, {scene}: render-only {render:F0} fps, export {export:F0} fps");
-            }
+            for (int i = 0; i < scenes.Length; i++)
+                Console.WriteLine($"editor 1280x720, {Scene(scenes[i])}: {1000 / window[i].Ms:F1} frames a second ({window[i].Ms:F2} ms a frame), {window[i].Bytes:F0} bytes allocated a frame");
+            for (int i = 0; i < scenes.Length; i++)
+                Console.WriteLine($"export 1280x720, {Scene(scenes[i])}: render-only {render[i]:F0} fps, export {export[i]:F0} fps");
         }
         finally
         {
@@ -71,7 +81,8 @@ public sealed class LayersBenchmark : IBenchmark
         return registry;
     }
 
-    private static void Window(WindowHost host, string what)
+    /// <returns>Milliseconds and bytes allocated a frame.</returns>
+    private static (double Ms, double Bytes) Window(WindowHost host)
     {
         host.Step(60);
         GC.Collect();
@@ -80,7 +91,7 @@ public sealed class LayersBenchmark : IBenchmark
         host.Step(Frames);
         watch.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Console.WriteLine($"editor 1280x720, {what}: {Frames / watch.Elapsed.TotalSeconds:F1} frames a second ({watch.Elapsed.TotalMilliseconds / Frames:F2} ms a frame), {bytes / (double)Frames:F0} bytes allocated a frame");
+        return (watch.Elapsed.TotalMilliseconds / Frames, bytes / (double)Frames);
     }
 
     private static double RenderOnly(WindowHost host, bool layers, bool glow)
