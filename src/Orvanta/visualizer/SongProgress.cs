@@ -85,6 +85,8 @@ public sealed class SongProgress : Behaviour
             ? new Vector3(2 * ringRadius + swing, 2 * ringRadius + swing, 0.5f)
             : new Vector3(MathF.Max(barLength, 1), MathF.Max(swing, 4), 0.5f);
         if (collider.Size != size) collider.Size = size;
+        // A ring's box spans its empty middle, so whatever shows there wins a press on it.
+        collider.IsFallback = style == ProgressStyle.Ring;
     }
 
     // One part of the shape from `from` to `to` (0 … 1 along the bar or round the ring), v = 1 for the filled part.

@@ -99,10 +99,13 @@ public sealed class WaveformLine : Behaviour
         else _mesh.Set(_vertices, _normals, _uv, _triangles);
     }
 
-    // Picked over the whole area the line can swing across, not only where it happens to be.
+    // Picked over the whole area the line can swing across, not only where it happens to be. The box gives
+    // way to any object in it or behind it (a title in the ring, a spectrum the line crosses), which a
+    // press there picks instead.
     private void FitCollider()
     {
         if (!_collider.IsAlive()) return;
+        _collider.IsFallback = true;
         float swing = MathF.Abs(lineHeight) + thickness;
         _collider.Center = Vector3.Zero;
         _collider.Size = circular
