@@ -27,7 +27,7 @@ public sealed class EditorWindowBenchmark : IBenchmark
             Report(host, "\"Main\", empty composition");
 
             var world = host.World;
-            var material = new Material("Standard") { color = Color.FromHex("#36C5F0") };
+            var material = new Material("Standard") { Color = Color.FromHex("#36C5F0") };
             for (int i = 0; i < 1000; i++)
             {
                 var cube = world.CreateObject("Cube" + i);

@@ -24,6 +24,7 @@ public sealed class MusicBenchmark : IBenchmark
             Console.WriteLine("ffmpeg is missing or failed: the music figures are skipped.");
             return;
         }
+        MusicFormatsBenchmark.Run(folder);
         foreach (var profile in new[] { PlatformProfile.Desktop, PlatformProfile.Windows })
             PickToPlayable(profile, path);
         foreach (int minutes in new[] { 5, 60, 180 })

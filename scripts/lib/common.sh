@@ -6,7 +6,8 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPE
 
 # Debian packages the app and its tests use: ffmpeg for export, Xvfb for the window under test,
 # Mesa for software OpenGL, X11 libraries for the window, fontconfig and a font, zenity for file panels (xdotool answers one in the smoke check),
-# alsa-utils for arecord (the microphone's recording devices).
+# alsa-utils for arecord (the microphone's recording devices), desktop-file-utils to check the menu entry
+# ./scripts/install writes, dbus-daemon for the session bus the portal file panel tests start.
 APT_PACKAGES=(
   ffmpeg xvfb xauth
   libgl1 libgl1-mesa-dri libglx-mesa0 libegl1
@@ -14,6 +15,7 @@ APT_PACKAGES=(
   libasound2 alsa-utils
   fontconfig fonts-dejavu-core
   zenity xdotool
+  desktop-file-utils dbus-daemon
 )
 
 if [ "$(id -u)" -eq 0 ]; then SUDO=(); else SUDO=(sudo); fi

@@ -25,7 +25,15 @@ public static class Program
             Console.Error.WriteLine(DisplayCheck.Message(problem));
             return 1;
         }
-        return RunWindow(options);
+        try
+        {
+            return RunWindow(options);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
     }
 
     private static int RunWindow(AppOptions options)

@@ -30,6 +30,12 @@ public static class RenderCommand
             errors.WriteLine(RenderOptions.Usage);
             return BadArguments;
         }
+        // A video written over the project's own key file or media would destroy the project.
+        if (!o.Demo && ProjectOutputGuard.Problem(o.Output, o.Project!) is { } overProject)
+        {
+            errors.WriteLine(overProject);
+            return BadArguments;
+        }
         if (Check(o) is { } problem)
         {
             errors.WriteLine(problem);
@@ -102,6 +108,17 @@ public static class RenderCommand
         {
             errors.WriteLine("The music did not finish loading.");
             return Failed;
+        }
+        host.Step(2); // the music controller looks at the finished load on its next frames
+        if (!o.Demo && LastError(world, seen) is { } musicError)
+        {
+            errors.WriteLine(musicError);
+            return Failed;
+        }
+        if (music.source?.Clip is { IsReadyToPlay: true } clip && o.Start >= clip.Length)
+        {
+            errors.WriteLine($"--start {o.Start.ToString(System.Globalization.CultureInfo.InvariantCulture)} is past the end of the music, which lasts {clip.Length.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} s.");
+            return BadArguments;
         }
 
         string? result = null;

@@ -103,7 +103,7 @@ public sealed class GizmoTests(WindowFixture window)
             Assert.True(Vector3.Distance(start, e.Spectrum.Transform.Position) < 1e-3f, $"undo left it at {e.Spectrum.Transform.Position}");
 
             Play(host, "key Delete", "wait 2");
-            Assert.False(e.Spectrum.IsAlive());
+            Assert.False(e.Spectrum.ActiveSelf);
             Assert.Null(e.Gizmo.SelectedTarget);
             Assert.Empty(e.Gizmo.TargetRootsOrdered);
             Assert.NotNull(world.Find("AddObjectsView"));
@@ -112,6 +112,14 @@ public sealed class GizmoTests(WindowFixture window)
             Assert.True(Near(NavPixel(world, shot, "AddObjectsBtn"), Active));
             Assert.True(Near(NavPixel(world, shot, "ObjectsSettingsBtn"), Inactive));
             Assert.Equal(0, Count(shot, bar, 6, c => Blueish(c) || Orange(c)));
+
+            // Undo brings the same spectrum back where it stood, selected, with its bars drawn again.
+            Play(host, "key ctrl+Z", "wait 2");
+            Assert.True(e.Spectrum.ActiveSelf);
+            Assert.Same(e.Spectrum, e.Gizmo.SelectedTarget);
+            Assert.True(Vector3.Distance(start, e.Spectrum.Transform.Position) < 1e-3f);
+            shot = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "gizmo-undo-delete.png"));
+            Assert.True(Count(shot, bar, 6, c => Blueish(c) || Orange(c)) > 0, "the spectrum's bars are not drawn after the undo");
             return 0;
         });
     }

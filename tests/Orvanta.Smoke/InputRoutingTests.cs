@@ -45,7 +45,7 @@ public sealed class InputRoutingTests(WindowFixture window)
             Assert.Equal(DemoComposition.Title + "!", e.Title.GetComponent<TextMesh>()!.Text);
 
             Play(host, "key Enter", "key Delete", "wait 2");
-            Assert.False(e.Title.IsAlive());
+            Assert.False(e.Title.ActiveSelf);
             return 0;
         });
     }

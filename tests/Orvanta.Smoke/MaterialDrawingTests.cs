@@ -59,8 +59,8 @@ public sealed class MaterialDrawingTests(WindowFixture window)
                     material.SetColor(Barvane.Color1Property, new Color(0.1f * i, 0.9f, 0.3f, 1));
                     material.SetColor(Barvane.Color2Property, new Color(1, 0.2f, 0.15f * i, 1));
                     material.SetFloat(Barvane.ValueProperty, i / 5f);
-                    material.color = new Color(0.2f + 0.15f * i, 0.8f - 0.1f * i, 0.5f, 1);
-                    if (shaders[row] == BarShaders.Picture) material.mainTexture = picture;
+                    material.Color = new Color(0.2f + 0.15f * i, 0.8f - 0.1f * i, 0.5f, 1);
+                    if (shaders[row] == BarShaders.Picture) material.MainTexture = picture;
                     var renderer = cube.AddComponent<MeshRenderer>();
                     renderer.SharedMaterial = material;
                     if (i % 2 == 1) renderer.AddExtraPass(outline);
@@ -135,7 +135,7 @@ public sealed class MaterialDrawingTests(WindowFixture window)
             var renderer = bar.AddComponent<SpriteRenderer>();
             renderer.Sprite = Sprite.FromPicture(picture);
             var material = BarShaders.NewMaterial(BarShaders.Picture);
-            material.mainTexture = picture;
+            material.MainTexture = picture;
             material.SetColor(Barvane.Color1Property, Color.FromHex("#20E060"));
             material.SetColor(Barvane.Color2Property, Color.FromHex("#F03020"));
             material.SetFloat(Barvane.ValueProperty, value);

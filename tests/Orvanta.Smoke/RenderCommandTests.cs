@@ -33,6 +33,9 @@ public sealed class RenderCommandTests : IDisposable
         { "unwritable output", new[] { "--demo", "/proc/orvanta-video.mp4" }, 1, "cannot be written" },
         { "missing folder", new[] { "--demo", "{dir}/no/such/folder/video.mp4" }, 1, "does not exist" },
         { "frame rate", new[] { "--demo", "{out}", "--fps", "25" }, 2, "30 or 60" },
+        { "start past the end", new[] { "--demo", "{out}", "--start", "100000" }, 2, "past the end of the music" },
+        { "output over the key file", new[] { "{dir}/damaged.sav", "{dir}/damaged.sav" }, 2, "the project's own file" },
+        { "output in the media folder", new[] { "{dir}/damaged.sav", "{dir}/Data/video.mp4" }, 2, "Data folder" },
     };
 
     [Theory]
@@ -40,11 +43,46 @@ public sealed class RenderCommandTests : IDisposable
     public void Bad_input_exits_with_a_message_and_leaves_no_video(string what, string[] args, int code, string message)
     {
         File.WriteAllText(Path.Combine(_folder, "damaged.sav"), "{ this is not a project");
+        Directory.CreateDirectory(Path.Combine(_folder, "Data"));
+        var keyFileBefore = File.ReadAllBytes(Path.Combine(_folder, "damaged.sav"));
         var output = Path.Combine(_folder, "video.mp4");
         var run = Run(args.Select(a => a.Replace("{dir}", _folder).Replace("{out}", output)));
         Assert.True(run.Code == code, $"{what}: exit {run.Code}, errors: {run.Errors}");
         Assert.Contains(message, run.Errors);
         Assert.False(File.Exists(output), what);
+        Assert.Equal(keyFileBefore, File.ReadAllBytes(Path.Combine(_folder, "damaged.sav")));
+        Assert.Empty(Directory.GetFiles(Path.Combine(_folder, "Data")));
+    }
+
+    [Fact]
+    public void A_project_whose_music_no_decoder_plays_exits_1_naming_the_file()
+    {
+        var keyFile = SaveProject("Garbled");
+        var music = Path.Combine(Path.GetDirectoryName(keyFile)!, "Data", "Track.mp3");
+        File.WriteAllBytes(music, Enumerable.Range(0, 8192).Select(i => (byte)(i * 31 % 247)).ToArray());
+        var output = Path.Combine(_folder, "video.mp4");
+        var run = Run(new[] { keyFile, output, "--size", "320x180" });
+        Assert.True(run.Code == 1, $"exit {run.Code}, errors: {run.Errors}");
+        Assert.Contains("\"Garbled/Data/Track.mp3\"", run.Errors);
+        Assert.False(File.Exists(output));
+    }
+
+    /// <summary>A project of the demo composition with a copy of the demo track, saved by the headless editor.</summary>
+    private string SaveProject(string name)
+    {
+        using var host = new Orvanta.Engine.HeadlessHost();
+        Orvanta.AppScreens.Register(host.World);
+        host.World.Screens.Load(Orvanta.AppScreens.Main);
+        host.Step(2);
+        var track = Path.Combine(_folder, "Track.mp3");
+        File.Copy(Orvanta.AppAssets.DemoTrack, track);
+        var saving = host.World.FindObjectOfType<Orvanta.Project.SavingSystem>()!;
+        saving.MainAudioPath!.Value = Orvanta.Music.MusicLocation.ToFileUri(track);
+        saving.SaveProject(Path.Combine(_folder, name), name);
+        host.WaitFor(() => !saving.IsBusy, 60);
+        host.Advance(0.5);
+        host.WaitFor(() => !saving.IsBusy, 60);
+        return Path.Combine(_folder, name, name + ".sav");
     }
 
     [Fact]

@@ -101,7 +101,7 @@ public sealed class ScreenTests(WindowFixture window)
             LoadEmptyEditor(host);
             var world = host.World;
             var camera = Camera.Main(world)!;
-            var material = new Material("Unlit/Color") { color = Color.FromHex("#00FF00") };
+            var material = new Material("Unlit/Color") { Color = Color.FromHex("#00FF00") };
             // Right of and above the middle, and nearer than a second box behind it.
             var cube = world.CreateObject("GreenCube");
             cube.Transform.Position = new Vector3(200, 100, 700);
@@ -112,7 +112,7 @@ public sealed class ScreenTests(WindowFixture window)
             var far = world.CreateObject("BlueCube");
             far.Transform.Position = new Vector3(200, 100, 1200);
             far.Transform.LocalScale = new Vector3(600, 600, 600);
-            far.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit/Color") { color = Color.FromHex("#0000FF") };
+            far.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit/Color") { Color = Color.FromHex("#0000FF") };
             far.AddComponent<BoxCollider>();
             host.Step(2);
             var shot = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "cube.png"));
@@ -182,7 +182,7 @@ public sealed class ScreenTests(WindowFixture window)
             cube.Transform.Position = new Vector3(0, 0, 700);
             cube.Transform.LocalScale = new Vector3(100, 100, 100);
             var renderer = cube.AddComponent<MeshRenderer>();
-            renderer.SharedMaterial = new Material("Unlit/Color") { color = Color.FromHex("#00FF00") };
+            renderer.SharedMaterial = new Material("Unlit/Color") { Color = Color.FromHex("#00FF00") };
             var highlighter = world.Services.Get<IHighlighter>();
             highlighter.OutlineMaterial.SetColor("_OutlineColor", Color.FromHex("#FF8000"));
             highlighter.OutlineMaterial.SetFloat("_Outline", 0.1f);

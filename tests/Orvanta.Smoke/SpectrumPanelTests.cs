@@ -98,11 +98,13 @@ public sealed class SpectrumPanelTests(WindowFixture window)
             Retype(host, "BarXScale", "0.8");
             Reveal(host, "BarXSpacing");
             var spacing = world.Find("BarXSpacing")!.GetComponent<Slider>()!;
-            Click(host, new Vector2(spacing.ScreenRect.X + spacing.ScreenRect.Width * 0.1f, spacing.ScreenRect.Y + spacing.ScreenRect.Height / 2));
+            // A tenth of the way along the knob's travel (the track inset by the knob's radius at both ends).
+            float knob = Slider.KnobRadius(spacing.ScreenRect);
+            Click(host, new Vector2(spacing.ScreenRect.X + knob + (spacing.ScreenRect.Width - 2 * knob) * 0.1f, spacing.ScreenRect.Y + spacing.ScreenRect.Height / 2));
             Assert.Equal(1f, spacing.Value, 1);
 
-            Reveal(host, SpectrumSettingsPanel.ApplyButtonName);
-            Play(host, $"click {SpectrumSettingsPanel.ApplyButtonName}", "wait 3");
+            // "Apply" stays at the foot of the view, in sight without scrolling.
+            Play(host, $"expect-shown {SpectrumSettingsPanel.ApplyButtonName}", $"click {SpectrumSettingsPanel.ApplyButtonName}", "wait 3");
             // Move the pointer off the panel so nothing is highlighted in the picture.
             world.Input.ReportPointer(new Vector2(viewport.X + 10, viewport.Y + 10));
             host.Step(2);

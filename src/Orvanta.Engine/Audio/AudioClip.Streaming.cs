@@ -71,7 +71,7 @@ public sealed partial class AudioClip
             source.ExactLengthFound += frames => Samples = ClipFrames(source, frames);
             var reader = new ClipStream(this, source);
             reader.Prefill((int)(PrefillSeconds * sampleRate));
-            if (reader.Failure is { } failure && Samples == 0)
+            if (reader.Failure is { } failure && (Samples == 0 || reader.IsAtEnd(0)))
             {
                 reader.Dispose();
                 _stream = null;

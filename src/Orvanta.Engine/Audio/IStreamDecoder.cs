@@ -74,7 +74,10 @@ internal sealed class AudioBytes
         _bytes = bytes;
     }
 
-    public static AudioBytes FromFile(string path) => new(Path.GetFileName(path), path, null);
+    /// <summary>The file's path; null for bytes in memory.</summary>
+    public string? Path => _path;
+
+    public static AudioBytes FromFile(string path) => new(System.IO.Path.GetFileName(path), path, null);
     public static AudioBytes FromMemory(byte[] bytes, string fileName) => new(fileName, null, bytes);
 
     /// <summary>The file name, for messages and as a hint of the format.</summary>

@@ -55,4 +55,22 @@ internal readonly record struct Mp3FrameHeader(int Version, int Layer, int Sampl
             return (uint)(frame[50] << 24 | frame[51] << 16 | frame[52] << 8 | frame[53]);
         return -1;
     }
+
+    /// <summary>
+    /// The encoder delay and padding (in samples) of the LAME extension of a "Xing"/"Info" header inside
+    /// this frame, or (0, 0) without one: the encoder put silence before the music and after it.
+    /// </summary>
+    public (int Delay, int Padding) EncoderGap(ReadOnlySpan<byte> frame)
+    {
+        int side = Version == 1 ? (Channels == 1 ? 17 : 32) : (Channels == 1 ? 9 : 17);
+        int at = 4 + side;
+        if (frame.Length < at + 8 || !(frame.Slice(at, 4).SequenceEqual("Xing"u8) || frame.Slice(at, 4).SequenceEqual("Info"u8))) return (0, 0);
+        int flags = frame[at + 7];
+        int lame = at + 8 + ((flags & 1) != 0 ? 4 : 0) + ((flags & 2) != 0 ? 4 : 0) + ((flags & 4) != 0 ? 100 : 0) + ((flags & 8) != 0 ? 4 : 0);
+        if (frame.Length < lame + 24) return (0, 0);
+        var tag = frame.Slice(lame, 4);
+        if (!tag.SequenceEqual("LAME"u8) && !tag.SequenceEqual("Lavc"u8) && !tag.SequenceEqual("Lavf"u8)) return (0, 0);
+        int b = lame + 21;
+        return (frame[b] << 4 | frame[b + 1] >> 4, (frame[b + 1] & 0x0F) << 8 | frame[b + 2]);
+    }
 }

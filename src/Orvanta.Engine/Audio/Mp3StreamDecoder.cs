@@ -27,6 +27,8 @@ internal sealed class Mp3StreamDecoder : IStreamDecoder
     private int _pcmAt, _pcmEnd;
     /// <summary>Samples per channel before this point are dropped (a seek's target).</summary>
     private long _dropUntil;
+    /// <summary>The music frame the next frame handed out has (decoded samples less the lead-in).</summary>
+    private long _position;
 
     public Mp3StreamDecoder(Mp3StreamSource source)
     {
@@ -37,11 +39,15 @@ internal sealed class Mp3StreamDecoder : IStreamDecoder
         _file = source.Bytes.Open();
         _window = new ByteWindow(_file, 1 << 18);
         _offset = source.AudioStart;
+        _dropUntil = source.LeadIn;
     }
 
     public int Read(Span<float> destination)
     {
         int frames = destination.Length / _channels;
+        // The encoder's padding after the music is not played, once the scan knows where the music ends.
+        if (_source.LengthIsExact) frames = (int)Math.Min(frames, Math.Max(0, _source.Frames - _position));
+        if (frames == 0) return _source.WaitForScan() ? throw new AudioDecodeException(_source.Damage!) : 0;
         int done = 0;
         while (done < frames)
         {
@@ -57,12 +63,14 @@ internal sealed class Mp3StreamDecoder : IStreamDecoder
             done += n;
         }
         AudioLimits.Clamp(destination[..(done * _channels)]);
+        _position += done;
         return done;
     }
 
     public void Seek(long frame)
     {
-        frame = Math.Max(0, frame);
+        _position = Math.Max(0, frame);
+        frame = _position + _source.LeadIn;
         long target = frame / _samplesPerFrame;
         long entry = Math.Max(0, target - WarmUpFrames) / Mp3StreamSource.FramesPerEntry;
         long offset = _source.EntryOffset(entry);

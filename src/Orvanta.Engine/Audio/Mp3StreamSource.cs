@@ -20,10 +20,12 @@ internal sealed class Mp3StreamSource : AudioStreamSource
     private long _scannedFrames;
     private bool _scanStarted, _scanned;
 
-    private Mp3StreamSource(AudioBytes bytes, Mp3FrameHeader first, long audioStart, long fileLength, long frames, AudioTags tags)
-        : base(bytes, "MP3", first.Channels, first.SampleRate, frames, exact: false)
+    private Mp3StreamSource(AudioBytes bytes, Mp3FrameHeader first, long audioStart, long fileLength, long frames, AudioTags tags,
+        (int Delay, int Padding) gap)
+        : base(bytes, "MP3", first.Channels, first.SampleRate, MusicFrames(frames, gap), exact: false)
     {
         Tags = tags;
+        Gap = gap;
         First = first;
         AudioStart = audioStart;
         _fileLength = fileLength;
@@ -31,7 +33,20 @@ internal sealed class Mp3StreamSource : AudioStreamSource
         EndOffset = fileLength;
     }
 
+    /// <summary>
+    /// The decoder's own delay: a layer III decoder's first output sample is this many samples before the
+    /// first sample coded (the overlap of its filter bank).
+    /// </summary>
+    public const int DecoderDelay = 529;
+
     public Mp3FrameHeader First { get; }
+    /// <summary>The encoder's delay and padding from the LAME tag; (0, 0) for a file without one.</summary>
+    public (int Delay, int Padding) Gap { get; }
+    /// <summary>Decoded samples before the music's first sample: the encoder's and the decoder's delay, when the tag tells them.</summary>
+    public int LeadIn => Gap.Delay > 0 || Gap.Padding > 0 ? Gap.Delay + DecoderDelay : 0;
+
+    /// <summary>The music's length in samples of <paramref name="frames"/> MPEG frames, less the encoder's delay and padding.</summary>
+    private static long MusicFrames(long samples, (int Delay, int Padding) gap) => Math.Max(0, samples - gap.Delay - gap.Padding);
     public long AudioStart { get; }
     /// <summary>Where the frames end (the file's end until the scan has found it).</summary>
     public long EndOffset { get; private set; }
@@ -49,13 +64,14 @@ internal sealed class Mp3StreamSource : AudioStreamSource
         if (start < 0) throw AudioLimits.Undecodable(name, "MP3");
         var frame = window.At(start, first.Length);
         long infoFrames = first.InfoFrameCount(frame);
+        var gap = infoFrames >= 0 ? first.EncoderGap(frame) : (0, 0);
         long audioStart = infoFrames >= 0 ? start + first.Length : start;
         long frames = infoFrames > 0
             ? infoFrames * first.SamplesPerFrame
             : (length - audioStart) / first.Length * first.SamplesPerFrame;
         AudioLimits.CheckFormat(name, first.Channels, first.SampleRate);
         AudioLimits.CheckLength(name, frames, first.SampleRate, length - audioStart, Mp3FrameHeader.MinBytesPerSecond);
-        return new Mp3StreamSource(bytes, first, audioStart, length, frames, Id3Tags.Read(stream));
+        return new Mp3StreamSource(bytes, first, audioStart, length, frames, Id3Tags.Read(stream), gap);
     }
 
     private static long SkipId3(ByteWindow window)
@@ -142,7 +158,7 @@ internal sealed class Mp3StreamSource : AudioStreamSource
             _scanned = true;
             Monitor.PulseAll(_gate);
         }
-        SetExactLength(frames * First.SamplesPerFrame);
+        SetExactLength(MusicFrames(frames * First.SamplesPerFrame, Gap));
     }
 
     private static bool IsTag(ByteWindow window, long pos)

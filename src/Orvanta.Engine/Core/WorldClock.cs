@@ -16,6 +16,9 @@ public sealed class WorldClock : IClock
     public double Now => IsHeld ? _held : _source.Now + _offset;
     public bool IsHeld { get; private set; }
 
+    /// <summary>The host's own time, which a hold neither stops nor speeds up (real seconds in a window).</summary>
+    public double HostNow => _source.Now;
+
     /// <summary>True while the time moves only when told to (held, or the host's clock is manual): nobody listens in real time.</summary>
     public bool IsManual => IsHeld || _source is ManualClock;
 

@@ -29,6 +29,10 @@ public static partial class DisplayCheck
         }
     }
 
+    /// <summary>What went wrong when the display answered the check but went away while the window opened.</summary>
+    public static string LostWhileOpening() =>
+        $"the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" went away while the window was opening";
+
     /// <summary>The message shown when <see cref="Problem"/> finds no display.</summary>
     public static string Message(string problem) =>
         $"Orvanta needs a display to open its window, but {problem}. " +
@@ -40,3 +44,6 @@ public static partial class DisplayCheck
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 }
+
+/// <summary>The window could not be opened; the message says why and what to do instead.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
-using RlFont = Raylib_cs.Font;
 using RlMesh = Raylib_cs.Mesh;
 using RlShader = Raylib_cs.Shader;
 using RlTexture = Raylib_cs.Texture2D;
@@ -56,7 +55,7 @@ internal sealed class GpuCache : IDisposable
     private readonly ConditionalWeakTable<Engine.RenderTexture, RenderTextureHolder> _renderTextures = new();
     private readonly ConditionalWeakTable<Engine.Mesh, MeshEntry> _meshes = new();
     private readonly Dictionary<Engine.Shader, ShaderEntry> _shaders = new();
-    private readonly Dictionary<(string, int), RlFont> _fonts = new();
+    private readonly Dictionary<(string, int), TextAtlas> _fonts = new();
     private readonly List<IDisposable> _owned = new();
     private readonly Log _log;
     private RlTexture _white;
@@ -246,19 +245,14 @@ internal sealed class GpuCache : IDisposable
         }
     }
 
-    /// <summary>A glyph atlas of the font file at a pixel size (ASCII, Latin-1 and general punctuation).</summary>
-    public RlFont Font(string path, int pixelSize)
+    /// <summary>The glyph atlas world texts of a font file draw from, at a pixel size (capped; see <see cref="TextAtlas"/>).</summary>
+    public TextAtlas Font(string path, int pixelSize)
     {
-        var key = (path, pixelSize);
-        if (_fonts.TryGetValue(key, out var font)) return font;
-        var codepoints = new List<int>();
-        for (int c = 32; c < 0x250; c++) codepoints.Add(c);
-        for (int c = 0x2010; c < 0x203B; c++) codepoints.Add(c);
-        codepoints.Add(0x20AC);
-        font = Raylib.LoadFontEx(path, pixelSize, codepoints.ToArray(), codepoints.Count);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _fonts[key] = font;
-        return font;
+        var key = (path, Math.Min(pixelSize, TextAtlas.MaxPixelSize));
+        if (_fonts.TryGetValue(key, out var atlas)) return atlas;
+        atlas = TextAtlas.Load(key.path, key.Item2);
+        _fonts[key] = atlas;
+        return atlas;
     }
 
     public void Dispose()
@@ -269,7 +263,7 @@ internal sealed class GpuCache : IDisposable
             Raylib.UnloadShader(s.Gpu);
             s.Instanced?.Dispose();
         }
-        foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
+        foreach (var f in _fonts.Values) f.Dispose();
         Raylib.UnloadTexture(_white);
     }
 }

@@ -60,7 +60,7 @@ internal sealed class GpuMaterials(GpuCache gpu)
             float t = (float)Time;
             Raylib.SetShaderValue(entry.Gpu, timeLoc, &t, ShaderUniformDataType.Float);
         }
-        rl.Maps[0].Texture = gpu.Texture(material.mainTexture);
+        rl.Maps[0].Texture = gpu.Texture(material.MainTexture);
         rl.Maps[0].Color = new RlColor(255, 255, 255, 255);
     }
 }

@@ -116,7 +116,7 @@ public static class HostWiring
     /// </summary>
     public static IFilePanels ChooseFilePanels(World world, IModalPanelHost? modalHost, Func<string, string?>? environment = null, bool scripted = false) =>
         !scripted && ZenityFilePanels.IsAvailable(environment)
-            ? new ZenityFilePanels(world.Log)
+            ? new ZenityFilePanels(world.Log, folders: DesktopFolders.ForCurrentUser(environment))
             : new InAppFilePanels(world, modalHost, world.Paths.DocumentsPath);
 
     /// <summary>The phone's gallery and share sheet, stood in by the file panels on every host.</summary>

@@ -29,13 +29,13 @@ internal sealed class ImGuiBridge : IDisposable
         io.BackendFlags |= ImGuiBackendFlags.RendererHasVtxOffset;
         io.NativePtr->IniFilename = null;
         io.NativePtr->LogFilename = null;
-        var wide = UiGlyphRanges.Pin(UiGlyphRanges.Wide);
-        var basic = UiGlyphRanges.Pin(UiGlyphRanges.Basic);
+        var wide = GlyphRanges.Pin(GlyphRanges.Wide);
+        var basic = GlyphRanges.Pin(GlyphRanges.Basic);
         try
         {
             for (int i = 0; i < AtlasSizes.Length; i++)
             {
-                var ranges = AtlasSizes[i] <= UiGlyphRanges.WideUpToSize ? wide : basic;
+                var ranges = AtlasSizes[i] <= GlyphRanges.WideUpToSize ? wide : basic;
                 _fonts[i] = io.Fonts.AddFontFromFileTTF(fontPath, AtlasSizes[i], null, ranges);
                 // Faces merged into this size fill in the characters the interface font lacks.
                 foreach (var fallback in fallbackFontPaths ?? Array.Empty<string>())

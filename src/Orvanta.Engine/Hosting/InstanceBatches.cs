@@ -27,7 +27,7 @@ internal sealed class InstanceBatches : IDisposable
     /// Glowing renderers go into groups of their own, which <see cref="DrawGlowingAgain"/> draws a second time.</summary>
     public bool TryAdd(Mesh mesh, Material material, in Matrix4x4 localToWorld, bool glow = false)
     {
-        var texture = material.mainTexture;
+        var texture = material.MainTexture;
         var batch = _last;
         if (batch is null || !ReferenceEquals(batch.Mesh, mesh) || !ReferenceEquals(batch.Shader, material.Shader) || !ReferenceEquals(batch.Texture, texture) || batch.Glow != glow)
         {

@@ -97,7 +97,7 @@ internal sealed class MeshDrawer(GpuCache gpu, GpuMaterials materials) : IDispos
             materials.Bind(material!, out var entry);
             Raylib.BeginShaderMode(entry.Gpu);
         }
-        else if (material is not null && material.Colors.ContainsKey(Material.ColorProperty)) color = Multiply(color, material.color);
+        else if (material is not null && material.Colors.ContainsKey(Material.ColorProperty)) color = Multiply(color, material.Color);
         Rlgl.DisableBackfaceCulling();
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(CameraMatrices.Model(renderer.Transform.LocalToWorldMatrix));

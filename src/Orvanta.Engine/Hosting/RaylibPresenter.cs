@@ -25,7 +25,7 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, ICamer
     {
         _world = world;
         _gpu = new GpuCache(world.Log);
-        _imgui = new ImGuiBridge(uiFontPath, UiFontFallbacks(uiFontPath));
+        _imgui = new ImGuiBridge(uiFontPath, Font.FallbacksFor(uiFontPath));
         _scene = new SceneDrawer(_gpu);
         _painter = new UIPainter(_imgui, _gpu);
         world.Services.Set<IOverlayDrawing>(_overlay);
@@ -34,17 +34,6 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, ICamer
     }
 
     public bool CanDraw => true;
-
-    // Installed faces that fill in interface characters the interface font lacks.
-    private static List<string> UiFontFallbacks(string uiFontPath)
-    {
-        var paths = Font.GetInstalledFonts().Select(f => f.FilePath).Distinct(StringComparer.Ordinal);
-        return UiGlyphRanges.Fallbacks(uiFontPath, paths, static path =>
-        {
-            try { return FontMetrics.Load(path); }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException) { return null; }
-        });
-    }
 
     /// <summary>The window's colour where no camera draws.</summary>
     public static readonly Raylib_cs.Color ClearColor = new(11, 10, 30, 255);

@@ -48,15 +48,17 @@ public sealed class ScriptPlayer
         for (int i = 0; i < _lines.Length; i++)
         {
             _lineNumber = i + 1;
-            var line = _lines[i].Trim();
-            if (line.Length == 0 || line[0] == '#') continue;
+            var line = _lines[i].TrimStart().TrimEnd('\r', '\n');
+            if (line.Trim().Length == 0 || line[0] == '#') continue;
             int space = line.IndexOf(' ');
-            string verb = (space < 0 ? line : line[..space]).ToLowerInvariant();
-            string rest = space < 0 ? "" : line[(space + 1)..].Trim();
+            string verb = (space < 0 ? line.TrimEnd() : line[..space]).ToLowerInvariant();
+            // The text of "type" is everything after the one space that ends the step's name, spaces included.
+            string typed = space < 0 ? "" : line[(space + 1)..];
+            string rest = typed.Trim();
             var steps = verb switch
             {
                 "click" => Click(rest),
-                "type" => Type(rest),
+                "type" => Type(typed),
                 "key" => Key(rest),
                 "move" => Move(rest),
                 "press" => Button(true),
@@ -249,9 +251,10 @@ public sealed class ScriptPlayer
     {
         if (rest.EndsWith('s'))
         {
+            // Seconds on the host's clock, which a render's fixed frame clock does not speed up.
             double seconds = Number(rest[..^1]);
-            double end = _world.Time.RealtimeSinceStartup + seconds;
-            while (_world.Time.RealtimeSinceStartup < end - 1e-9) yield return null;
+            double end = _world.Clock.HostNow + seconds;
+            while (_world.Clock.HostNow < end - 1e-9) yield return null;
             yield break;
         }
         int frames = (int)Number(rest);
@@ -279,7 +282,45 @@ public sealed class ScriptPlayer
 
     private IEnumerator ExpectShown(string name)
     {
-        if (_world.Find(name) is null) throw Fail($"no shown object is named \"{name}\"");
+        var obj = _world.Find(name) ?? throw Fail($"no shown object is named \"{name}\"");
+        if (CoveredBy(obj) is { } cover) throw Fail($"\"{name}\" is covered by \"{cover.SceneObject.Name}\"");
         yield break;
+    }
+
+    /// <summary>
+    /// The control that covers every shown part of an object's controls (each part's middle lies under a
+    /// control drawn later that is neither inside the object nor one of its parents), or null when some
+    /// part is in sight or the object draws nothing of its own.
+    /// </summary>
+    private UIBehaviour? CoveredBy(SceneObject obj)
+    {
+        var ui = _world.UI;
+        ui.UpdateLayout();
+        var items = ui.Items;
+        UIBehaviour? cover = null;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!IsWithin(item.Element.SceneObject, obj)) continue;
+            var visible = item.Rect.Intersect(item.Clip);
+            if (visible.Width <= 0 || visible.Height <= 0) continue;
+            var above = TopmostAbove(items, i, visible.Center, obj);
+            if (above is null) return null;
+            cover = above;
+        }
+        return cover;
+    }
+
+    private static UIBehaviour? TopmostAbove(IReadOnlyList<UIDrawItem> items, int index, Vector2 point, SceneObject obj)
+    {
+        for (int j = items.Count - 1; j > index; j--)
+        {
+            var other = items[j];
+            if (other.IsBackground || !other.Element.RaycastTarget || !other.Element.IsActiveAndEnabled) continue;
+            if (!other.Rect.Contains(point) || !other.Clip.Contains(point)) continue;
+            var o = other.Element.SceneObject;
+            return IsWithin(o, obj) || IsWithin(obj, o) ? null : other.Element;
+        }
+        return null;
     }
 }

@@ -5,8 +5,8 @@ namespace Orvanta.Engine;
 
 /// <summary>
 /// Draws world texts inside a camera's 3D pass: one textured quad per glyph from the font's atlas at the
-/// text's pixel size, lines placed by <see cref="TextMesh.LineOrigin"/>, advances from the font's metrics
-/// (the same ones that measure the block, so the outline fits the glyphs).
+/// text's pixel size, lines placed by <see cref="TextMesh.LineOrigin"/>, advances from the metrics of the face that
+/// draws each character (the same ones that measure the block, so the outline fits the glyphs).
 /// </summary>
 internal sealed class TextDrawer(GpuCache gpu)
 {
@@ -14,10 +14,10 @@ internal sealed class TextDrawer(GpuCache gpu)
     {
         if (text.ShownText.Length == 0) return;
         var font = text.EffectiveFont;
-        var atlas = gpu.Font(font.FilePath, Math.Max(8, (int)text.PixelSize));
+        var textAtlas = gpu.Font(font.FilePath, Math.Max(8, (int)text.PixelSize));
+        var atlas = textAtlas.Font;
         float scale = text.PixelSize / atlas.BaseSize;
         float upp = text.UnitsPerPixel;
-        var metrics = font.Metrics;
         var origin = text.BlockOrigin;
         var block = text.BlockSize;
         var c = ToRl(text.Color);
@@ -37,7 +37,7 @@ internal sealed class TextDrawer(GpuCache gpu)
             float x = start.X, top = start.Y;
             foreach (var ch in lineSpan)
             {
-                int g = Raylib.GetGlyphIndex(atlas, ch);
+                int g = textAtlas.GlyphIndex(ch);
                 var rec = atlas.Recs[g];
                 var glyph = atlas.Glyphs[g];
                 float pad = atlas.GlyphPadding;
@@ -57,7 +57,7 @@ internal sealed class TextDrawer(GpuCache gpu)
                 Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(gx1, gy1, 0);
                 Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(gx1, gy0, 0);
                 Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(gx0, gy0, 0);
-                x += metrics.Advance(ch, text.PixelSize) * upp;
+                x += font.Advance(ch, text.PixelSize) * upp;
             }
             line++;
             lineStart = i + 1;

@@ -191,18 +191,35 @@ internal sealed class UIPainter
     private float _measureSize;
     private Func<string, float>? _measureLine;
 
+    /// <summary>
+    /// A label in its box: on one line when it fits; else on as many lines as the box has room for, each
+    /// aligned on its own, the last shortened with "…" (and the whole text shown by the pointer) only
+    /// when even those lines do not hold it. Unshortened text (a text box's) stays on one line.
+    /// </summary>
     private void PaintText(string text, float size, TextAnchor alignment, Color color, RectF r, bool shorten = true)
     {
         if (text.Length == 0 || color.A <= 0) return;
         var font = _bridge.FontFor(size);
         var measured = _bridge.MeasureText(text, size);
-        if (shorten && measured.X > r.Width - 4 && r.Width > 0)
-        {
-            _tooltip.Offer(text, r, size);
-            text = _fitted.For(text, size, r.Width - 4, _bridge);
-            measured = _bridge.MeasureText(text, size);
-        }
         int col = (int)alignment % 3, row = (int)alignment / 3;
+        if (shorten && r.Width > 0 && (measured.X > r.Width - 4 || text.Contains('\n')))
+        {
+            float lineHeight = _bridge.MeasureText("Ag", size).Y;
+            int room = Math.Max(1, (int)(r.Height / Math.Max(1, lineHeight)));
+            var lines = _fitted.For(text, size, r.Width - 4, room, _bridge);
+            if (lines.Count > 0 && lines[^1].EndsWith(TextFit.Ellipsis, StringComparison.Ordinal)) _tooltip.Offer(text, r, size);
+            float total = lineHeight * lines.Count;
+            float top = row switch { 0 => r.Y, 1 => r.Y + (r.Height - total) / 2, _ => r.YMax - total };
+            _dl.PushClipRect(Min(r), Max(r), true);
+            for (int i = 0; i < lines.Count; i++)
+            {
+                float width = _bridge.MeasureText(lines[i], size).X;
+                float lx = col switch { 0 => r.X + 2, 1 => r.X + (r.Width - width) / 2, _ => r.XMax - width - 2 };
+                _dl.AddText(font, size, new Vector2(MathF.Round(lx), MathF.Round(top + i * lineHeight)), Pack(color), lines[i]);
+            }
+            _dl.PopClipRect();
+            return;
+        }
         float x = col switch { 0 => r.X + 2, 1 => r.X + (r.Width - measured.X) / 2, _ => r.XMax - measured.X - 2 };
         float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - measured.Y) / 2, _ => r.YMax - measured.Y };
         _dl.PushClipRect(Min(r), Max(r), true);
@@ -234,12 +251,12 @@ internal sealed class UIPainter
     {
         var tint = slider.CurrentTint;
         float cy = r.Y + r.Height / 2;
-        float t = Math.Clamp(slider.NormalizedValue, 0, 1);
+        float knobX = slider.KnobCentreX(r);
         var track = new RectF(r.X, cy - 3, r.Width, 6);
         _dl.AddRectFilled(Min(track), Max(track), Pack(Mul(slider.TrackColor, tint)), 3);
-        var fill = new RectF(r.X, cy - 3, r.Width * t, 6);
-        if (fill.Width > 0) _dl.AddRectFilled(Min(fill), Max(fill), Pack(Mul(slider.FillColor, tint)), 3);
-        if (slider.HandleColor.A > 0) _dl.AddCircleFilled(new Vector2(r.X + r.Width * t, cy), MathF.Min(8, r.Height / 2), Pack(Mul(slider.HandleColor, tint)), 16);
+        var fill = new RectF(r.X, cy - 3, knobX - r.X, 6);
+        if (slider.NormalizedValue > 0 && fill.Width > 0) _dl.AddRectFilled(Min(fill), Max(fill), Pack(Mul(slider.FillColor, tint)), 3);
+        if (slider.HandleColor.A > 0) _dl.AddCircleFilled(new Vector2(knobX, cy), Slider.KnobRadius(r), Pack(Mul(slider.HandleColor, tint)), 16);
     }
 
     private void PaintField(InputField field, RectF r)

@@ -52,8 +52,9 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
         int width = portrait ? 720 : 1280, height = portrait ? 1280 : 720;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(options.Hidden ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        using (WindowOpenGuard.Enter(DisplayCheck.Message(DisplayCheck.LostWhileOpening())))
+            Raylib.InitWindow(width, height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(DisplayCheck.Message(DisplayCheck.Problem() ?? "the window could not be opened on it"));
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(360, 360);
         Raylib.SetTargetFPS(options.TargetFps);
@@ -172,7 +173,8 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
     }
 
     /// <summary>Whether the user asked to close the window.</summary>
-    public bool CloseRequested => _closedDuringModal || Raylib.WindowShouldClose() || AppLifetime.For(World).QuitRequested;
+    /// <remarks>A close the app holds open (it asks about unsaved work first) does not count; the app asks for the quit itself.</remarks>
+    public bool CloseRequested => _closedDuringModal || (Raylib.WindowShouldClose() && AppLifetime.For(World).AllowClose()) || AppLifetime.For(World).QuitRequested;
 
     private void ReadInput()
     {

@@ -12,7 +12,7 @@ public sealed record AppPaths(string PersistentDataPath, string DocumentsPath, s
     public static AppPaths ForCurrentUser(Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        var home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var home = Home(environment);
         if (OperatingSystem.IsWindows())
         {
             return new AppPaths(
@@ -35,16 +35,33 @@ public sealed record AppPaths(string PersistentDataPath, string DocumentsPath, s
     public static string MusicFolder(Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        var home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return XdgUserDir("XDG_MUSIC_DIR", "Music", home, environment);
+        return XdgUserDir("XDG_MUSIC_DIR", "Music", Home(environment), environment);
     }
 
     /// <summary>The user's videos folder (XDG videos folder, else ~/Videos); the gallery stand-in saves albums in it.</summary>
     public static string VideosFolder(Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        var home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return XdgUserDir("XDG_VIDEOS_DIR", "Videos", home, environment);
+        return XdgUserDir("XDG_VIDEOS_DIR", "Videos", Home(environment), environment);
+    }
+
+    /// <summary>The user's home folder ($HOME, else the system's idea of it).</summary>
+    public static string Home(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        return environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+    }
+
+    /// <summary>
+    /// A typed path with the home folder written as "~" ("~", "~/Music/a.mp3") as a real path; any
+    /// other text ("~user", "a~b", "/x/~") is returned as it is.
+    /// </summary>
+    public static string ExpandHome(string path, Func<string, string?>? environment = null)
+    {
+        if (path == "~") return Home(environment);
+        if (path.StartsWith("~/", StringComparison.Ordinal) || path.StartsWith("~" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            return Path.Combine(Home(environment), path[2..]);
+        return path;
     }
 
     /// <summary>A folder from the environment or ~/.config/user-dirs.dirs, else ~/<paramref name="fallback"/>.</summary>

@@ -21,7 +21,7 @@ public sealed class PickedAudio
 /// </summary>
 public sealed class MusicPicker : Behaviour
 {
-    public static readonly FileFilter AudioFiles = new("Audio Files", "mp3", "wav", "ogg");
+    public static readonly FileFilter AudioFiles = new("Audio Files", [.. AudioFileTypes.Extensions]);
     public const string NothingChosen = "No audio file was chosen.";
 
     public bool DeliverDecodedAudio;

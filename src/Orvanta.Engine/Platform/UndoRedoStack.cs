@@ -7,6 +7,16 @@ public interface ICommand
     void UnExecute();
 }
 
+/// <summary>
+/// A command that holds something until the history forgets it: <see cref="Forgotten"/> runs once when
+/// the entry leaves the stack for good (dropped beyond the maximum, cleared, or a redo entry given up
+/// for a new action). Whether it was last done or undone is the command's own to know.
+/// </summary>
+public interface IForgettableCommand : ICommand
+{
+    void Forgotten();
+}
+
 /// <summary>Several commands recorded as one entry: done in order, taken back in reverse order.</summary>
 public sealed class CommandGroup : ICommand
 {
@@ -72,8 +82,12 @@ public sealed class UndoRedoStack : IUndoRedoStack
     public void Insert(ICommand command)
     {
         ArgumentNullException.ThrowIfNull(command);
-        if (_max < 1) return;
-        _redo.Clear();
+        if (_max < 1)
+        {
+            Forget(command);
+            return;
+        }
+        ForgetAll(_redo);
         _undo.Add(command);
         Trim(_undo);
     }
@@ -102,14 +116,31 @@ public sealed class UndoRedoStack : IUndoRedoStack
 
     public void Clear()
     {
-        _undo.Clear();
-        _redo.Clear();
+        ForgetAll(_undo);
+        ForgetAll(_redo);
     }
 
     /// <summary>Drops the oldest entries beyond the maximum (all of them when it is below 1).</summary>
     private void Trim(List<ICommand> list)
     {
         int excess = list.Count - Math.Max(_max, 0);
-        if (excess > 0) list.RemoveRange(0, excess);
+        if (excess <= 0) return;
+        var dropped = list.GetRange(0, excess);
+        list.RemoveRange(0, excess);
+        foreach (var command in dropped) Forget(command);
+    }
+
+    private static void ForgetAll(List<ICommand> list)
+    {
+        var forgotten = list.ToArray();
+        list.Clear();
+        foreach (var command in forgotten) Forget(command);
+    }
+
+    private static void Forget(ICommand command)
+    {
+        if (command is IForgettableCommand forgettable) forgettable.Forgotten();
+        else if (command is CommandGroup group)
+            foreach (var inner in group.Commands) Forget(inner);
     }
 }

@@ -12,13 +12,16 @@ public sealed class ZenityFilePanels : IFilePanels
     private readonly Log? _log;
     private readonly string _program;
     private readonly IReadOnlyDictionary<string, string>? _environment;
+    private readonly DesktopFolders? _folders;
 
     /// <param name="environment">Variables set for zenity on top of this process's (a test points DISPLAY at its own server).</param>
-    public ZenityFilePanels(Log? log = null, string program = "zenity", IReadOnlyDictionary<string, string>? environment = null)
+    /// <param name="folders">Where a panel opens when its caller names no folder; without them zenity picks.</param>
+    public ZenityFilePanels(Log? log = null, string program = "zenity", IReadOnlyDictionary<string, string>? environment = null, DesktopFolders? folders = null)
     {
         _log = log;
         _program = program;
         _environment = environment;
+        _folders = folders;
     }
 
     /// <summary>Zenity can show a panel here: Linux, the program is on the PATH and a display is there.</summary>
@@ -44,16 +47,32 @@ public sealed class ZenityFilePanels : IFilePanels
     }
 
     public IReadOnlyList<string> OpenFilePanel(string title, string directory, IReadOnlyList<FileFilter> filters, bool multiselect) =>
-        Split(Run(OpenFileArguments(title, directory, filters, multiselect)));
+        Split(Run(OpenFileArguments(title, Start(new(FilePanelKind.OpenFile, title, directory, filters, multiselect)), filters, multiselect)));
 
+    /// <remarks>
+    /// Zenity asks before replacing the file typed; a name typed without the extension becomes another
+    /// file, so when that one exists the panel opens again on it and zenity asks about it.
+    /// </remarks>
     public string SaveFilePanel(string title, string directory, string defaultName, string extension)
     {
-        var chosen = Run(SaveFileArguments(title, directory, defaultName, extension)) ?? "";
-        return FilePanels.WithExtension(chosen.TrimEnd('\n'), extension);
+        var start = Start(new(FilePanelKind.SaveFile, title, directory, FilePanels.SingleExtension(extension), false, defaultName, extension));
+        for (int attempt = 0; attempt < MaxSaveAttempts; attempt++)
+        {
+            var chosen = (Run(SaveFileArguments(title, start, defaultName, extension)) ?? "").TrimEnd('\n');
+            var path = FilePanels.WithExtension(chosen, extension);
+            if (chosen == "" || path == chosen || !File.Exists(path)) return path;
+            start = Path.GetDirectoryName(path) ?? start;
+            defaultName = Path.GetFileName(path);
+        }
+        return "";
     }
 
+    private const int MaxSaveAttempts = 3;
+
     public IReadOnlyList<string> OpenFolderPanel(string title, string directory, bool multiselect) =>
-        Split(Run(OpenFolderArguments(title, directory, multiselect)));
+        Split(Run(OpenFolderArguments(title, Start(new(FilePanelKind.OpenFolder, title, directory, [], multiselect)), multiselect)));
+
+    private string Start(FilePanelRequest request) => _folders?.StartFolder(request) ?? request.Directory;
 
     public static List<string> OpenFileArguments(string title, string directory, IReadOnlyList<FileFilter> filters, bool multiselect)
     {

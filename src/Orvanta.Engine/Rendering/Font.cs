@@ -21,15 +21,18 @@ public sealed class Font
     /// <summary>The machine's fonts, listed once on first use and never changed after: every world reads the same list.</summary>
     private static readonly Lazy<IReadOnlyList<InstalledFont>> Installed = new(ListInstalledFonts, LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Dictionary<string, FontMetrics> MetricsByFile = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, IReadOnlyList<string>> FallbacksByFile = new(StringComparer.Ordinal);
     private FontMetrics? _metrics;
+    private (string FilePath, FontMetrics Metrics)[]? _fallbacks;
 
-    public Font(string filePath, int size, string family = "", string style = "")
+    public Font(string filePath, int size, string family = "", string style = "", string? name = null)
     {
         if (size <= 0) throw new ArgumentOutOfRangeException(nameof(size), "A font size must be positive.");
         FilePath = filePath;
         Size = size;
         Family = family.Length > 0 ? family : Path.GetFileNameWithoutExtension(filePath);
         Style = style;
+        Name = name ?? Family;
     }
 
     public string FilePath { get; }
@@ -37,7 +40,12 @@ public sealed class Font
     public string Style { get; }
     /// <summary>Pixel height the glyph atlas is made at.</summary>
     public int Size { get; }
-    public string Name => Family;
+    /// <summary>
+    /// The family name this font was asked for, which a project keeps. It differs from
+    /// <see cref="Family"/> only for a stand-in: the default face drawn for a family not installed here.
+    /// </summary>
+    public string Name { get; }
+    public bool IsStandIn => !string.Equals(Name, Family, StringComparison.OrdinalIgnoreCase);
 
     public FontMetrics Metrics
     {
@@ -52,11 +60,80 @@ public sealed class Font
         }
     }
 
+    /// <summary>
+    /// The file and metrics of the face that draws a character: this font's when it has the character,
+    /// else the first fallback face that has it, else this font's (which draws its missing-character mark).
+    /// </summary>
+    public (string FilePath, FontMetrics Metrics) FaceFor(int codepoint)
+    {
+        var own = Metrics;
+        if (own.HasCharacter(codepoint)) return (FilePath, own);
+        _fallbacks ??= FallbacksFor(FilePath).Select(p => (p, MetricsOf(p))).Where(f => f.Item2 is not null).Select(f => (f.p, f.Item2!)).ToArray();
+        foreach (var face in _fallbacks)
+            if (face.Metrics.HasCharacter(codepoint)) return face;
+        return (FilePath, own);
+    }
+
+    /// <summary>Advance of a character in pixels at a pixel size, from the face that draws it.</summary>
+    public float Advance(int codepoint, float pixelSize) => FaceFor(codepoint).Metrics.Advance(codepoint, pixelSize);
+
+    /// <summary>Width of one line in pixels, each character measured in the face that draws it.</summary>
+    public float MeasureLine(ReadOnlySpan<char> line, float pixelSize)
+    {
+        float width = 0;
+        foreach (var c in line) width += Advance(c, pixelSize);
+        return width;
+    }
+
+    /// <summary>
+    /// The installed faces that fill in the characters of the wide set a font file lacks (at most three),
+    /// chosen once per file. The controls and the composition's texts use the same ones, so a character
+    /// typed into a text box is drawn in the composition too.
+    /// </summary>
+    public static IReadOnlyList<string> FallbacksFor(string primaryPath)
+    {
+        lock (FallbacksByFile)
+        {
+            if (FallbacksByFile.TryGetValue(primaryPath, out var known)) return known;
+        }
+        var paths = GetInstalledFonts().Select(f => f.FilePath).Distinct(StringComparer.Ordinal);
+        IReadOnlyList<string> chosen = GlyphRanges.Fallbacks(primaryPath, paths, MetricsOf).ToArray();
+        lock (FallbacksByFile) FallbacksByFile[primaryPath] = chosen;
+        return chosen;
+    }
+
+    /// <summary>The metrics of a font file, read once; null when the file cannot be read as a font.</summary>
+    private static FontMetrics? MetricsOf(string path)
+    {
+        lock (MetricsByFile)
+        {
+            if (MetricsByFile.TryGetValue(path, out var known)) return known;
+        }
+        try
+        {
+            var m = FontMetrics.Load(path);
+            lock (MetricsByFile) MetricsByFile[path] = m;
+            return m;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException) { return null; }
+    }
+
     /// <summary>The font of an installed family (regular face preferred) at a size; fails clearly when none has that name.</summary>
     public static Font CreateDynamicFontFromOSFont(string familyName, int size)
     {
         var face = FindInstalled(familyName) ?? throw new FontNotFoundException(familyName);
         return new Font(face.FilePath, size, face.Family, face.Style);
+    }
+
+    /// <summary>
+    /// The font of a family at a size when it is installed; otherwise the default face standing in for it
+    /// under the asked-for <see cref="Name"/>, so text still shows and the name is not lost.
+    /// </summary>
+    public static Font CreateDynamicFontFromOSFontOrStandIn(string familyName, int size)
+    {
+        if (FindInstalled(familyName) is { } face) return new Font(face.FilePath, size, face.Family, face.Style);
+        var standIn = FindInstalled(DefaultFamily) ?? throw new FontNotFoundException(DefaultFamily);
+        return new Font(standIn.FilePath, size, standIn.Family, standIn.Style, familyName);
     }
 
     public static InstalledFont? FindInstalled(string familyName)

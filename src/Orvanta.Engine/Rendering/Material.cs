@@ -39,8 +39,8 @@ public sealed class Material
     /// <summary>Drawing order among materials: larger draws later (transparent things last).</summary>
     public int RenderQueue { get; set; } = 2000;
 
-    public Color color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
-    public Texture? mainTexture { get => GetTexture(MainTextureProperty); set => SetTexture(MainTextureProperty, value); }
+    public Color Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
+    public Texture? MainTexture { get => GetTexture(MainTextureProperty); set => SetTexture(MainTextureProperty, value); }
 
     public void SetColor(string name, Color value) => _colors[name] = value;
     public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.Black;

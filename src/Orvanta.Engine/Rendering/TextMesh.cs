@@ -31,7 +31,7 @@ public sealed class TextMesh : Renderer
     /// <summary>Width of each line in world units (object space, before scale) and the line height.</summary>
     public float LineHeight => PixelSize * LineSpacing * UnitsPerPixel;
 
-    public float MeasureLine(ReadOnlySpan<char> line) => EffectiveFont.Metrics.MeasureLine(line, PixelSize) * UnitsPerPixel;
+    public float MeasureLine(ReadOnlySpan<char> line) => EffectiveFont.MeasureLine(line, PixelSize) * UnitsPerPixel;
 
     private char[] _shown = Array.Empty<char>();
     private int _shownLength = -1;

@@ -26,7 +26,7 @@ public sealed partial class FileChooser
         if (input.GetKeyDown(KeyCode.UpArrow)) MoveHighlight(-1);
         if (!input.GetKeyDown(KeyCode.Enter) || (fileInput.IsAlive() && fileInput.IsFocused)) return;
         if (_highlight >= 0 && _highlight < _entries.Count) _entries[_highlight].Button.Click();
-        else Yes();
+        else Confirm(byKeyboard: true);
     }
 
     /// <summary>The text box's end of edit: only an edit ended with Enter counts, not one ended by a click elsewhere.</summary>

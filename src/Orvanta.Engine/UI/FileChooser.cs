@@ -97,6 +97,9 @@ public sealed partial class FileChooser : Behaviour
 
     public void SetStartingDirectory() => dir = World.Paths.PersistentDataPath;
 
+    /// <summary>The folder a typed "~" stands for: the user's home folder.</summary>
+    public string HomeFolder { get; set; } = AppPaths.Home();
+
     /// <summary>Makes <paramref name="folder"/> the folder shown next (callers with their own start folder).</summary>
     public void SetDirectory(string folder) => dir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) is { Length: > 0 } full ? full : SLASH;
 
@@ -175,7 +178,7 @@ public sealed partial class FileChooser : Behaviour
             showFiles();
             return;
         }
-        if (filter == "") Yes();
+        if (filter == "") Confirm(byKeyboard: true);
         if (filter != lastfilter) showFiles();
         lastfilter = filter;
     }
@@ -184,7 +187,19 @@ public sealed partial class FileChooser : Behaviour
     /// The open/save button: opening finds the typed file (trying each extension when the name has none)
     /// and must find it; saving adds the first extension to a name without one.
     /// </summary>
-    public void Yes()
+    public void Yes() => Confirm(byKeyboard: false);
+
+    /// <summary>The file a save would replace once the user presses "Replace"; null while none is asked about.</summary>
+    private string? _replacing;
+
+    /// <summary>The label the open/save button shows in its place while the chooser asks whether to replace a file.</summary>
+    public const string ReplaceLabel = "Replace";
+
+    /// <summary>
+    /// A save onto an existing file first asks: the error line says the file exists and the button
+    /// becomes "Replace". Only a press on that button replaces it; Enter never does.
+    /// </summary>
+    private void Confirm(bool byKeyboard)
     {
         var text = InputText;
         var path = Join(text);
@@ -205,7 +220,16 @@ public sealed partial class FileChooser : Behaviour
             // A save needs a name: without one the path would name a file called only by its extension.
             if (text.Trim().Length == 0) { SetError("Type a file name."); return; }
             if (!text.Contains('.') && extensions.Count > 0) path += extensions[0];
+            if (FileIdentity.IsSpecial(path)) { SetError($"\"{Path.GetFileName(path)}\" is not a regular file; choose another name."); return; }
+            if (File.Exists(path) && (byKeyboard || _replacing != path))
+            {
+                _replacing = path;
+                SetError($"\"{Path.GetFileName(path)}\" already exists. Press \"{ReplaceLabel}\" to replace it, or choose another name.");
+                SetButtonLabel(ReplaceLabel);
+                return;
+            }
         }
+        StopAskingToReplace();
         callbackYes?.Invoke(path);
     }
 
@@ -220,8 +244,15 @@ public sealed partial class FileChooser : Behaviour
         showFiles();
     }
 
-    /// <summary>The current folder joined with a typed name; a typed full path ("/home/me/x") stands for itself.</summary>
-    private string Join(string text) => Path.IsPathRooted(text) ? text : dir + SLASH + text;
+    /// <summary>
+    /// The current folder joined with a typed name; a typed full path ("/home/me/x") stands for itself,
+    /// and so does a path from the home folder ("~/Music").
+    /// </summary>
+    private string Join(string text)
+    {
+        text = AppPaths.ExpandHome(text, name => name == "HOME" ? HomeFolder : null);
+        return Path.IsPathRooted(text) ? text : dir + SLASH + text;
+    }
 
     private void Refuse(string message, string path)
     {
@@ -265,6 +296,20 @@ public sealed partial class FileChooser : Behaviour
     private void SetInput(string text)
     {
         if (fileInput.IsAlive()) fileInput.SetTextWithoutNotify(text);
+        StopAskingToReplace();
+    }
+
+    private void StopAskingToReplace()
+    {
+        if (_replacing is null) return;
+        _replacing = null;
+        SetError("");
+        SetButtonLabel(openSave == OPENSAVE.SAVE ? "Save" : "Open");
+    }
+
+    private void SetButtonLabel(string label)
+    {
+        if (openSaveButton.IsAlive() && FindText(openSaveButton.SceneObject) is { } text) text.Value = label;
     }
 
     private void SetPlaceholder(string text)

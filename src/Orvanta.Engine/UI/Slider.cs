@@ -1,6 +1,11 @@
 namespace Orvanta.Engine;
 
-/// <summary>A value between a minimum and a maximum, optionally whole numbers only; dragged left to right.</summary>
+/// <summary>
+/// A value between a minimum and a maximum, optionally whole numbers only; dragged left to right. The
+/// knob's centre travels between the control's edges inset by its radius, so the whole knob lies inside
+/// the control and takes a press at every value; a press on the knob grabs it where it was pressed
+/// (the value does not jump), a press elsewhere on the track moves the knob there.
+/// </summary>
 public class Slider : Selectable, IPointerDownHandler, IDragHandler
 {
     private float _value;
@@ -44,14 +49,39 @@ public class Slider : Selectable, IPointerDownHandler, IDragHandler
         if (notify) ValueChanged?.Invoke(clamped);
     }
 
-    public void OnPointerDown(PointerEventData e) => SetFromPointer(e);
+    /// <summary>Radius of the knob on a slider of this rectangle.</summary>
+    public static float KnobRadius(RectF rect) => MathF.Max(0, MathF.Min(8, MathF.Min(rect.Height, rect.Width) / 2));
+
+    /// <summary>Where the knob's centre stands on this rectangle at the slider's value.</summary>
+    public float KnobCentreX(RectF rect)
+    {
+        var (from, to) = KnobTravel(rect);
+        return from + (to - from) * Math.Clamp(NormalizedValue, 0, 1);
+    }
+
+    private static (float From, float To) KnobTravel(RectF rect)
+    {
+        float r = KnobRadius(rect);
+        return (rect.X + r, rect.XMax - r);
+    }
+
+    private float _grabOffset;
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        var rect = ScreenRect;
+        float offset = e.Position.X - KnobCentreX(rect);
+        _grabOffset = MathF.Abs(offset) <= KnobRadius(rect) ? offset : 0;
+        SetFromPointer(e);
+    }
+
     public void OnDrag(PointerEventData e) => SetFromPointer(e);
 
     private void SetFromPointer(PointerEventData e)
     {
         if (!AcceptsInput) return;
-        var rect = ScreenRect;
-        if (rect.Width <= 0) return;
-        NormalizedValue = Math.Clamp((e.Position.X - rect.X) / rect.Width, 0f, 1f);
+        var (from, to) = KnobTravel(ScreenRect);
+        if (to <= from) return;
+        NormalizedValue = Math.Clamp((e.Position.X - _grabOffset - from) / (to - from), 0f, 1f);
     }
 }

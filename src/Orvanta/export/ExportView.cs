@@ -37,12 +37,23 @@ public sealed class ExportView : Behaviour
     /// <summary>True while a recording or a render runs.</summary>
     public bool Busy => (Recorder.IsAlive() && Recorder.IsRecording) || (Renderer.IsAlive() && Renderer.IsBusy);
 
-    protected override void Awake()
+    private Dropdown? _watchedSizeList;
+
+    // The builder assigns the size list after the component is added, so the list is watched from
+    // Start: each pick reshapes the composition frame at once, not when an export begins.
+    protected override void Start()
     {
-        if (SizeList is not null) SizeList.ValueChanged += _ => ApplySize();
+        _watchedSizeList = SizeList;
+        if (_watchedSizeList is not null) _watchedSizeList.ValueChanged += OnSizePicked;
+        ApplySize();
     }
 
-    protected override void Start() => ApplySize();
+    protected override void OnDestroy()
+    {
+        if (_watchedSizeList is not null) _watchedSizeList.ValueChanged -= OnSizePicked;
+    }
+
+    private void OnSizePicked(int _) => ApplySize();
 
     /// <summary>Gives the recorder the chosen size and the composition frame its proportions.</summary>
     public void ApplySize()

@@ -79,6 +79,12 @@ public sealed class RecordCam : Behaviour
             output = panels.SaveFilePanel(SavePanelTitle, "", "", VideoExtension);
             if (output == "") return;
             output = FilePanels.WithExtension(output, VideoExtension);
+            if (ProjectOutputGuard.ProblemInEditor(this, output) is { } problem)
+            {
+                Log.Error($"The recording could not start: {problem}");
+                SryMessageBox.Show(World, $"The video could not be recorded: {problem}", "Error");
+                return;
+            }
         }
 
         try

@@ -6,14 +6,15 @@ namespace Orvanta.Export;
 /// <summary>Puts a finished recording where the user chose; when it cannot, the video stays where it was made and the user is told where.</summary>
 public static class VideoDelivery
 {
-    /// <summary>Moves <paramref name="recorded"/> to <paramref name="destination"/> (replacing a file of that name); false after an "Error" notice.</summary>
+    /// <summary>
+    /// Moves <paramref name="recorded"/> to <paramref name="destination"/>, replacing a regular file of that
+    /// name only with the whole video; false after an "Error" notice, with the file there untouched.
+    /// </summary>
     public static bool MoveTo(World world, string recorded, string destination)
     {
         try
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(destination));
-            if (folder is not null) Directory.CreateDirectory(folder);
-            File.Move(recorded, destination, overwrite: true);
+            WholeFileMove.Move(recorded, destination);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -77,7 +77,8 @@ public sealed class VideoRenderer : Behaviour
     {
         if (IsBusy) return false;
         var clip = Music.IsAlive() && Music.source.IsAlive() ? Music.source.Clip : null;
-        string? problem = clip switch
+        // A video over the opened project's own files would destroy the project: refused first.
+        string? problem = ProjectOutputGuard.ProblemInEditor(this, destination) ?? clip switch
         {
             null when request.DurationSeconds is null => SelectMusic.NoMusicMessage,
             { LoadState: AudioClipLoadState.Loading } => "The music is still loading; render once it has loaded.",

@@ -6,12 +6,21 @@ namespace Orvanta.Gizmo;
 /// The selected roots in selection order, what the gizmo remembers about each, and every object
 /// under them. A root selected under another root is absorbed by it.
 /// </summary>
-public sealed class GizmoSelection
+public sealed class GizmoSelection : ICopyOnClone
 {
     private readonly List<Transform> _rootsOrdered = new();
     private readonly Dictionary<Transform, TargetInfo> _roots = new();
     private readonly HashSet<Transform> _children = new();
     private readonly List<Transform> _descendantsBuffer = new();
+
+    /// <summary>A copy selects the copies of the selected roots that lie inside the copied tree.</summary>
+    object ICopyOnClone.CopyFor(CopyContext context)
+    {
+        var copy = new GizmoSelection();
+        foreach (var root in _rootsOrdered)
+            if (context.Remap(root) is { } mapped && !copy.Covers(mapped)) copy.Add(mapped);
+        return copy;
+    }
 
     public IReadOnlyList<Transform> Roots => _rootsOrdered;
 

@@ -7,11 +7,13 @@ namespace Orvanta.Gizmo;
 /// the axis space, the pivot, the centre type and the scale type. The keys themselves are the gizmo's
 /// settings.
 /// </summary>
-public sealed class GizmoShortcuts
+public sealed class GizmoShortcuts : ICopyOnClone
 {
     private readonly TransformGizmo _gizmo;
 
     public GizmoShortcuts(TransformGizmo gizmo) => _gizmo = gizmo;
+
+    object ICopyOnClone.CopyFor(CopyContext context) => new GizmoShortcuts(context.Remap(_gizmo)!);
 
     public void UndoRedoKeys(InputState input)
     {

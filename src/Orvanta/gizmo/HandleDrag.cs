@@ -8,7 +8,7 @@ namespace Orvanta.Gizmo;
 /// A drag on a handle: each frame the pointer's movement on the drag plane becomes one move, turn or
 /// scale step of every selected root; the release records the whole drag as one undo entry.
 /// </summary>
-public sealed class HandleDrag
+public sealed class HandleDrag : ICopyOnClone
 {
     private readonly TransformGizmo _gizmo;
     private readonly DragRecording _recording = new();
@@ -26,6 +26,9 @@ public sealed class HandleDrag
 
     public HandleDrag(TransformGizmo gizmo) => _gizmo = gizmo;
 
+    /// <summary>A copied gizmo starts without a drag.</summary>
+    object ICopyOnClone.CopyFor(CopyContext context) => new HandleDrag(context.Remap(_gizmo)!);
+
     public bool IsActive { get; private set; }
     public float TotalScaleAmount { get; private set; }
     public Quaternion TotalRotationAmount { get; private set; } = Quaternion.Identity;
@@ -41,7 +44,7 @@ public sealed class HandleDrag
         var axisInfo = g.AxisFrame;
         var drag = new DragFrame { OriginalPivot = g.pivotPoint, Axis = axisInfo.Direction(g.nearAxis) };
         CrossAxesOf(axisInfo, g.nearAxis, out drag.Across1, out drag.Across2);
-        drag.PlaneNormal = g.planeAxis != Axis.None ? drag.Axis : g.DirectionToCamera(drag.OriginalPivot);
+        drag.PlaneNormal = g.PlaneAxis != Axis.None ? drag.Axis : g.DirectionToCamera(drag.OriginalPivot);
         drag.ProjectedAxis = GizmoMath.SafeNormalize(GizmoMath.ProjectOnPlane(drag.Axis, drag.PlaneNormal));
         var previousMousePosition = Vector3.Zero;
 
@@ -83,7 +86,7 @@ public sealed class HandleDrag
     {
         var g = _gizmo;
         Vector3 movement;
-        if (g.planeAxis != Axis.None)
+        if (g.PlaneAxis != Axis.None)
         {
             movement = difference;
             if (snapping && g.movementSnap > 0)
@@ -166,7 +169,7 @@ public sealed class HandleDrag
     private void ScaleRoots(float amount, Vector3 axis, Vector3 originalPivot)
     {
         var g = _gizmo;
-        var main = g.mainTargetRoot;
+        var main = g.MainTargetRoot;
         if (main is null) return;
         Vector3 localAxis;
         if (g.nearAxis == Axis.Any)

@@ -7,11 +7,13 @@ namespace Orvanta.Gizmo;
 /// Draws the gizmo's handles over the rendered scene with the host's overlay, each in its axis
 /// colour, or in the hover or drag colour while it is under the pointer or being dragged.
 /// </summary>
-public sealed class HandleDrawer
+public sealed class HandleDrawer : ICopyOnClone
 {
     private readonly TransformGizmo _gizmo;
 
     public HandleDrawer(TransformGizmo gizmo) => _gizmo = gizmo;
+
+    object ICopyOnClone.CopyFor(CopyContext context) => new HandleDrawer(context.Remap(_gizmo)!);
 
     public void Draw(IOverlayDrawing overlay)
     {
@@ -23,26 +25,26 @@ public sealed class HandleDrawer
 
         // The free-rotation disc goes first: its rim has the radius of the axis rings, and the ring of
         // the axis that points at the viewer lies on that rim and must stay visible over it.
-        if (g.circlesLines.all.Count > 0)
+        if (g.CirclesLines.all.Count > 0)
         {
             var rim = HandleColor(TransformType.Rotate, Axis.Any, g.allColor);
             // A faint fill shows where free rotation can be grabbed without hiding the object.
             var fill = WithAlpha(rim, rim.A * 0.15f);
-            var points = g.circlesLines.all;
+            var points = g.CirclesLines.all;
             for (int i = 0; i + 1 < points.Count; i += 2) overlay.DrawTriangle(axisInfo.pivot, points[i], points[i + 1], fill);
-            DrawLines(overlay, g.circlesLines.all, lineWidth, rim, toCamera);
+            DrawLines(overlay, g.CirclesLines.all, lineWidth, rim, toCamera);
         }
         foreach (var axis in HandleGeometry.Axes)
         {
             var axisColor = AxisColor(axis);
-            DrawLines(overlay, g.moveLines[axis], lineWidth, HandleColor(TransformType.Move, axis, axisColor), toCamera);
-            DrawTriangles(overlay, g.handleTriangles[axis], HandleColor(TransformType.Move, axis, axisColor));
-            DrawQuads(overlay, g.handlePlanes[axis], WithAlpha(PlaneColor(axis, axisColor), g.planesOpacity));
-            DrawLines(overlay, g.scaleLines[axis], lineWidth, HandleColor(TransformType.Scale, axis, axisColor), toCamera);
-            DrawQuads(overlay, g.handleSquares[axis], HandleColor(TransformType.Scale, axis, axisColor));
-            DrawLines(overlay, g.circlesLines[axis], lineWidth, HandleColor(TransformType.Rotate, axis, axisColor), toCamera);
+            DrawLines(overlay, g.MoveLines[axis], lineWidth, HandleColor(TransformType.Move, axis, axisColor), toCamera);
+            DrawTriangles(overlay, g.HandleTriangles[axis], HandleColor(TransformType.Move, axis, axisColor));
+            DrawQuads(overlay, g.HandlePlanes[axis], WithAlpha(PlaneColor(axis, axisColor), g.planesOpacity));
+            DrawLines(overlay, g.ScaleLines[axis], lineWidth, HandleColor(TransformType.Scale, axis, axisColor), toCamera);
+            DrawQuads(overlay, g.HandleSquares[axis], HandleColor(TransformType.Scale, axis, axisColor));
+            DrawLines(overlay, g.CirclesLines[axis], lineWidth, HandleColor(TransformType.Rotate, axis, axisColor), toCamera);
         }
-        DrawQuads(overlay, g.handleSquares.all, HandleColor(TransformType.Scale, Axis.Any, g.allColor));
+        DrawQuads(overlay, g.HandleSquares.all, HandleColor(TransformType.Scale, Axis.Any, g.allColor));
     }
 
     private Color AxisColor(Axis axis) => axis switch { Axis.X => _gizmo.xColor, Axis.Y => _gizmo.yColor, Axis.Z => _gizmo.zColor, _ => _gizmo.allColor };
@@ -51,14 +53,14 @@ public sealed class HandleDrawer
     private Color HandleColor(TransformType kind, Axis axis, Color normal)
     {
         var g = _gizmo;
-        if (g.nearAxis != axis || g.translatingType != kind || (kind == TransformType.Move && g.planeAxis != Axis.None)) return normal;
+        if (g.nearAxis != axis || g.translatingType != kind || (kind == TransformType.Move && g.PlaneAxis != Axis.None)) return normal;
         return g.isTransforming ? g.selectedColor : g.hoverColor;
     }
 
     private Color PlaneColor(Axis axis, Color normal)
     {
         var g = _gizmo;
-        if (g.planeAxis != axis || g.nearAxis != axis || g.translatingType != TransformType.Move) return normal;
+        if (g.PlaneAxis != axis || g.nearAxis != axis || g.translatingType != TransformType.Move) return normal;
         return g.isTransforming ? g.selectedColor : g.hoverColor;
     }
 

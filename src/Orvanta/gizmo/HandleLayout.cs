@@ -6,12 +6,15 @@ namespace Orvanta.Gizmo;
 /// Where the handles stand: the axis frame at the pivot (world axes, or the main target's own), the
 /// handle geometry built from it each frame, and which handle lies under the pointer.
 /// </summary>
-public sealed class HandleLayout
+public sealed class HandleLayout : ICopyOnClone
 {
     private readonly TransformGizmo _gizmo;
     private AxisInfo _frame;
 
     public HandleLayout(TransformGizmo gizmo) => _gizmo = gizmo;
+
+    /// <summary>A copied gizmo gets a layout of its own.</summary>
+    object ICopyOnClone.CopyFor(CopyContext context) => new HandleLayout(context.Remap(_gizmo)!);
 
     public AxisInfo Frame => _frame;
 

@@ -7,7 +7,7 @@ namespace Orvanta.Gizmo;
 /// The outline drawn around selected objects: through the host's highlighter when there is one,
 /// otherwise as an extra outline pass on each renderer.
 /// </summary>
-public sealed class SelectionHighlight
+public sealed class SelectionHighlight : ICopyOnClone
 {
     private IHighlighter? _highlighter;
     private Material? _outlineMaterial;
@@ -19,6 +19,14 @@ public sealed class SelectionHighlight
     {
         _highlighter = highlighter;
         _outlineMaterial = outlineMaterial;
+    }
+
+    /// <summary>A copy draws outlines the same way and starts with none drawn.</summary>
+    object ICopyOnClone.CopyFor(CopyContext context)
+    {
+        var copy = new SelectionHighlight();
+        if (_outlineMaterial is not null) copy.Use(_highlighter, _outlineMaterial);
+        return copy;
     }
 
     public IReadOnlyCollection<Renderer> Renderers => _highlighted;

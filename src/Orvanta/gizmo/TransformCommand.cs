@@ -4,7 +4,10 @@ using Orvanta.Engine;
 namespace Orvanta.Gizmo;
 
 /// <summary>A placement: world position, world rotation, local scale.</summary>
+// The three values keep the lower-case names the design gives them (see NamingExceptions.cs).
+#pragma warning disable IDE1006
 public readonly record struct TransformValues(Vector3 position, Quaternion rotation, Vector3 scale)
+#pragma warning restore IDE1006
 {
     public static TransformValues Of(Transform transform) => new(transform.Position, transform.Rotation, transform.LocalScale);
 

@@ -42,16 +42,16 @@ public sealed partial class TransformGizmo
     public float totalScaleAmount => _drag.TotalScaleAmount;
     public Quaternion totalRotationAmount => _drag.TotalRotationAmount;
 
-    private Routine? dragRoutine;
+    private Routine? _dragRoutine;
 
     /// <summary>Handle geometry, rebuilt each frame: what is drawn and what the pointer is checked against.</summary>
     public readonly HandleGeometry handles = new();
-    public AxisVectors moveLines => handles.moveLines;
-    public AxisVectors scaleLines => handles.scaleLines;
-    public AxisVectors handleTriangles => handles.handleTriangles;
-    public AxisVectors handlePlanes => handles.handlePlanes;
-    public AxisVectors handleSquares => handles.handleSquares;
-    public AxisVectors circlesLines => handles.circlesLines;
+    public AxisVectors MoveLines => handles.moveLines;
+    public AxisVectors ScaleLines => handles.scaleLines;
+    public AxisVectors HandleTriangles => handles.handleTriangles;
+    public AxisVectors HandlePlanes => handles.handlePlanes;
+    public AxisVectors HandleSquares => handles.handleSquares;
+    public AxisVectors CirclesLines => handles.circlesLines;
 
     public AxisInfo AxisFrame => _layout.Frame;
 
@@ -67,7 +67,7 @@ public sealed partial class TransformGizmo
     /// <summary>Keeps the gizmo a constant size on screen: world units that one "handle unit" spans at the pivot.</summary>
     public float GetDistanceMultiplier()
     {
-        if (mainTargetRoot is null || !myCamera.IsAlive()) return 0f;
+        if (MainTargetRoot is null || !myCamera.IsAlive()) return 0f;
         if (myCamera.Orthographic) return MathF.Max(0.01f, myCamera.OrthographicSize * 2f);
         var camera = myCamera.Transform;
         return MathF.Max(0.01f, MathF.Abs(Vector3.Dot(pivotPoint - camera.Position, camera.Forward)));
@@ -113,7 +113,7 @@ public sealed partial class TransformGizmo
     {
         translatingType = type;
         nearAxis = axis;
-        planeAxis = plane;
+        PlaneAxis = plane;
     }
 
     private void ClearGeometry() => handles.Clear();
@@ -122,7 +122,7 @@ public sealed partial class TransformGizmo
     {
         if (isTransforming) return;
         SetTranslatingAxis(transformType, Axis.None);
-        if (mainTargetRoot is null || !myCamera.IsAlive()) return;
+        if (MainTargetRoot is null || !myCamera.IsAlive()) return;
         if (_layout.PickUnderPointer(myCamera) is { } pick) SetTranslatingAxis(pick.Type, pick.Axis, pick.Plane);
     }
 
@@ -131,14 +131,14 @@ public sealed partial class TransformGizmo
     private void TransformSelected()
     {
         if (isTransforming || nearAxis == Axis.None || !Input.GetButtonDown(PointerButton.Primary)) return;
-        dragRoutine = StartRoutine(_drag.Run(translatingType));
+        _dragRoutine = StartRoutine(_drag.Run(translatingType));
     }
 
     /// <summary>Records the drag as one undo entry and returns to picking.</summary>
     internal void EndDrag()
     {
         _drag.Finish(UndoRedo);
-        dragRoutine = null;
+        _dragRoutine = null;
         SetTranslatingAxis(transformType, Axis.None);
         SetPivotPoint();
     }

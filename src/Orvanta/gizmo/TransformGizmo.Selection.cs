@@ -102,7 +102,9 @@ public sealed partial class TransformGizmo
         var parent = GetComponent<AddObjects>()?.ParentObject;
         if (!parent.IsAlive()) return;
         // The first three children of the parent belong to the scene itself, not the composition.
-        for (int i = 3; i < parent.ChildCount; i++) AddTarget(parent.GetChild(i), true);
+        // Objects a deletion keeps hidden for its undo are not part of the composition.
+        for (int i = 3; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).SceneObject.ActiveSelf) AddTarget(parent.GetChild(i), true);
     }
 
     public void DeselectAll() => ClearTargets(true);
@@ -149,6 +151,7 @@ public sealed partial class TransformGizmo
     /// <summary>Undo control: undoes two entries, since the press on the control has itself recorded a selection entry.</summary>
     public void Undo()
     {
+        if (IsHeldForExport) return;
         UndoRedo.MaxUndoStored = maxUndoStored;
         UndoRedo.Undo();
         UndoRedo.Undo();
@@ -160,23 +163,46 @@ public sealed partial class TransformGizmo
     }
 
     /// <summary>
-    /// Destroys the selected objects and the edited object, then, when the object settings view is
-    /// shown, closes it and returns to the add-objects view with its navigation button lit.
-    /// Records no undo entry.
+    /// Deletes the selected objects and the edited object as one undo entry (undoing it brings them
+    /// back; see <see cref="DeleteObjectsCommand"/>), then, when the object settings view is shown,
+    /// closes it and returns to the add-objects view with its navigation button lit.
     /// </summary>
     public void DeleteObject()
     {
-        var roots = _selection.Roots;
-        for (int i = 0; i < roots.Count; i++) World.Destroy(roots[i].SceneObject);
-        // The destroyed objects leave the selection now rather than at the end of the frame, so no
-        // handle is drawn or dragged for them meanwhile.
+        if (IsHeldForExport) return;
+        var doomed = new List<SceneObject>();
+        foreach (var root in _selection.Roots) doomed.Add(root.SceneObject);
+        if (SelectedTarget is { } selected) doomed.Add(selected);
+        if (doomed.Count == 0) return;
+        var command = new DeleteObjectsCommand(this, GetComponent<AddObjects>(), doomed);
+        command.Execute();
+        UndoRedo.Insert(command);
+    }
+
+    /// <summary>
+    /// Empties the composition for a project load: every object goes for good and the history goes
+    /// with it, so no undo can bring the previous composition's objects into the loaded one.
+    /// </summary>
+    public void ClearCompositionForLoad()
+    {
         ClearTargets(false);
+        var parent = GetComponent<AddObjects>()?.ParentObject;
+        if (parent.IsAlive())
+            for (int i = 3; i < parent.ChildCount; i++) World.Destroy(parent.GetChild(i).SceneObject);
+        UndoRedo.Clear();
+        if (SelectedTarget is null) return;
+        SelectedTarget = null;
+        ObjectSettingsViewClosing.ReturnToAddObjects(World);
+    }
 
-        var selected = SelectedTarget;
-        if (selected is null) return;
-        World.Destroy(selected);
-
-        if (ObjectSettingsViewClosing.ReturnToAddObjects(World)) SelectedTarget = null;
+    /// <summary>A deletion has hidden its objects: they leave the selection, and the settings view closes when the edited object was one of them.</summary>
+    internal void OnObjectsDeleted(DeleteObjectsCommand command)
+    {
+        // The objects leave the selection now, so no handle is drawn or dragged for them.
+        ClearTargets(false);
+        if (SelectedTarget is not { } selected || !command.Objects.Contains(selected)) return;
+        SelectedTarget = null;
+        ObjectSettingsViewClosing.ReturnToAddObjects(World);
     }
 
     /// <summary>Destroyed objects count as none: they leave the selection as soon as the gizmo sees them gone.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvanta.Engine;
+using Orvanta.Export;
 using Orvanta.Scene;
 using Orvanta.Settings;
 
@@ -71,7 +72,7 @@ public sealed partial class TransformGizmo : Behaviour
     public Vector3 pivotPoint;
     public Vector3 totalCenterPivotPoint;
     public Axis nearAxis { get; private set; } = Axis.None;
-    public Axis planeAxis { get; private set; } = Axis.None;
+    public Axis PlaneAxis { get; private set; } = Axis.None;
     public TransformType translatingType;
 
     private readonly GizmoSelection _selection = new();
@@ -98,7 +99,7 @@ public sealed partial class TransformGizmo : Behaviour
     public TargetInfo? GetTargetInfo(Transform root) => _selection.InfoOf(root);
 
     /// <summary>The first (or, without <see cref="useFirstSelectedAsMain"/>, the last) selected root; none when nothing is selected.</summary>
-    public Transform? mainTargetRoot => _selection.Main(useFirstSelectedAsMain);
+    public Transform? MainTargetRoot => _selection.Main(useFirstSelectedAsMain);
 
     /// <summary>True when the object is a selected root or lies under one.</summary>
     public bool IsSelected(Transform target) => _selection.Covers(target);
@@ -137,9 +138,18 @@ public sealed partial class TransformGizmo : Behaviour
 
     protected override void OnDestroy() => _highlight.Clear();
 
+    /// <summary>While a video is made the composition holds still: no key, press or undo reaches it.</summary>
+    public bool IsHeldForExport =>
+        GetComponent<VideoRenderer>() is { IsBusy: true } || GetComponent<RecordCam>() is { IsRecording: true };
+
     protected override void Update()
     {
         PruneDestroyedTargets();
+        if (IsHeldForExport)
+        {
+            if (!isTransforming) SetTranslatingAxis(transformType, Axis.None);
+            return;
+        }
 
         if (!World.Platform.IsMobile)
         {
@@ -157,14 +167,14 @@ public sealed partial class TransformGizmo : Behaviour
 
         GetTarget(overComposition);
 
-        if (mainTargetRoot is null) return;
+        if (MainTargetRoot is null) return;
         TransformSelected();
     }
 
     protected override void LateUpdate()
     {
         PruneDestroyedTargets();
-        if (mainTargetRoot is null) return;
+        if (MainTargetRoot is null) return;
         if (manuallyHandleGizmo)
         {
             ClearGeometry();
@@ -172,7 +182,7 @@ public sealed partial class TransformGizmo : Behaviour
         }
         else
         {
-            _layout.UpdateFrame(mainTargetRoot);
+            _layout.UpdateFrame(MainTargetRoot);
             _layout.BuildGeometry(myCamera!);
         }
     }
@@ -183,9 +193,9 @@ public sealed partial class TransformGizmo : Behaviour
     public const string OutlineShaderName = "Custom/Outline";
 
     /// <summary>Shapes are drawn with the host's overlay (its material uses "Custom/Lines"); none when the host draws nothing.</summary>
-    private IOverlayDrawing? overlay;
-    public Material? lineMaterial { get; private set; }
-    public Material? outlineMaterial { get; private set; }
+    private IOverlayDrawing? _overlay;
+    public Material? LineMaterial { get; private set; }
+    public Material? OutlineMaterial { get; private set; }
 
     /// <summary>The renderers drawn with the selection outline.</summary>
     public IReadOnlyCollection<Renderer> HighlightedRenderers => _highlight.Renderers;
@@ -193,17 +203,17 @@ public sealed partial class TransformGizmo : Behaviour
     /// <summary>The overlay and the outline belong to the world, so every gizmo in it shares one material of each.</summary>
     private void CreateMaterials()
     {
-        overlay = World.Services.TryGet<IOverlayDrawing>();
+        _overlay = World.Services.TryGet<IOverlayDrawing>();
         var highlighter = World.Services.TryGet<IHighlighter>();
-        lineMaterial = overlay?.LineMaterial ?? new Material(LinesShaderName);
-        outlineMaterial = highlighter?.OutlineMaterial ?? new Material(OutlineShaderName);
-        _highlight.Use(highlighter, outlineMaterial);
+        LineMaterial = _overlay?.LineMaterial ?? new Material(LinesShaderName);
+        OutlineMaterial = highlighter?.OutlineMaterial ?? new Material(OutlineShaderName);
+        _highlight.Use(highlighter, OutlineMaterial);
     }
 
     protected override void OnAfterRender()
     {
-        if (overlay is null || mainTargetRoot is null || !myCamera.IsAlive()) return;
-        _drawer.Draw(overlay);
+        if (_overlay is null || MainTargetRoot is null || !myCamera.IsAlive()) return;
+        _drawer.Draw(_overlay);
     }
 
     /// <summary>
@@ -217,7 +227,7 @@ public sealed partial class TransformGizmo : Behaviour
     /// <summary>Puts the pivot on the main target, or at the centre of the targets (by <see cref="centerType"/>).</summary>
     public void SetPivotPoint()
     {
-        var main = mainTargetRoot;
+        var main = MainTargetRoot;
         if (main is null || !main.IsAlive()) return;
         if (pivot == TransformPivot.Pivot)
         {
@@ -247,7 +257,7 @@ public sealed partial class TransformGizmo : Behaviour
     /// <summary>Recomputes the pivot when a selected root has moved since the last check (for example through a settings panel).</summary>
     private void ForceUpdatePivotPointCheck()
     {
-        if (!forceUpdatePivotPointOnChange || isTransforming || mainTargetRoot is null) return;
+        if (!forceUpdatePivotPointOnChange || isTransforming || MainTargetRoot is null) return;
         if (_selection.AnyRootMovedSinceStored()) SetPivotPoint();
         _selection.StorePositions();
     }

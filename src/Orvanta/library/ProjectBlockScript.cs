@@ -15,6 +15,8 @@ public sealed class ProjectBlockScript : Behaviour
     public const string ShareTitle = "Orvanta";
     public const string ShareText = "Audio Visualizer created with Orvanta - Audio Visualizer Maker";
     public const string DeletedMessage = "Project has been deleted!";
+    /// <summary>Added where the folder went to the trash, so the user knows it can be restored from there.</summary>
+    public const string TrashedSentence = " It was moved to the trash, where a file manager can restore it.";
     public const string DeletedTitle = "Deleted";
     /// <summary>Names of the entry's buttons; each copy gets "/" and its project name added, so scenarios can tell them apart.</summary>
     public const string OpenButton = "OpenProject", ShareButton = "ShareProject", DeleteButton = "DeleteProject";
@@ -79,7 +81,7 @@ public sealed class ProjectBlockScript : Behaviour
             SryMessageBox.Show(World, e.Message, DeletedTitle);
             return;
         }
-        SryMessageBox.Show(World, DeletedMessage, DeletedTitle);
+        SryMessageBox.Show(World, UsesTrash ? DeletedMessage + TrashedSentence : DeletedMessage, DeletedTitle);
     }
 
     private bool UsesTrash => !World.Platform.IsMobile && !OperatingSystem.IsWindows();

@@ -47,8 +47,39 @@ public static class MusicBar
         stop.Clicked += music.Stop;
         slider.ValueChanged += music.SeekTo;
         BuildList(ui, bar, name, path, slider, music);
+        BuildInfo(ui, bar, path, percent, music);
+        music.DemoTrackPath = startMusic;
         if (!string.IsNullOrEmpty(startMusic) && File.Exists(startMusic)) music.StartMusicPath = startMusic;
         return music;
+    }
+
+    public const string TimeLabelName = "MusicTimeLbl";
+    public const string InfoLabelName = "MusicInfoLbl";
+
+    /// <summary>
+    /// The time beside the percentage, and under the file name the info label in the location label's
+    /// place: the location label keeps the exact location (which a save reads) but is not shown.
+    /// </summary>
+    private static void BuildInfo(UIBuilder ui, Image bar, Text path, Text percent, SelectMusic music)
+    {
+        var info = ui.Label(InfoLabelName, bar.Transform, "", 12, TextAnchor.MiddleLeft, UIBuilder.DimText);
+        var r = path.Rect;
+        info.Rect.Anchor(r.AnchorMin, r.AnchorMax, r.OffsetMin, r.OffsetMax);
+        path.SceneObject.SetActive(false);
+        var time = ui.Label(TimeLabelName, bar.Transform, "", 14, TextAnchor.MiddleRight, UIBuilder.DimText);
+        if (ui.World.Platform.IsMobile)
+        {
+            // The phone's slider has its row to itself: the time ends the info row instead.
+            info.Rect.OffsetMax = new Vector2(-164, info.Rect.OffsetMax.Y);
+            time.Rect.Anchor(r.AnchorMax, r.AnchorMax, new Vector2(-160, r.OffsetMin.Y), new Vector2(-12, r.OffsetMax.Y));
+        }
+        else
+        {
+            var p = percent.Rect;
+            time.Rect.Anchor(p.AnchorMin, p.AnchorMax, p.OffsetMin - new Vector2(150, 0), new Vector2(p.OffsetMin.X - 6, p.OffsetMax.Y));
+        }
+        music.TimeLbl = time;
+        music.MusicInfoLbl = info;
     }
 
     private static void BuildList(UIBuilder ui, Image bar, Text name, Text path, Slider slider, SelectMusic music)
@@ -131,8 +162,8 @@ public sealed class MusicListPanel : Behaviour
     {
         if (!Music.IsAlive() || !FolderLabel.IsAlive()) return;
         string where = World.Platform.IsAndroid ? "the phone's storage" : Music.DesktopMusicFolder;
-        FolderLabel.Value = Music.IsScanning ? $"Looking for MP3 files in {where}..."
-            : Music.MusicFiles.Count == 0 ? $"No MP3 files in {where}"
-            : $"{Music.MusicFiles.Count} MP3 files in {where}";
+        FolderLabel.Value = Music.IsScanning ? $"Looking for music files in {where}..."
+            : Music.MusicFiles.Count == 0 ? $"No music files in {where}"
+            : $"{Music.MusicFiles.Count} music files in {where}";
     }
 }

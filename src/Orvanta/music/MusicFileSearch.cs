@@ -1,6 +1,7 @@
+using Orvanta.Engine;
 namespace Orvanta.Music;
 
-/// <summary>Finding MP3 files for the music list: the phone's storage roots, or the desktop's music folder.</summary>
+/// <summary>Finding music files (every format the player reads) for the music list: the phone's storage roots, or the desktop's music folder.</summary>
 public static class MusicFileSearch
 {
     /// <summary>The storage roots of a phone, listed in this order.</summary>
@@ -8,7 +9,7 @@ public static class MusicFileSearch
         new[] { "/mnt/sdcard/", "/sdcard/", "/storage/emulated/0/", "/storage/sdcard0/", "/storage/sdcard1/" };
 
     /// <summary>
-    /// Lists the "*.mp3" files of each root and its subfolders, in order; each listing replaces the one
+    /// Lists the music files of each root and its subfolders, in order; each listing replaces the one
     /// before, so the last root that could be listed wins. A root that cannot be listed is skipped
     /// together with the root after it. Failures are not reported.
     /// </summary>
@@ -32,10 +33,10 @@ public static class MusicFileSearch
 
     /// <summary>A root and all its subfolders; any folder that cannot be read fails the whole listing.</summary>
     public static IEnumerable<string> ListPhoneRoot(string root) =>
-        Directory.GetFiles(root, "*.mp3", SearchOption.AllDirectories);
+        Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Where(AudioFileTypes.IsAudioFile).ToArray();
 
     /// <summary>
-    /// The MP3 files of a desktop folder and its subfolders, sorted by path; folders that cannot be read
+    /// The music files of a desktop folder and its subfolders, sorted by path; folders that cannot be read
     /// are passed over, and a missing folder gives none.
     /// </summary>
     public static List<string> ListMusicFolder(string folder)
@@ -50,7 +51,7 @@ public static class MusicFileSearch
         };
         try
         {
-            var files = Directory.GetFiles(folder, "*.mp3", options).ToList();
+            var files = Directory.EnumerateFiles(folder, "*", options).Where(AudioFileTypes.IsAudioFile).ToList();
             files.Sort(StringComparer.OrdinalIgnoreCase);
             return files;
         }

@@ -11,13 +11,13 @@ namespace Orvanta.Music;
 /// player, every other profile through <see cref="source"/>; the phone profile picks with the music
 /// picker, the others with the open-file panel.
 /// </summary>
-public sealed partial class SelectMusic : Behaviour
+public sealed class SelectMusic : Behaviour
 {
     public const string NoMusicMessage = "Please select a music first by clicking (+) button!";
     public const string NoMusicTitle = "Info";
     public const string LoadingText = "Loading audio file...";
-    public const string PanelTitle = "Choose MP3 Audio File";
-    public static readonly FileFilter MusicFilesFilter = new("Music Files", "mp3");
+    public const string PanelTitle = "Choose Audio File";
+    public static readonly FileFilter MusicFilesFilter = new("Music Files", [.. AudioFileTypes.Extensions]);
 
     /// <summary>Transport button colour while the button can be pressed.</summary>
     public static readonly Color ActiveColor = Color.FromHex("#FB1B4D");
@@ -47,6 +47,13 @@ public sealed partial class SelectMusic : Behaviour
     /// <summary>Play position in percent.</summary>
     public Text? RenderingPercentageText;
 
+    /// <summary>The play position and length as time ("1:02:07 / 1:30:00").</summary>
+    public Text? TimeLbl;
+    /// <summary>Under the file name: the music's title and artist, else its location as a person reads it.</summary>
+    public Text? MusicInfoLbl;
+    /// <summary>The bundled demo track, which the info label names as such.</summary>
+    public string? DemoTrackPath;
+
     /// <summary>Music loaded when the controller starts (the demo track of a new composition); null for none.</summary>
     public string? StartMusicPath;
     /// <summary>The folder whose MP3 files the desktop music list shows; null for the user's music folder.</summary>
@@ -55,17 +62,49 @@ public sealed partial class SelectMusic : Behaviour
     private PickedAudio? mAudio;
     /// <summary>Counts the picks, so a load that ends after a later pick leaves that pick's music alone.</summary>
     private int _selection;
-    private List<string> MusicFile = new();
     /// <summary>The clip whose damage the file name label last showed.</summary>
     private AudioClip? _damageShown;
+    private MusicPlayback? _playback;
+    private MusicList? _list;
+    private MusicBarDisplay? _display;
+
+    /// <summary>The playback of this controller (a copied controller makes its own on first use).</summary>
+    private MusicPlayback Playback => _playback is { } p && ReferenceEquals(p.Owner, this) ? p : _playback = MusicPlayback.For(this);
+
+    /// <summary>The music list of this controller (a copied controller makes its own on first use).</summary>
+    private MusicList List => _list is { } l && ReferenceEquals(l.Owner, this) ? l : _list = new MusicList(this);
+
+    protected override void Awake() => _playback = MusicPlayback.For(this);
 
     /// <summary>Full paths of the MP3 files the last scan found.</summary>
-    public IReadOnlyList<string> MusicFiles => MusicFile;
+    public IReadOnlyList<string> MusicFiles => List.Files;
+
+    /// <summary>The rows of the music list, in the order of <see cref="MusicFiles"/>.</summary>
+    public IReadOnlyList<SceneObject> MusicRows => List.Rows;
+
+    /// <summary>True while the start-up scan runs.</summary>
+    public bool IsScanning => List.IsScanning;
+
+    /// <summary>
+    /// The phone's start-up scan: the MP3 files under the first storage root that can be listed and
+    /// every one after it, the last one listed winning; then the music list shows them.
+    /// </summary>
+    public void SearchMusicFiles() => List.SearchPhoneRoots();
+
+    /// <summary>The folder the desktop music list shows.</summary>
+    public string DesktopMusicFolder => string.IsNullOrEmpty(MusicFolder) ? AppPaths.MusicFolder() : MusicFolder;
 
     /// <summary>The last decoded audio the music picker delivered, while it is held.</summary>
     public PickedAudio? PickedAudio => mAudio;
 
-    private bool IsAndroid => World.Platform.IsAndroid;
+    /// <summary>The audio the music picker delivered last, which the next pick unloads.</summary>
+    internal PickedAudio? HeldAudio { get => mAudio; set => mAudio = value; }
+
+    /// <summary>The number of the latest pick; a load for an older one leaves the music alone.</summary>
+    internal int SelectionNumber => _selection;
+
+    /// <summary>The controller's log, for its playback and music list.</summary>
+    internal Log Logger => Log;
 
     /// <summary>Played samples of <see cref="source"/> ÷ all samples of its clip; 0 without source or clip.</summary>
     public float progress =>
@@ -73,7 +112,7 @@ public sealed partial class SelectMusic : Behaviour
 
     protected override void Start()
     {
-        StartMusicScan();
+        List.StartScan();
         ScreenSleep.For(World).SleepTimeout = ScreenSleep.NeverSleep;
         if (!string.IsNullOrEmpty(StartMusicPath) && !HasMusic) SelectFile(StartMusicPath);
     }
@@ -115,13 +154,13 @@ public sealed partial class SelectMusic : Behaviour
     {
         _selection++;
         mAudio = audio;
-        SetText(MusicFileNameLbl, audio.FileName);
+        MusicLabels.SetText(MusicFileNameLbl, audio.FileName);
         if (source.IsAlive()) source.Clip = audio.Clip;
     }
 
     public void OnAudioPathReady(string path) => LoadAtOnce(path, MusicLocation.FileScheme + path);
 
-    public void OnAudioProccessErrorEvent(string error) => SetText(MusicFileNameLbl, error);
+    public void OnAudioProccessErrorEvent(string error) => MusicLabels.SetText(MusicFileNameLbl, error);
 
     /// <summary>
     /// Makes a plain path the current music: a music list row, the music a new composition starts
@@ -134,21 +173,56 @@ public sealed partial class SelectMusic : Behaviour
     /// Makes the music of an opened project current. Off Windows its location label holds the file's
     /// address ("file://" + path), as a pick from the panel does, which a later save reads back.
     /// </summary>
-    public void SelectProjectFile(string path) => Playback.SelectProjectFile(path);
+    /// <remarks>
+    /// Music that cannot be played leaves the controller with no music, never with the music it had
+    /// before (that belongs to another composition); <paramref name="unplayable"/> then gets the reason.
+    /// </remarks>
+    public void SelectProjectFile(string path, Action<string>? unplayable = null)
+    {
+        _projectMusicFailed = unplayable;
+        Playback.SelectProjectFile(path);
+        _projectSelection = _selection;
+    }
+
+    /// <summary>Stops and forgets the current music: the controller then has none, as for a project saved without music.</summary>
+    public void ClearMusic()
+    {
+        _selection++;
+        Playback.Clear();
+        MusicLabels.SetText(PathLbl, "");
+        MusicLabels.SetText(MusicFileNameLbl, "");
+    }
+
+    /// <summary>Pick number of the last project music and whom to tell when it cannot be played.</summary>
+    private int _projectSelection = -1;
+    private Action<string>? _projectMusicFailed;
+
+    /// <summary>When pick <paramref name="selection"/> was a project's music that failed: it leaves no music and the project is told why.</summary>
+    internal bool DropFailedProjectMusic(int selection, string reason)
+    {
+        if (selection != _projectSelection) return false;
+        var tell = _projectMusicFailed;
+        _projectMusicFailed = null;
+        _projectSelection = -1;
+        ClearMusic();
+        MusicLabels.SetText(MusicFileNameLbl, reason);
+        tell?.Invoke(reason);
+        return true;
+    }
 
     /// <summary>
     /// Shows <paramref name="path"/> as the location, starts loading <paramref name="url"/> and makes its
     /// clip the clip of <see cref="source"/> at once (it plays once its data has arrived). When the load
     /// fails, the music and location before it come back and the file name label shows why.
     /// </summary>
-    private void LoadAtOnce(string path, string url)
+    internal void LoadAtOnce(string path, string url)
     {
         var previousClip = source.IsAlive() ? source.Clip : null;
         var previousPath = PathLbl.IsAlive() ? PathLbl.Value : "";
-        SetText(PathLbl, path);
+        MusicLabels.SetText(PathLbl, path);
         int selection = ++_selection;
         var request = WebRequest.GetAudioClip(MusicLocation.ToLocalPath(url), World.Audio.OutputSampleRate);
-        SetText(MusicFileNameLbl, MusicLocation.FileNameWithoutExtension(url));
+        MusicLabels.SetText(MusicFileNameLbl, MusicLocation.FileNameWithoutExtension(url));
         if (source.IsAlive()) source.Clip = request.AudioClip;
         StartRoutine(RestoreIfFailed(request, selection, previousClip, previousPath));
     }
@@ -159,13 +233,11 @@ public sealed partial class SelectMusic : Behaviour
         if (request.AudioClip is { IsReadyToPlay: true }) yield break;
         // Only when nothing else was chosen meanwhile.
         if (selection != _selection || !source.IsAlive() || !ReferenceEquals(source.Clip, request.AudioClip)) yield break;
+        if (DropFailedProjectMusic(selection, MusicLabels.LoadFailure(request))) yield break;
         source.Clip = previousClip is { LoadState: AudioClipLoadState.Loaded or AudioClipLoadState.Loading } ? previousClip : null;
-        SetText(PathLbl, previousPath);
-        SetText(MusicFileNameLbl, LoadFailure(request));
+        MusicLabels.SetText(PathLbl, previousPath);
+        MusicLabels.SetText(MusicFileNameLbl, MusicLabels.LoadFailure(request));
     }
-
-    private static string LoadFailure(WebRequest request) =>
-        request.AudioClip?.Error ?? request.Error ?? $"\"{request.Url}\" could not be loaded.";
 
     // ---- transport ----
 
@@ -188,7 +260,7 @@ public sealed partial class SelectMusic : Behaviour
 
     protected override void Update()
     {
-        ApplyMusicScan();
+        List.ApplyScan();
         bool playing = Playback.IsPlaying;
         SetTransport(PlayButton, !playing);
         SetTransport(StopButton, playing);
@@ -203,7 +275,7 @@ public sealed partial class SelectMusic : Behaviour
         if (!output.IsAlive() || output.Clip is not { IsReadyToPlay: true, Error: { } error } clip || ReferenceEquals(clip, _damageShown)) return;
         _damageShown = clip;
         Log.Warning(error);
-        SetText(MusicFileNameLbl, error);
+        MusicLabels.SetText(MusicFileNameLbl, error);
     }
 
     private static void SetTransport(Button? button, bool active)
@@ -216,16 +288,13 @@ public sealed partial class SelectMusic : Behaviour
 
     private void UpdateProgress()
     {
-        if (!Playback.Progress(out float position, out float fraction)) return;
+        bool known = Playback.Progress(out float position, out float fraction);
+        if (_display is null || !ReferenceEquals(_display.Owner, this)) _display = new MusicBarDisplay(this);
+        var output = Playback.Output;
+        _display.Update(output.IsAlive() ? output.Clip : null, position);
+        if (!known) return;
         // While the user holds the slider it shows where they are dragging, not where playback is.
         if (RenderingSlider.IsAlive() && !RenderingSlider.IsPressed) RenderingSlider.SetValueWithoutNotify(position);
-        SetText(RenderingPercentageText, PercentageText.Of(fraction));
-    }
-
-    private static float WholeSeconds(TimeSpan time) => MathF.Floor((float)time.TotalSeconds);
-
-    private static void SetText(Text? label, string value)
-    {
-        if (label.IsAlive() && !ReferenceEquals(label.Value, value)) label.Value = value;
+        MusicLabels.SetText(RenderingPercentageText, PercentageText.Of(fraction));
     }
 }

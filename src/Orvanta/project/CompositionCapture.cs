@@ -3,7 +3,7 @@ using Orvanta.Music;
 using Orvanta.Scene;
 using Orvanta.Settings;
 using Orvanta.Visualizer;
-using static Orvanta.Project.EditorControls;
+using static Orvanta.Ui.EditorControls;
 using K = Orvanta.Project.ProjectKeys;
 
 namespace Orvanta.Project;

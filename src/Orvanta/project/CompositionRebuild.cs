@@ -3,7 +3,7 @@ using Orvanta.Scene;
 using Orvanta.Screens;
 using Orvanta.Settings;
 using Orvanta.Visualizer;
-using static Orvanta.Project.EditorControls;
+using static Orvanta.Ui.EditorControls;
 
 namespace Orvanta.Project;
 
@@ -48,7 +48,7 @@ internal static class CompositionRebuild
             text.Text = stored.Content;
             // The text keeps its on-screen size, as when its font is changed in the settings.
             if (text.FontSize == 0) text.FontSize = (int)MathF.Round(text.PixelSize);
-            text.Font = Font.CreateDynamicFontFromOSFont(stored.Font, ObjectsSettings.OSFontSize);
+            text.Font = stored.Face;
             text.Color = stored.Color;
             RestoreScaleEffect(project, obj, stored.ScaleEffect);
             stored.Placement.ApplyTo(obj.Transform);

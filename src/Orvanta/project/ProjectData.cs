@@ -11,7 +11,8 @@ internal sealed class ProjectLoadException(string userMessage, string detail, Ex
 }
 
 internal sealed record SpectrumData(StoreRecord Settings, StoreRecord? ScaleEffect, Placement Placement, string BarPicturePath = "", Texture2D? BarPicture = null);
-internal sealed record TextData(string Content, string Font, Color Color, StoreRecord? ScaleEffect, Placement Placement);
+/// <summary>A stored text; <see cref="Face"/> is its font, or the default face standing in under the font's name when that font is not installed here.</summary>
+internal sealed record TextData(string Content, Font Face, Color Color, StoreRecord? ScaleEffect, Placement Placement);
 internal sealed record ImageData(string PicturePath, Texture2D Picture, Color Color, StoreRecord? ScaleEffect, Placement Placement);
 
 /// <summary>
@@ -50,6 +51,8 @@ internal sealed partial class ProjectData
     public string? MusicFile { get; private set; }
     /// <summary>Why the project's music cannot be used, for the user; the rest of the project still opens.</summary>
     public string? MusicProblem { get; private set; }
+    /// <summary>The fonts the texts name that are not installed here, each once, in the order the texts name them.</summary>
+    public readonly List<string> MissingFonts = new();
     /// <summary>The detail of a music that cannot be set, for the log.</summary>
     public string? MusicLogLine { get; private set; }
 
@@ -114,7 +117,7 @@ internal sealed partial class ProjectData
         int texts = Count(K.TextsCount);
         for (int i = 0; i < texts; i++)
         {
-            Texts.Add(new TextData(Get<string>(K.Text(i)), Get<string>(K.TextFont(i)), Finite(K.TextColor(i), Get<Color>(K.TextColor(i))),
+            Texts.Add(new TextData(Get<string>(K.Text(i)), Face(Get<string>(K.TextFont(i))), Finite(K.TextColor(i), Get<Color>(K.TextColor(i))),
                 ScaleEffect(K.TextScaleEffect(i)), Place(K.TextTransform(i))));
         }
         int images = Count(K.ImagesCount);
@@ -127,6 +130,16 @@ internal sealed partial class ProjectData
         }
         ReadLayers(channels);
         ReadMusic();
+    }
+
+    /// <summary>The font a text names; one that is not installed here is drawn in the default face and keeps its name for the next save.</summary>
+    private Font Face(string name)
+    {
+        Font face;
+        try { face = Font.CreateDynamicFontFromOSFontOrStandIn(name, Orvanta.Settings.ObjectsSettings.OSFontSize); }
+        catch (FontNotFoundException e) { throw new ProjectLoadException(ProjectMessages.NoFontAtAll(e.Family), e.Message, e); }
+        if (face.IsStandIn && !MissingFonts.Contains(name, StringComparer.OrdinalIgnoreCase)) MissingFonts.Add(name);
+        return face;
     }
 
     private BackgroundPicture ReadBackground(string path, bool isAndroid)

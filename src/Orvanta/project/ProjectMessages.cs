@@ -46,5 +46,16 @@ public static class ProjectMessages
     /// <summary>A picture the decoder refused, with its reason (not a picture, damaged, too large).</summary>
     public static string PictureUnusable(string reason) => $"{reason.TrimEnd('.')}; the project could not be opened.";
 
+    /// <summary>Fonts the project's texts use that are not installed: their texts show in the default face and keep the font's name.</summary>
+    public static string FontsMissing(IReadOnlyList<string> fonts) => fonts.Count == 1
+        ? $"The font \"{fonts[0]}\" is not installed here: its text is shown in the default font, and the project keeps the font for the next save."
+        : $"The fonts {string.Join(", ", fonts.Take(fonts.Count - 1).Select(f => $"\"{f}\""))} and \"{fonts[^1]}\" are not installed here: their texts are shown in the default font, and the project keeps the fonts for the next save.";
+
+    public static string NoFontAtAll(string family) =>
+        $"No font can show the project's texts: neither their font nor the default font \"{family}\" is installed; the project could not be opened.";
+
+    public static string MusicUnplayable(string file, string reason) =>
+        $"The music \"{file}\" of the project cannot be played ({reason.TrimEnd('.')}). The project was opened without music.";
+
     public static string MusicUnusable(string file, string why) => $"The music of the project could not be set ({why}): \"{file}\". The project was opened without it.";
 }

@@ -6,9 +6,12 @@ namespace Orvanta.Project;
 /// The file work of saves, loads and the recent list, run on a worker one piece after another, so two
 /// saves never interleave their writes and a load reads only after the saves started before it.
 /// </summary>
-public sealed class ProjectWriteQueue
+public sealed class ProjectWriteQueue : ICopyOnClone
 {
     private Task _writes = Task.CompletedTask;
+
+    /// <summary>A copied saving system queues its own work.</summary>
+    object ICopyOnClone.CopyFor(CopyContext context) => new ProjectWriteQueue();
 
     /// <summary>Yes while file work queued so far has not finished.</summary>
     public bool IsWriting => !_writes.IsCompleted;

@@ -13,14 +13,20 @@ public sealed partial class SavingSystem
     public const string ConfirmationTitle = "Confirmation";
     public const string NewProjectQuestion = "Are you sure you want to start a new project?";
     public const string CloseAppQuestion = "Are you sure you want to close the app?";
-    public const string LeaveEditorQuestion = "Are you sure you want to go back to the home screen? Changes since the last save will be lost.";
     public const string NewProjectCanceledLog = "New Project Canceled!";
     public const string YesLabel = "Yes", NoLabel = "No";
+    public const string UnsavedBeforeHome = "There are unsaved changes. Save them before going back to the home screen?";
+    public const string UnsavedBeforeNewProject = "There are unsaved changes. Save them before starting a new project?";
+    public const string UnsavedBeforeClosing = "There are unsaved changes. Save them before closing Orvanta?";
+
+    private UnsavedWorkQuestion? _question;
+    private UnsavedWorkQuestion Question => _question ??= new UnsavedWorkQuestion(this);
+    private Func<bool>? _closeGuard;
 
     private readonly UnsavedChangesTracker _changes;
     private bool _openingGivenProject;
 
-    public SavingSystem() => _changes = new UnsavedChangesTracker(() => CompositionFingerprint.Of(this));
+    public SavingSystem() => _changes = new UnsavedChangesTracker(this);
 
     /// <summary>The folder part of a save location: "\Orvanta\" on Windows; "/" elsewhere, where a backslash is part of a file name.</summary>
     public static string LocationSuffix => SaveLocationSetting.LocationSuffix;
@@ -34,6 +40,8 @@ public sealed partial class SavingSystem
 
     protected override void Start()
     {
+        _closeGuard = HoldWindowClose;
+        AppLifetime.For(World).AddCloseGuard(_closeGuard);
         FillSaveLocation();
         MarkUnchanged();
         // On the next frame, when every part of the editor has started, as a load clears the composition through the gizmo.
@@ -70,9 +78,23 @@ public sealed partial class SavingSystem
         finally { _openingGivenProject = false; }
     }
 
+    protected override void OnDestroy()
+    {
+        if (_closeGuard is not null) AppLifetime.For(World).RemoveCloseGuard(_closeGuard);
+    }
+
+    /// <summary>Closing the desktop window with unsaved work asks first and holds the window open meanwhile.</summary>
+    private bool HoldWindowClose()
+    {
+        if (World.Platform.IsMobile || !HasUnsavedChanges) return false;
+        Question.Ask(UnsavedBeforeClosing, QuitApp);
+        return true;
+    }
+
     protected override void Update()
     {
         _changes.Tick(World.Time.FrameCount);
+        _question?.Update();
         // The phone's back key; a text box being edited or an open box takes Escape for itself.
         if (World.Platform.IsAndroid && World.Input.GetKeyDown(KeyCode.Escape) && World.UI.Focused is null
             && World.FindObjectsOfType<ModalBox>().Count == 0)
@@ -88,7 +110,8 @@ public sealed partial class SavingSystem
     /// <summary>Starts a new project; phones always ask first, desktops when there are unsaved changes.</summary>
     public void NewProject()
     {
-        if (World.Platform.IsAndroid || HasUnsavedChanges) Confirm(NewProjectQuestion, OnNewProjectYes, OnNewProjectNo);
+        if (HasUnsavedChanges) Question.Ask(UnsavedBeforeNewProject, OnNewProjectYes);
+        else if (World.Platform.IsAndroid) Confirm(NewProjectQuestion, OnNewProjectYes, OnNewProjectNo);
         else Screens.Load(AppScreens.Loading);
     }
 
@@ -98,11 +121,7 @@ public sealed partial class SavingSystem
     public void OnNewProjectNo() => Log.Info(NewProjectCanceledLog);
 
     /// <summary>Runs <paramref name="leave"/> (a screen switch away from the editor), asking first when there are unsaved changes.</summary>
-    public void LeaveEditor(Action leave)
-    {
-        if (HasUnsavedChanges) Confirm(LeaveEditorQuestion, leave, null);
-        else leave();
-    }
+    public void LeaveEditor(Action leave) => Question.Ask(UnsavedBeforeHome, leave);
 
     public void QuitApplication() => AppLifetime.For(World).RequestQuit();
 
@@ -150,6 +169,7 @@ public sealed partial class SavingSystem
         if (Path.GetFullPath(keyFile) == Path.GetFullPath(AutosaveKeyFile)) return;
         if (!World.Platform.IsMobile) RememberRecent(keyFile);
         MarkUnchanged();
+        _question?.OnSaved();
     }
 
     /// <summary>The load calls this once a project is rebuilt.</summary>

@@ -7,7 +7,7 @@ using Orvanta.Settings;
 using Orvanta.Ui;
 using Orvanta.Visualizer;
 
-using static Orvanta.Project.EditorControls;
+using static Orvanta.Ui.EditorControls;
 
 namespace Orvanta.Project;
 
@@ -16,6 +16,7 @@ public sealed partial class SavingSystem
     public const string OpenPanelTitle = "Open Project";
     public const string LoadFailedTitle = "Error";
     public const float LoadSettleSeconds = 0.2f;
+    public const string FontNoticeTitle = "Info";
 
     private Task? _reading;
 
@@ -78,19 +79,29 @@ public sealed partial class SavingSystem
 
     private void Rebuild(ObjectsSettings? settings, ProjectData project)
     {
-        var registry = GetComponent<AddObjects>() ?? throw new InvalidOperationException("The editor has no object registry.");
-        var gizmo = GetComponent<TransformGizmo>();
-        if (gizmo is not null)
+        // Everything the rebuild uses is checked first: a project that fails here leaves the editor as it was.
+        var registry = RebuildCheck.Check(this, project);
+        try { RebuildChecked(settings, project, registry); }
+        catch
         {
-            gizmo.SelectAll();
-            gizmo.DeleteObject();
+            // Past the check the composition is already cleared: it is no longer any project's, so no
+            // save goes into a project folder without asking for a name.
+            OpenedProjectLoc = "";
+            throw;
         }
+    }
+
+    private void RebuildChecked(ObjectsSettings? settings, ProjectData project, AddObjects registry)
+    {
+        // The clear records nothing and takes the history with it: no undo reaches the previous composition.
+        GetComponent<TransformGizmo>()?.ClearCompositionForLoad();
         Log.Info("Test: " + OpenDialog);
         SetShown(settings?.BackgroundSettingsView, true);
         OpenedProjectLoc = project.Folder;
 
         CompositionRebuild.Restore(this, settings, registry, project);
         RestoreMusic(project);
+        if (project.MissingFonts.Count > 0) SryMessageBox.Show(World, ProjectMessages.FontsMissing(project.MissingFonts), FontNoticeTitle);
         Log.Info(OpenDialog);
         OnProjectOpened(project.KeyFile);
     }
@@ -99,8 +110,18 @@ public sealed partial class SavingSystem
     {
         if (project.MusicLogLine is { } line) Log.Error(line);
         if (project.MusicProblem is { } problem) SryMessageBox.Show(World, problem, LoadFailedTitle);
-        if (project.MusicFile is null) return;
-        try { Required(musicscript, nameof(musicscript)).SelectProjectFile(project.MusicFile); }
-        catch (Exception e) { Log.Error($"The music of {project.KeyFile} could not be set: {e.Message}"); }
+        var music = Required(musicscript, nameof(musicscript));
+        // A project without usable music opens without music, never with the music the editor had.
+        if (project.MusicFile is not { } file)
+        {
+            music.ClearMusic();
+            return;
+        }
+        var shown = Path.GetFileName(project.Folder) + "/" + DataFolder + "/" + Path.GetFileName(file);
+        music.SelectProjectFile(file, reason =>
+        {
+            Log.Error($"The music {file} cannot be played: {reason}");
+            SryMessageBox.Show(World, ProjectMessages.MusicUnplayable(shown, reason), LoadFailedTitle);
+        });
     }
 }

@@ -7,7 +7,7 @@ using Orvanta.Ui;
 using Orvanta.Visualizer;
 using K = Orvanta.Project.ProjectKeys;
 
-using static Orvanta.Project.EditorControls;
+using static Orvanta.Ui.EditorControls;
 
 namespace Orvanta.Project;
 
@@ -24,22 +24,49 @@ public sealed partial class SavingSystem
     public const string SaveFailedTitle = "Error";
     public const float SaveSettleSeconds = 0.1f;
 
-    /// <summary>Writes back into the opened project when there is one, otherwise asks for a name and a folder.</summary>
+    /// <summary>
+    /// Writes back into the opened project when there is one, otherwise asks for a name and a folder.
+    /// The autosave counts as none: saving it asks for a name like a first save.
+    /// </summary>
     public void OpenSaveWindow()
     {
-        if (OpenedProjectLoc != "") Save();
-        else if (SaveWindowObject.IsAlive()) SaveWindowObject.SetActive(true);
+        if (NamedProjectLoc != "")
+        {
+            Save();
+            return;
+        }
+        if (!SaveWindowObject.IsAlive()) return;
+        if (AutosaveIsOpen && ProjectName.IsAlive() && ProjectName.Text == TempProjectName) ProjectName.Text = "";
+        SaveWindowObject.SetActive(true);
     }
+
+    /// <summary>True when the opened project is the autosave, which the user's saves never write into.</summary>
+    public bool AutosaveIsOpen =>
+        OpenedProjectLoc != "" && FileIdentity.Resolved(OpenedProjectLoc) == FileIdentity.Resolved(Path.GetDirectoryName(AutosaveKeyFile)!);
+
+    /// <summary>The opened project's folder, or "" when none is open or the open one is the autosave.</summary>
+    private string NamedProjectLoc => AutosaveIsOpen ? "" : OpenedProjectLoc;
+
+    /// <summary>The autosave's name is the app's own: a project the user names so would be overwritten by the next autosave.</summary>
+    private static string? UserNameProblem(string name) =>
+        string.Equals(name.Trim(), TempProjectName, StringComparison.OrdinalIgnoreCase)
+            ? $"\"{TempProjectName}\" is the name of the autosave; give the project a name of your own."
+            : null;
 
     /// <summary>Saves into the opened project's folder, or into the location box's folder under the project's name.</summary>
     public void Save()
     {
         var name = ProjectName.IsAlive() ? ProjectName.Text : "";
-        if (OpenedProjectLoc != "")
+        if (UserNameProblem(name) is { } reserved)
+        {
+            ShowNameProblem(reserved);
+            return;
+        }
+        if (NamedProjectLoc != "")
         {
             // Under another name than the opened project's, the project gets a folder of its own inside
             // the opened one, so the two never share their media.
-            SaveProject(ProjectNames.Problem(name) is null ? ProjectNames.OwnFolder(OpenedProjectLoc, name) : OpenedProjectLoc, name);
+            SaveProject(ProjectNames.Problem(name) is null ? ProjectNames.OwnFolder(NamedProjectLoc, name) : NamedProjectLoc, name);
             return;
         }
         var location = SaveProjLocBox.IsAlive() ? SaveProjLocBox.Text : "";
@@ -60,6 +87,11 @@ public sealed partial class SavingSystem
         var chosen = World.Services.Get<IFilePanels>().SaveFilePanel(SaveAsTitle, start, DefaultProjectName, KeyFileExtension);
         if (string.IsNullOrEmpty(chosen)) return;
         var name = Path.GetFileNameWithoutExtension(chosen);
+        if (UserNameProblem(name) is { } reserved)
+        {
+            SryMessageBox.Show(World, reserved, SaveFailedTitle);
+            return;
+        }
         var folder = Path.GetDirectoryName(chosen) ?? "";
         SaveProject(ProjectNames.Problem(name) is null ? ProjectNames.OwnFolder(folder, name) : folder, name);
     }
@@ -94,7 +126,23 @@ public sealed partial class SavingSystem
 
     private readonly ProjectWriteQueue _queue = new();
 
+    /// <summary>Yes from the start of a save until its end (its file work and the wait after it).</summary>
+    public bool IsSaving => _savesRunning > 0;
+
+    private int _savesRunning;
+
     private IEnumerator SaveRoutine(string directory, string name)
+    {
+        _savesRunning++;
+        try
+        {
+            var steps = SaveSteps(directory, name);
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+        finally { _savesRunning--; }
+    }
+
+    private IEnumerator SaveSteps(string directory, string name)
     {
         var settings = GetComponent<ObjectsSettings>();
         SetShown(settings?.BackgroundSettingsView, true);

@@ -153,7 +153,7 @@ public sealed class EditorTemplates
         var renderer = part.AddComponent<SpriteRenderer>();
         renderer.Sprite = sprite;
         renderer.SharedMaterial = BarShaders.NewMaterial(BarShaders.Picture);
-        renderer.SharedMaterial.mainTexture = texture;
+        renderer.SharedMaterial.MainTexture = texture;
         return bar;
     }
 

@@ -25,10 +25,12 @@ public static class ExportViewBuilder
         var export = view.AddComponent<ExportView>();
 
         var settings = ui.SectionBox("ExportSettings", list);
-        export.SizeList = UIBuilder.InRow(ui.Dropdown("VideoSizeList", ui.Row("VideoSizeRow", settings, "Size").Transform, VideoSizes.Presets.Select(p => p.Label)));
+        // Short row labels leave the lists the width their longest entry ("1920 × 1080 (Full HD)") needs.
+        const float labelShare = 0.3f;
+        export.SizeList = UIBuilder.InRow(ui.Dropdown("VideoSizeList", ui.Row("VideoSizeRow", settings, "Size", labelShare: labelShare).Transform, VideoSizes.Presets.Select(p => p.Label)), labelShare);
         export.SizeList.SetValueWithoutNotify(VideoSizes.DefaultPreset);
-        export.FrameRateList = UIBuilder.InRow(ui.Dropdown("FrameRateList", ui.Row("FrameRateRow", settings, "Frame rate").Transform, VideoSizes.FrameRates.Select(r => $"{r} fps")));
-        export.QualityList = UIBuilder.InRow(ui.Dropdown("QualityList", ui.Row("QualityRow", settings, "Quality").Transform, VideoSizes.Qualities.Select(q => q.Name)));
+        export.FrameRateList = UIBuilder.InRow(ui.Dropdown("FrameRateList", ui.Row("FrameRateRow", settings, "Frame rate", labelShare: labelShare).Transform, VideoSizes.FrameRates.Select(r => $"{r} fps")), labelShare);
+        export.QualityList = UIBuilder.InRow(ui.Dropdown("QualityList", ui.Row("QualityRow", settings, "Quality", labelShare: labelShare).Transform, VideoSizes.Qualities.Select(q => q.Name)), labelShare);
         var render = ui.ListButton("RenderVideoBtn", settings, "Render", export.Render, 40);
         render.SceneObject.GetComponent<Image>()!.Color = UIBuilder.Active;
         export.RenderButton = render;

@@ -240,7 +240,7 @@ public static class MainScreenBuilder
         }
         else
         {
-            slider.Rect.Anchor(Vector2.Zero, new Vector2(1, 1), new Vector2(500, 20), new Vector2(-80, -20));
+            slider.Rect.Anchor(Vector2.Zero, new Vector2(1, 1), new Vector2(500, 20), new Vector2(-236, -20));
             percent.Rect.Anchor(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-72, 0), new Vector2(-12, 0));
         }
         return MusicBar.Wire(ui, bar, add, play, stop, name, path, slider, percent, AppAssets.DemoTrack);

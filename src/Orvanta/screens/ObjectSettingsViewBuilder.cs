@@ -20,8 +20,9 @@ public static class ObjectSettingsViewBuilder
         view.GetComponent<RectTransform>()!.Stretch();
         // Opaque, so the add objects view it opens over (which keeps its state) does not show through.
         view.AddComponent<Image>().Color = UIBuilder.PanelColor;
-        // The title and the delete button sit outside the scrolling list: deleting hides every entry of
-        // that list, and the sections are shown again on the next selection, these two are not.
+        // The title and the foot's buttons sit outside the scrolling list: deleting hides every entry of
+        // that list, and the sections are shown again on the next selection, these are not. At the foot,
+        // "Apply" stays in view however long the spectrum's sections are.
         ui.Label("ObjectsSettingsTitle", view.Transform, "Object settings", 20).Rect
             .Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(Margin, 0), new Vector2(-Margin, TitleHeight));
         var (scroll, list) = ui.ScrollList("ObjectsSettingsList", view.Transform);
@@ -76,10 +77,14 @@ public static class ObjectSettingsViewBuilder
         remove.Clicked += remover.RemoveScaleEffect;
 
         LayerSettingsViewBuilder.Build(ui, list, controller, view);
-        SpectrumSettingsPanel.BuildApplyButton(ui, settings, list);
+        var apply = SpectrumSettingsPanel.BuildApplyButton(ui, settings, view.Transform);
         var delete = ui.Button("DeleteObjectBtn", view.Transform, "Delete object", null, 16,
             () => controller.GetComponent<TransformGizmo>()?.DeleteObject());
-        delete.Rect.Anchor(new Vector2(0, 1), new Vector2(1, 1), new Vector2(Margin, -DeleteButtonHeight - Margin), new Vector2(-Margin, -Margin));
+        var foot = view.AddComponent<FootButtons>();
+        foot.Delete = delete.Rect;
+        foot.Apply = apply.Rect;
+        foot.Height = DeleteButtonHeight;
+        foot.Margin = Margin;
 
         foreach (var section in new[] { text, image, custom, effects, scale }) section.SceneObject.SetActive(false);
         view.SetActive(false);

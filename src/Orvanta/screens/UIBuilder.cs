@@ -126,14 +126,17 @@ public sealed class UIBuilder
     public const float ColorPickerSwatchWidth = 36;
 
     /// <summary>A labelled row of fixed height for a settings list: the label on the left, the control filling the right.</summary>
-    public SceneObject Row(string name, Transform parent, string label, float height = 32)
+    public SceneObject Row(string name, Transform parent, string label, float height = 32, float labelShare = DefaultLabelShare)
     {
         var row = Node(name, parent);
         row.GetComponent<RectTransform>()!.SetRect(0, 0, 100, height);
         row.AddComponent<LayoutElement>().MinHeight = height;
-        Label("Label", row.Transform, label, 15, TextAnchor.MiddleLeft, DimText).Rect.Anchor(Vector2.Zero, new Vector2(0.42f, 1), Vector2.Zero, Vector2.Zero);
+        Label("Label", row.Transform, label, 15, TextAnchor.MiddleLeft, DimText).Rect.Anchor(Vector2.Zero, new Vector2(labelShare, 1), Vector2.Zero, Vector2.Zero);
         return row;
     }
+
+    /// <summary>The part of a row's width its label takes; the control fills the rest.</summary>
+    public const float DefaultLabelShare = 0.42f;
 
     /// <summary>
     /// Adds, right after a box's row in <paramref name="section"/>, the hidden line that says why the box's
@@ -150,9 +153,9 @@ public sealed class UIBuilder
     }
 
     /// <summary>Places a control in the right part of a row.</summary>
-    public static T InRow<T>(T control) where T : Component
+    public static T InRow<T>(T control, float labelShare = DefaultLabelShare) where T : Component
     {
-        control.SceneObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.42f, 0), new Vector2(1, 1), new Vector2(4, 3), new Vector2(-2, -3));
+        control.SceneObject.GetComponent<RectTransform>()!.Anchor(new Vector2(labelShare, 0), new Vector2(1, 1), new Vector2(4, 3), new Vector2(-2, -3));
         return control;
     }
 

@@ -88,8 +88,7 @@ public sealed class BackgroundSettings : Behaviour
             PictureNotice.Show(World, load.Error);
             yield break;
         }
-        ShowPicture(texture);
-        ResetPicker(SingleColorResult);
+        ShowPictureAsItIs(texture);
         if (SaveLoadScript.IsAlive()) SaveLoadScript.BackgroundImageTexture = texture;
     }
 
@@ -106,9 +105,8 @@ public sealed class BackgroundSettings : Behaviour
             PictureNotice.Show(World, request.Error);
             yield break;
         }
-        ShowPicture(texture);
+        ShowPictureAsItIs(texture);
         if (SaveLoadScript.IsAlive()) SaveLoadScript.BackgroundImageTexture = texture;
-        ResetPicker(SingleColorResult);
     }
 
     /// <summary>Takes the picture off the background; the colours, the path and the saved picture stay.</summary>
@@ -157,6 +155,18 @@ public sealed class BackgroundSettings : Behaviour
         if (RightColorResult.IsAlive()) effect.Right = RightColorResult.Color;
         if (VerticalOffsetSlider.IsAlive()) effect.VerticalOffset = VerticalOffsetSlider.Value;
         if (HorizontalOffsetSlider.IsAlive()) effect.HorizontalOffset = HorizontalOffsetSlider.Value;
+    }
+
+    /// <summary>
+    /// Shows a newly chosen picture as it is: the single colour goes to white and gradient mode off (the
+    /// toggle's change shows the single-colour picker), so neither tints it, and a save stores it so.
+    /// The gradient comes back with one click on its toggle.
+    /// </summary>
+    private void ShowPictureAsItIs(Texture2D texture)
+    {
+        ShowPicture(texture);
+        ResetPicker(SingleColorResult);
+        if (ToggleUseGradient.IsAlive()) ToggleUseGradient.IsOn = false;
     }
 
     private void ShowPicture(Texture2D texture)

@@ -1,6 +1,7 @@
 using Orvanta.Engine;
 using Orvanta.Gizmo;
 using Orvanta.Visualizer;
+using static Orvanta.Ui.EditorControls;
 
 namespace Orvanta.Settings;
 
@@ -9,12 +10,26 @@ namespace Orvanta.Settings;
 /// gizmo has selected, fills the spectrum controls from it, writes them back and switches its bar style.
 /// Sits on the editor controller object beside the gizmo; every operation acts on the gizmo's
 /// <see cref="TransformGizmo.SelectedTarget"/> as it is at that moment. The panel keeps no copy of a
-/// spectrum: a spectrum changes only when the settings are applied or a bar style is picked.
+/// spectrum: a spectrum changes only when the settings are applied or a bar style is picked. The
+/// spectrum form and the picture loading are collaborators of their own.
 /// </summary>
 public sealed partial class ObjectsSettings : Behaviour
 {
     public const string ObjectSettingsViewName = "ObjectsSettingsView";
     public const string AddObjectsViewName = "AddObjectsView";
+    public const string TooFewBars = "Enter at least 1 bar.";
+    /// <summary>The most bars a spectrum takes: the most a project load accepts, so every applied count can be saved and opened again.</summary>
+    public const int MaxBars = Orvanta.Project.ProjectData.MaxBars;
+    public static readonly string TooManyBars = $"Enter at most {MaxBars} bars.";
+
+    private readonly SpectrumForm _spectrumForm;
+    private readonly ObjectPictures _pictures;
+
+    public ObjectsSettings()
+    {
+        _spectrumForm = new SpectrumForm(this);
+        _pictures = new ObjectPictures(this);
+    }
 
     // The four views of the side panel.
     public SceneObject? AddObjectsView;
@@ -117,71 +132,19 @@ public sealed partial class ObjectsSettings : Behaviour
     /// </summary>
     public void GetSettings()
     {
-        UnmarkSpectrumBoxes();
+        _spectrumForm.UnmarkBoxes();
         FieldMessage.Unmark(MinScaleBox);
         FieldMessage.Unmark(MaxScaleBox);
         try
         {
             var spectrum = ObjectKinds.SpectrumOf(SelectedObject);
-            if (spectrum is not null) GetSpectrumSettings(spectrum);
+            if (spectrum is not null) _spectrumForm.Fill(spectrum);
             GetTextAndScaleSettings();
         }
         catch (Exception e)
         {
             Log.Error(e.Message);
         }
-    }
-
-    private void ShowInOtherMode(Barvane spectrum)
-    {
-        if (spectrum.useColorGradient)
-        {
-            if (SingleClrPickerResult.IsAlive()) SingleClrPickerResult.Color = spectrum.colorMax;
-            return;
-        }
-        if (GradientMinClrPickerResult.IsAlive()) GradientMinClrPickerResult.Color = spectrum.colorMin;
-        if (GradientMaxClrPickerResult.IsAlive()) GradientMaxClrPickerResult.Color = spectrum.colorMax;
-    }
-
-    private void GetSpectrumSettings(Barvane spectrum)
-    {
-        Required(BendAngleSlider, nameof(BendAngleSlider)).Value = spectrum.barCurveAngle;
-        // Setting the toggle raises its change, which shows the pickers of the matching colour mode.
-        Required(ToggleUseGradient, nameof(ToggleUseGradient)).IsOn = spectrum.useColorGradient;
-        if (spectrum.useColorGradient)
-        {
-            Required(GradientMinClrPickerResult, nameof(GradientMinClrPickerResult)).Color = spectrum.colorMin;
-            Required(GradientMaxClrPickerResult, nameof(GradientMaxClrPickerResult)).Color = spectrum.colorMax;
-        }
-        else
-        {
-            Required(SingleClrPickerResult, nameof(SingleClrPickerResult)).Color = spectrum.colorMax;
-        }
-        // The hidden mode's swatches start from the spectrum's own colours, so switching mode keeps what it shows.
-        ShowInOtherMode(spectrum);
-        Required(AttackDamp, nameof(AttackDamp)).Value = spectrum.attackDamp;
-        Required(DecayDamp, nameof(DecayDamp)).Value = spectrum.decayDamp;
-        Required(NumSamples, nameof(NumSamples)).Text = NumberText.Integer(spectrum.numSamples);
-        Required(ToggleLogarithmicFrequency, nameof(ToggleLogarithmicFrequency)).IsOn = spectrum.useLogarithmicFrequency;
-        Required(FrequencyLimitLow, nameof(FrequencyLimitLow)).Text = NumberText.Decimal(spectrum.frequencyLimitLow);
-        Required(FrequencyLimitHigh, nameof(FrequencyLimitHigh)).Text = NumberText.Decimal(spectrum.frequencyLimitHigh);
-        Required(ToggleMultiplyByFrequency, nameof(ToggleMultiplyByFrequency)).IsOn = spectrum.multiplyByFrequency;
-
-        var windows = Required(WindowDropDown, nameof(WindowDropDown));
-        var windowName = WindowNames.NameOf(spectrum.windowUsed);
-        if (windowName is not null)
-        {
-            int option = windows.Options.FindIndex(o => o.Text == windowName);
-            if (option >= 0) windows.Value = option;
-        }
-
-        Required(BarAmount, nameof(BarAmount)).Text = NumberText.Integer(spectrum.barAmount);
-        Required(BarYScale, nameof(BarYScale)).Text = NumberText.Decimal(spectrum.barYScale);
-        Required(BarMinYScale, nameof(BarMinYScale)).Text = NumberText.Decimal(spectrum.barMinYScale);
-        Required(BarXScale, nameof(BarXScale)).Text = NumberText.Decimal(spectrum.barXScale);
-        Required(BarXSpacing, nameof(BarXSpacing)).Value = spectrum.barXSpacing;
-        Required(BarXRotation, nameof(BarXRotation)).Text = NumberText.Decimal(spectrum.barXRotation);
-        ShowValuesInForce(spectrum);
     }
 
     /// <summary>
@@ -194,46 +157,10 @@ public sealed partial class ObjectsSettings : Behaviour
     {
         var spectrum = ObjectKinds.SpectrumOf(SelectedObject);
         if (spectrum is null) return;
-        UnmarkSpectrumBoxes();
+        _spectrumForm.UnmarkBoxes();
         try
         {
-            spectrum.barCurveAngle = Required(BendAngleSlider, nameof(BendAngleSlider)).Value;
-            spectrum.useColorGradient = Required(ToggleUseGradient, nameof(ToggleUseGradient)).IsOn;
-            spectrum.attackDamp = Required(AttackDamp, nameof(AttackDamp)).Value;
-            spectrum.decayDamp = Required(DecayDamp, nameof(DecayDamp)).Value;
-            spectrum.numSamples = ReadInteger(NumSamples, nameof(NumSamples));
-            spectrum.useLogarithmicFrequency = Required(ToggleLogarithmicFrequency, nameof(ToggleLogarithmicFrequency)).IsOn;
-            // The limits are shown as decimals but read as whole numbers.
-            spectrum.frequencyLimitLow = ReadInteger(FrequencyLimitLow, nameof(FrequencyLimitLow));
-            spectrum.frequencyLimitHigh = ReadInteger(FrequencyLimitHigh, nameof(FrequencyLimitHigh));
-            spectrum.multiplyByFrequency = Required(ToggleMultiplyByFrequency, nameof(ToggleMultiplyByFrequency)).IsOn;
-
-            var windows = Required(WindowDropDown, nameof(WindowDropDown));
-            if (windows.Options.Count == 0) throw new InvalidOperationException("The window list has no options.");
-            int window = WindowNames.NumberOf(windows.Options[windows.Value].Text);
-            if (window >= 0) spectrum.windowUsed = window;
-
-            // A spectrum without bars would have nothing to show or to press on.
-            spectrum.barAmount = ReadInteger(BarAmount, nameof(BarAmount), min: 1, belowMin: TooFewBars);
-            spectrum.barYScale = ReadDecimal(BarYScale, nameof(BarYScale));
-            spectrum.barMinYScale = ReadDecimal(BarMinYScale, nameof(BarMinYScale));
-            spectrum.barXScale = ReadDecimal(BarXScale, nameof(BarXScale));
-            spectrum.barXSpacing = Required(BarXSpacing, nameof(BarXSpacing)).Value;
-            spectrum.barXRotation = ReadDecimal(BarXRotation, nameof(BarXRotation));
-
-            if (spectrum.useColorGradient)
-            {
-                spectrum.colorMin = Required(GradientMinClrPickerResult, nameof(GradientMinClrPickerResult)).Color;
-                spectrum.colorMax = Required(GradientMaxClrPickerResult, nameof(GradientMaxClrPickerResult)).Color;
-            }
-            else
-            {
-                var single = Required(SingleClrPickerResult, nameof(SingleClrPickerResult)).Color;
-                spectrum.colorMin = single;
-                spectrum.colorMax = single;
-            }
-
-            spectrum.RebuildSpectrum();
+            _spectrumForm.Apply(spectrum);
         }
         catch (Exception e)
         {
@@ -241,7 +168,7 @@ public sealed partial class ObjectsSettings : Behaviour
             OpenAdvancedSectionForMarkedBox();
         }
         // The empty boxes show what the spectrum now has, the fields written and the ones left alike.
-        ShowValuesInForce(spectrum);
+        _spectrumForm.ShowValuesInForce(spectrum);
     }
 
     // The six bar styles: each gives the selected spectrum the style's bar template and name and rebuilds
@@ -274,11 +201,9 @@ public sealed partial class ObjectsSettings : Behaviour
         spectrum.RebuildSpectrum();
     }
 
-    private static T Required<T>(T? control, string name) where T : EngineObject =>
-        control.IsAlive() ? control : throw new InvalidOperationException($"The control {name} is not set.");
-
-    private static void SetShown(SceneObject? section, bool shown)
+    /// <summary>Opens the advanced section when the box just refused sits in it while it is closed, so the mark is seen.</summary>
+    private void OpenAdvancedSectionForMarkedBox()
     {
-        if (section.IsAlive()) section.SetActive(shown);
+        if (!isAdvancedSettings && _spectrumForm.MarkedBoxIn(AdvancedSpectrumSettings)) ShowAdvancedSpectrumSettings();
     }
 }

@@ -4,6 +4,8 @@ using Orvanta.Music;
 using Orvanta.Scene;
 using Orvanta.Ui;
 using Orvanta.Visualizer;
+using static Orvanta.Settings.NumberBoxes;
+using static Orvanta.Ui.EditorControls;
 
 namespace Orvanta.Settings;
 
@@ -86,7 +88,7 @@ public sealed partial class ObjectsSettings
                 effect.outputScaleMax = ReadScaleBound(MaxScaleBox, nameof(MaxScaleBox), effect.outputScaleMax);
             }
         }
-        catch (StillUnreadableException)
+        catch (NumberBoxes.StillUnreadableException)
         {
         }
         catch (Exception e)
@@ -128,13 +130,13 @@ public sealed partial class ObjectsSettings
             PickImageMobile(MaxPictureSize);
             return;
         }
-        var uri = ChoosePictureUri();
+        var uri = _pictures.ChoosePictureUri();
         if (uri is not null) StartRoutine(PickImageDesktop(uri));
     }
 
-    public void PickImageMobile(int maxSize) => PickFromGallery(maxSize, (texture, path) => ApplyImage(texture, path));
+    public void PickImageMobile(int maxSize) => _pictures.PickFromGallery(maxSize, _pictures.ApplyImage);
 
-    public IEnumerator PickImageDesktop(string url) => LoadPicture(url, texture => ApplyImage(texture, url));
+    public IEnumerator PickImageDesktop(string url) => _pictures.LoadPicture(url, texture => _pictures.ApplyImage(texture, url));
 
     public void SelectCustomSpecTextureImage()
     {
@@ -144,13 +146,13 @@ public sealed partial class ObjectsSettings
             PickCustomSpecTextureImageMobile(MaxPictureSize);
             return;
         }
-        var uri = ChoosePictureUri();
+        var uri = _pictures.ChoosePictureUri();
         if (uri is not null) StartRoutine(SelectCustomSpecTextureImageDesktop(uri));
     }
 
-    public void PickCustomSpecTextureImageMobile(int maxSize) => PickFromGallery(maxSize, (texture, path) => ApplyBarPicture(texture, path));
+    public void PickCustomSpecTextureImageMobile(int maxSize) => _pictures.PickFromGallery(maxSize, _pictures.ApplyBarPicture);
 
-    public IEnumerator SelectCustomSpecTextureImageDesktop(string url) => LoadPicture(url, texture => ApplyBarPicture(texture, url));
+    public IEnumerator SelectCustomSpecTextureImageDesktop(string url) => _pictures.LoadPicture(url, texture => _pictures.ApplyBarPicture(texture, url));
 
     /// <summary>The sprite renderer of a spectrum's bar template (the template, not its built bars), or none.</summary>
     public static SpriteRenderer? BarSpriteOf(SceneObject? obj)
@@ -158,81 +160,6 @@ public sealed partial class ObjectsSettings
         var spectrum = obj.IsAlive() ? obj.GetComponent<Barvane>() : null;
         var template = spectrum?.barPrefab;
         return template.IsAlive() ? template.GetComponentInChildren<SpriteRenderer>(includeInactive: true) : null;
-    }
-
-    private string? ChoosePictureUri()
-    {
-        var paths = World.Services.Get<IFilePanels>().OpenFilePanel(ImagePanelTitle, "", new[] { ImageFiles }, multiselect: false);
-        return paths.Count > 0 && !string.IsNullOrEmpty(paths[0]) ? MusicLocation.ToFileUri(paths[0]) : null;
-    }
-
-    private void PickFromGallery(int maxSize, Action<Texture2D, string> apply)
-    {
-        var gallery = World.Services.Get<IGallery>();
-        var permission = gallery.PickImage(path =>
-        {
-            Log.Info("Image path: " + path);
-            if (string.IsNullOrEmpty(path)) return;
-            StartRoutine(LoadGalleryPicture(gallery.LoadImageAtPath(path, maxSize, markTextureNonReadable: true, generateMipmaps: true, linearColorSpace: false), path, apply));
-        }, GalleryTitle, GalleryMimeType);
-        Log.Info("Permission result: " + permission);
-    }
-
-    // The picture decodes on a worker; it is applied here, on the main thread, once it is ready.
-    private IEnumerator LoadGalleryPicture(PictureLoad load, string path, Action<Texture2D, string> apply)
-    {
-        yield return load;
-        if (load.Texture is null)
-        {
-            Log.Info("Couldn't load texture from " + path);
-            PictureNotice.Show(World, load.Error);
-            yield break;
-        }
-        apply(load.Texture, path);
-    }
-
-    private IEnumerator LoadPicture(string url, Action<Texture2D> apply)
-    {
-        var request = WebRequest.GetPicture(MusicLocation.ToLocalPath(url));
-        yield return request;
-        // A failed read or an undecodable file leaves the object as it was, rather than showing a broken picture.
-        if (!request.IsSuccess || request.Texture is null)
-        {
-            Log.Error($"Couldn't load texture from {url}: {request.Error ?? "the file is not a picture."}");
-            PictureNotice.Show(World, request.Error);
-            yield break;
-        }
-        apply(request.Texture);
-    }
-
-    /// <summary>Puts a loaded picture on the object selected now, whichever that is.</summary>
-    private void ApplyImage(Texture2D texture, string location)
-    {
-        var selected = SelectedObject;
-        if (!selected.IsAlive()) return;
-        var image = selected.GetComponent<SpriteRenderer>();
-        if (image is { Enabled: true })
-        {
-            image.Sprite = Sprite.FromPicture(texture);
-            image.Color = Color.White;
-            PickVolume.Replace(selected, image.LocalBounds, PickVolume.PictureDepth);
-        }
-        var url = selected.GetComponent<ImageURL>();
-        if (url is not null) url.ImageLocation = location;
-    }
-
-    private void ApplyBarPicture(Texture2D texture, string location)
-    {
-        var bar = BarSpriteOf(SelectedObject);
-        if (bar is not { Enabled: true }) return;
-        bar.Sprite = Sprite.FromPicture(texture);
-        bar.Color = Color.White;
-        BarPicture.FitToBar(bar.Transform, bar.Sprite);
-        // The selected spectrum keeps the picture as its own: it shows on its bars at once and is saved with it.
-        var selected = SelectedObject!;
-        var own = selected.GetComponent<BarPicture>() ?? selected.AddComponent<BarPicture>();
-        own.Location = location;
-        own.Picture = texture;
     }
 
     // ---- effects ----

@@ -19,6 +19,8 @@ public sealed class SpectrumSettingsPanel
     public const string ApplyButtonName = "UpdateSpecSettingsBtn";
     public const float PickerRowHeight = 110;
 
+    private const float BarStyleRowHeight = 38;
+
     /// <summary>Labels of the bar style buttons, in the order of <see cref="BarStyles.Standard"/>.</summary>
     public static readonly IReadOnlyList<string> BarStyleLabels =
         ["Bottom", "Lower", "Middle", "Shaded bottom", "Shaded lower", "Shaded middle"];
@@ -85,8 +87,9 @@ public sealed class SpectrumSettingsPanel
         for (int rowIndex = 0; rowIndex < 2; rowIndex++)
         {
             var row = ui.Node($"BarStyleRow{rowIndex + 1}", s);
-            row.GetComponent<RectTransform>()!.SetRect(0, 0, 100, 30);
-            row.AddComponent<LayoutElement>().MinHeight = 30;
+            // Tall enough for a label on two lines ("Shaded" over "bottom") in a narrow panel.
+            row.GetComponent<RectTransform>()!.SetRect(0, 0, 100, BarStyleRowHeight);
+            row.AddComponent<LayoutElement>().MinHeight = BarStyleRowHeight;
             for (int column = 0; column < 3; column++)
             {
                 int i = rowIndex * 3 + column;
@@ -126,12 +129,12 @@ public sealed class SpectrumSettingsPanel
     }
 
     /// <summary>
-    /// Adds the apply button at the end of <paramref name="list"/>, below the sections of the view, and sets
+    /// Adds the apply button to <paramref name="parent"/> (the view's foot, or the end of a list) and sets
     /// <see cref="ObjectsSettings.UpdateSpecSettingsBtn"/>. It starts hidden.
     /// </summary>
-    public static Button BuildApplyButton(UIBuilder ui, ObjectsSettings settings, Transform list)
+    public static Button BuildApplyButton(UIBuilder ui, ObjectsSettings settings, Transform parent)
     {
-        var button = ui.ListButton(ApplyButtonName, list, "Apply", settings.UpdateSpectrumSettings, 40);
+        var button = ui.ListButton(ApplyButtonName, parent, "Apply", settings.UpdateSpectrumSettings, 40);
         button.SceneObject.GetComponent<Image>()!.Color = UIBuilder.Active;
         settings.UpdateSpecSettingsBtn = button.SceneObject;
         button.SceneObject.SetActive(false);

@@ -28,4 +28,29 @@ public static class ConfirmationDialog
         box.SceneObject.AddComponent<DialogKeys>().Box = box;
         return box;
     }
+
+    public const string SaveLabel = "Save", DiscardLabel = "Don't save", CancelLabel = "Cancel";
+
+    /// <summary>
+    /// The question asked before unsaved work would be lost: "Save", "Don't save" and "Cancel". Enter
+    /// presses "Save" and Escape "Cancel"; "Don't save", the one choice that loses work, takes a click and
+    /// is drawn as quietly as "Cancel".
+    /// </summary>
+    public static MessageBox ShowSaveChoice(World world, string title, string message, Action onSave, Action onDiscard, Action? onCancel)
+    {
+        var box = MessageBox.Show(world, message, title, result =>
+        {
+            if (result == DialogResult.Yes) onSave();
+            else if (result == DialogResult.No) onDiscard();
+            else onCancel?.Invoke();
+        }, MessageBoxButtons.YesNoCancel);
+        var buttons = box.Buttons;
+        MessageBox.SetLabel(buttons[0], SaveLabel);
+        MessageBox.SetLabel(buttons[1], DiscardLabel);
+        MessageBox.SetLabel(buttons[2], CancelLabel);
+        foreach (var quiet in buttons.Skip(1))
+            if (quiet.SceneObject.GetComponent<Image>() is { } face) face.Color = CancelColour;
+        box.SceneObject.AddComponent<DialogKeys>().Box = box;
+        return box;
+    }
 }

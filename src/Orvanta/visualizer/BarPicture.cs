@@ -41,7 +41,7 @@ public sealed class BarPicture : Behaviour
             if (ReferenceEquals(renderer.Sprite, _sprite)) continue;
             renderer.Sprite = _sprite;
             renderer.Color = Color.White;
-            if (renderer.SharedMaterial is { } material) material.mainTexture = _sprite.Texture;
+            if (renderer.SharedMaterial is { } material) material.MainTexture = _sprite.Texture;
             FitToBar(renderer.Transform, _sprite);
         }
     }

@@ -42,6 +42,27 @@ public static class GeneratedAudio
     public static string Clicks(string extension, double seconds = 35) =>
         Make($"clicks-{seconds}s.{extension}", $"aevalsrc=if(lt(mod(t\\,1)\\,0.002)\\,0.9\\,0):s=44100:d={seconds}");
 
+    /// <summary>A 2 ms burst of 3 kHz at the start of every second, 48 kHz mono: a click track whose clicks are easy to place.</summary>
+    public static string Bursts(string extension, double seconds = 6) =>
+        Make($"bursts-{seconds}s.{extension}", $"aevalsrc=if(lt(mod(t\\,1)\\,0.002)\\,0.8*sin(2*PI*3000*t)\\,0):s=48000:d={seconds}");
+
+    /// <summary>The samples ffmpeg itself decodes from a file, interleaved at the file's rate: the reference a player is held to.</summary>
+    public static float[] ReferenceDecode(string path)
+    {
+        var info = new ProcessStartInfo(FindFfmpeg() ?? "ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-v", "error", "-nostdin", "-i", path, "-map", "0:a:0", "-c:a", "pcm_f32le", "-f", "f32le", "-" })
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        using var bytes = new MemoryStream();
+        p.StandardOutput.BaseStream.CopyTo(bytes);
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"ffmpeg could not decode {path}: {errors.Result}");
+        var samples = new float[bytes.Length / 4];
+        Buffer.BlockCopy(bytes.GetBuffer(), 0, samples, 0, samples.Length * 4);
+        return samples;
+    }
+
     /// <summary>A short tone whose tags name a title, an artist and an album, with letters beyond ASCII.</summary>
     public static string Tagged(string extension) =>
         Make($"tagged.{extension}", "aevalsrc=0.5*sin(2*PI*440*t):s=48000:d=1",

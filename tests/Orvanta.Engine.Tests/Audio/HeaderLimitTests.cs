@@ -29,7 +29,7 @@ public class HeaderLimitTests
         { "one-hertz.wav", GeneratedAudio.WavHeader(1, 1, 16, 1 << 20, Silence(1 << 20)), "has a sample rate of 1 Hz; audio from 8 to 384 kHz can be played" },
         { "too-fast.wav", GeneratedAudio.WavHeader(1, 768000, 16, 4096, Silence(4096)), "has a sample rate of 768000 Hz" },
         { "thirteen-hours.wav", GeneratedAudio.WavHeader(1, 8000, 8, 13 * 3600 * 8000, Silence(4096)), "is 13:00:00 long; audio up to 12 hours can be played" },
-        { "song.flac", [.. "fLaC"u8, 0, 0, 0, 34, .. Silence(64)], "is FLAC audio, which cannot be played; convert it to MP3, WAV or OGG" },
+        { "song.flac", [.. "fLaC"u8, 0, 0, 0, 34, .. Silence(64)], "could not be read as audio by ffmpeg: the file is damaged or is not audio" },
         { "song.mp3", Wav16(Sine(440, 0.1), 1, 48000)[..44], "could not be decoded as WAV" },
     };
 
@@ -102,8 +102,9 @@ public class HeaderLimitTests
     }
 
     [Fact]
-    public void Flac_is_not_offered_by_the_music_picker()
+    public void The_music_picker_offers_every_format_the_player_reads()
     {
-        Assert.DoesNotContain("flac", MusicPicker.AudioFiles.Extensions);
+        Assert.Equal(AudioFileTypes.Extensions, MusicPicker.AudioFiles.Extensions);
+        Assert.Contains("flac", MusicPicker.AudioFiles.Extensions);
     }
 }

@@ -31,6 +31,49 @@ public class FilePanelsTests : IDisposable
             ZenityFilePanels.OpenFolderArguments("Save Project Location", "", false));
     }
 
+    private static readonly DesktopFolders Folders = new("/h/Documents", "/h/Music", "/h/Videos");
+
+    public static TheoryData<FilePanelRequest, string> StartFolders => new()
+    {
+        { new(FilePanelKind.OpenFile, "Music", "", [new FileFilter("Music Files", "mp3", "flac")], false), "/h/Music" },
+        { new(FilePanelKind.SaveFile, "Video", "", FilePanels.SingleExtension("mp4"), false, "", "mp4"), "/h/Videos" },
+        { new(FilePanelKind.OpenFile, "Import", "", [new FileFilter("", "zip", "sav")], false), "/h/Documents" },
+        { new(FilePanelKind.OpenFile, "Picture", "", [new FileFilter("Image Files", "png", "jpg")], false), "/h/Documents" },
+        // Audio beside other kinds is not a music pick; a panel that takes every file starts in the documents.
+        { new(FilePanelKind.OpenFile, "Any", "", [new FileFilter("", "mp3", "png")], false), "/h/Documents" },
+        { new(FilePanelKind.OpenFile, "Any", "", [], false), "/h/Documents" },
+        { new(FilePanelKind.OpenFolder, "Folder", "", [], false), "/h/Documents" },
+        // A folder the caller names wins.
+        { new(FilePanelKind.SaveFile, "Save", "/p/Orvanta/", FilePanels.SingleExtension("sav"), false, "x", "sav"), "/p/Orvanta/" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartFolders))]
+    public void Native_panels_start_in_the_users_folder_for_what_they_show(FilePanelRequest request, string expected) =>
+        Assert.Equal(expected, Folders.StartFolder(request));
+
+    [Theory]
+    [InlineData("~", "/h")]
+    [InlineData("~/Music/a.mp3", "/h/Music/a.mp3")]
+    [InlineData("~user/x", "~user/x")]
+    [InlineData("/x/~/y", "/x/~/y")]
+    [InlineData("a~", "a~")]
+    public void A_leading_tilde_stands_for_the_home_folder(string typed, string expected) =>
+        Assert.Equal(expected, AppPaths.ExpandHome(typed, name => name == "HOME" ? "/h" : null));
+
+    [Fact]
+    public void Zenity_is_started_in_the_music_folder_for_music_and_the_videos_folder_for_a_video()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // A stand-in for zenity that answers with the folder it was asked to open in.
+        var fake = _dir["zenity"];
+        File.WriteAllText(fake, "#!/bin/sh\nfor a in \"$@\"; do case \"$a\" in --filename=*) printf '%s' \"${a#--filename=}\";; esac; done\n");
+        File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var panels = new ZenityFilePanels(program: fake, folders: Folders);
+        Assert.Equal(new[] { "/h/Music/" }, panels.OpenFilePanel("Music", "", [new FileFilter("Music Files", "mp3")], false));
+        Assert.Equal("/h/Videos/out.mp4", panels.SaveFilePanel("Video", "", "out", "mp4"));
+    }
+
     [Theory]
     [InlineData(null, null, "/usr/bin", false)]
     [InlineData(":0", null, "", false)]

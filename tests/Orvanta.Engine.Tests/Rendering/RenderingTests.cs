@@ -30,6 +30,25 @@ public sealed class RenderingTests : IDisposable
         Assert.Equal(2 * metrics.MeasureLine("Hello", 20), metrics.MeasureLine("Hello", 40), 3);
     }
 
+    // A face without the check mark (DejaVu Serif here) draws and measures it from a fallback face that
+    // has it, the one the controls use; a character no face has stays with the font itself.
+    [Fact]
+    public void A_character_the_font_lacks_comes_from_the_fallback_face_the_controls_use()
+    {
+        var serif = Font.CreateDynamicFontFromOSFont("DejaVu Serif", 64);
+        Assert.False(serif.Metrics.HasCharacter('✓'));
+
+        var (file, metrics) = serif.FaceFor('✓');
+        Assert.NotEqual(serif.FilePath, file);
+        Assert.True(metrics.HasCharacter('✓'));
+        Assert.Contains(file, Font.FallbacksFor(serif.FilePath));
+        Assert.Equal(metrics.Advance('✓', 64), serif.Advance('✓', 64));
+        Assert.Equal(serif.Metrics.Advance('A', 64) + metrics.Advance('✓', 64), serif.MeasureLine("A✓", 64), 3);
+
+        Assert.Equal(serif.FilePath, serif.FaceFor('A').FilePath);
+        Assert.Equal(serif.FilePath, serif.FaceFor(0xE000).FilePath);
+    }
+
     [Fact]
     public void Text_mesh_bounds_grow_with_its_text_and_its_lines()
     {

@@ -65,22 +65,40 @@ public sealed class ControlTests : IDisposable
         Assert.Equal(expected, slider.Value, 4);
     }
 
+    // The knob (radius 8 on a 20 px slider) travels from 108 to 292 on a slider spanning 100 to 300.
     [Fact]
-    public void Slider_follows_the_pointer_across_its_width()
+    public void Slider_follows_the_pointer_and_its_knob_is_grabbed_anywhere_on_it_at_every_value()
     {
         var slider = Control<Slider>("S", 100, 0, 200, 20);
         slider.MaxValue = 100;
         float last = -1;
         slider.ValueChanged += v => last = v;
-        _host.Input.ReportPointer(new Vector2(150, 10));
-        _host.Step();
-        _host.Input.ReportButton(PointerButton.Primary, true);
-        _host.Step();
+        void Press(float x) { _host.Input.ReportPointer(new Vector2(x, 10)); _host.Step(); _host.Input.ReportButton(PointerButton.Primary, true); _host.Step(); }
+        void MoveTo(float x) { _host.Input.ReportPointer(new Vector2(x, 10)); _host.Step(); }
+        void Release() { _host.Input.ReportButton(PointerButton.Primary, false); _host.Step(); }
+
+        // A press on the track moves the knob's centre there; dragging past the end stops at the maximum.
+        Press(154);
         Assert.Equal(25f, slider.Value, 3);
-        _host.Input.ReportPointer(new Vector2(400, 10));
-        _host.Step();
+        MoveTo(400);
         Assert.Equal(100f, slider.Value, 3);
         Assert.Equal(100f, last, 3);
+        Release();
+
+        // At the maximum the knob's right half lies inside the slider: a press there grabs the knob
+        // without moving it, and a drag moves it by the pointer's travel.
+        Assert.Equal(292f, slider.KnobCentreX(slider.ScreenRect), 3);
+        Press(299);
+        Assert.Equal(100f, slider.Value, 3);
+        MoveTo(299 - 46);
+        Assert.Equal(75f, slider.Value, 3);
+        Release();
+
+        // At the minimum a press on the knob's left edge keeps it at the minimum.
+        slider.Value = 0;
+        Press(101);
+        Assert.Equal(0f, slider.Value, 3);
+        Release();
     }
 
     [Fact]

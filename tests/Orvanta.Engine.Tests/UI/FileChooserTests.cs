@@ -97,6 +97,24 @@ public sealed class FileChooserTests : IDisposable
     }
 
     [Theory]
+    [InlineData("~/Music/", "home/Music", null)]
+    [InlineData("~", "home", null)]
+    [InlineData("~/Music/song.mp3", null, "home/Music/song.mp3")]
+    [InlineData("~/nothing.mp3", null, null)]
+    public void A_typed_path_from_the_home_folder_enters_that_folder_or_chooses_that_file(string typed, string? entered, string? chosen)
+    {
+        // A folder literally named "~" beside the chooser must not be taken for the home folder.
+        Touch("home/Music/song.mp3", "sub/~/Music/song.mp3");
+        _chooser.HomeFolder = _dir["home"];
+        _chooser.SetDirectory(_dir["sub"]);
+        Setup(OPENSAVE.OPEN, "mp3");
+        Type(typed);
+        _chooser.EndEdit();
+        Assert.Equal(entered is null ? _dir["sub"] : _dir[entered], _chooser.Directory);
+        Assert.Equal(chosen is null ? Array.Empty<string>() : new[] { _dir[chosen] }, _chosen);
+    }
+
+    [Theory]
     [InlineData("sub/")]
     [InlineData("sub\\")]
     [InlineData("sub")]
@@ -139,7 +157,53 @@ public sealed class FileChooserTests : IDisposable
         Assert.Equal("Save", _chooser.openSaveButton!.SceneObject.GetComponentInChildren<Text>(true)!.Value);
         Type(typed);
         _chooser.Yes();
+        if (exists) _chooser.Yes(); // the second press answers the question about replacing it
         Assert.Equal(new[] { _dir.Path + "/" + expected }, _chosen);
+    }
+
+    [Fact]
+    public void Saving_over_a_file_asks_first_and_only_the_replace_button_replaces_it()
+    {
+        Touch("name.zip");
+        Setup(OPENSAVE.SAVE, "zip");
+        string Label() => _chooser.openSaveButton!.SceneObject.GetComponentInChildren<Text>(true)!.Value;
+        Type("name");
+        _chooser.EndEdit();
+        Assert.Empty(_chosen);
+        Assert.Contains("\"name.zip\" already exists", _chooser.errorLine!.Value);
+        Assert.Equal(FileChooser.ReplaceLabel, Label());
+
+        // Enter asks again rather than replacing, and so does a click on the file in the list.
+        _chooser.EndEdit();
+        Press(KeyCode.Enter);
+        Assert.Empty(_chosen);
+        EntryObject("name.zip").GetComponent<Button>()!.Click();
+        Assert.Empty(_chosen);
+        Assert.Equal(FileChooser.ReplaceLabel, Label());
+
+        // Another name takes the question back.
+        Type("other");
+        _chooser.Yes();
+        Assert.Equal(new[] { _dir["other.zip"] }, _chosen);
+        _chosen.Clear();
+
+        Type("name");
+        _chooser.Yes();
+        Assert.Empty(_chosen);
+        _chooser.Yes();
+        Assert.Equal(new[] { _dir["name.zip"] }, _chosen);
+    }
+
+    [Fact]
+    public void Saving_refuses_a_name_that_is_not_a_regular_file()
+    {
+        Directory.CreateDirectory(_dir["Folder.zip"]);
+        Setup(OPENSAVE.SAVE, "zip");
+        Type("Folder.zip");
+        _chooser.Yes();
+        _chooser.Yes();
+        Assert.Empty(_chosen);
+        Assert.Contains("not a regular file", _chooser.errorLine!.Value);
     }
 
     [Fact]

@@ -272,4 +272,22 @@ public sealed class TextFitTests
         Assert.Equal(expected, fitted);
         if (fitted.Length > 1) Assert.True(Measure(fitted) <= width);
     }
+
+    // Every character is 10 units wide.
+    [Theory]
+    [InlineData("Shaded bottom", 130f, 2, new[] { "Shaded bottom" })]
+    [InlineData("Shaded bottom", 100f, 2, new[] { "Shaded", "bottom" })]
+    [InlineData("Shaded bottom", 100f, 1, new[] { "Shaded bo…" })]
+    [InlineData("Makes the video from start to end", 120f, 2, new[] { "Makes the", "video from…" })]
+    [InlineData("No projects\nyet", 200f, 1, new[] { "No projects yet" })]
+    [InlineData("No projects\nyet", 100f, 1, new[] { "No projec…" })]
+    [InlineData("No projects\nyet", 200f, 2, new[] { "No projects", "yet" })]
+    [InlineData("/home/ann/Videos/clip.mp4 kept", 110f, 2, new[] { "/home/ann/", "Videos/cli…" })]
+    public void A_label_takes_a_second_line_where_its_box_has_room_before_it_is_shortened(string text, float width, int maxLines, string[] expected)
+    {
+        var lines = new List<string>();
+        TextFit.Lines(text, width, maxLines, Measure, lines);
+        Assert.Equal(expected, lines);
+        Assert.All(lines, l => Assert.True(Measure(l) <= width, l));
+    }
 }

@@ -15,7 +15,10 @@ public class TextWrapTests
     [Theory]
     [InlineData("short", 10, new[] { "short" })]
     [InlineData("You cannot scale the object", 12, new[] { "You cannot", "scale the", "object" })]
-    [InlineData("a verylongwordhere b", 6, new[] { "a", "verylongwordhere", "b" })]
+    // A word wider than a line is broken after its separators, else between characters.
+    [InlineData("a verylongwordhere b", 6, new[] { "a", "verylo", "ngword", "here b" })]
+    [InlineData("kept in /home/ann/Videos/Orvanta/a.mp4 now", 16, new[] { "kept in", "/home/ann/", "Videos/Orvanta/", "a.mp4 now" })]
+    [InlineData("C:\\Users\\ann\\clip.mp4", 12, new[] { "C:\\Users\\", "ann\\clip.mp4" })]
     [InlineData("one\ntwo three", 20, new[] { "one", "two three" })]
     [InlineData("", 5, new[] { "" })]
     public void Lines_take_as_many_words_as_fit(string text, float width, string[] expected) =>

@@ -75,8 +75,9 @@ public class EditorBindingTests
 
         f.Keys(KeyCode.Delete);
 
-        Assert.False(a.IsAlive());
-        Assert.False(b.IsAlive());
+        // Deleted objects are kept hidden, out of the composition, for the undo entry the deletion adds.
+        Assert.False(a.SceneObject.ActiveSelf);
+        Assert.False(b.SceneObject.ActiveSelf);
         Assert.Null(f.Gizmo.SelectedTarget);
         Assert.Empty(f.Gizmo.TargetRootsOrdered);
         Assert.False(f.ObjectsSettingsView.ActiveSelf);
@@ -84,8 +85,8 @@ public class EditorBindingTests
         Assert.True(f.AddObjectsView.ActiveSelf);
         Assert.Equal("#F11A4A", ColorOf(addObjectsButton));
         Assert.Equal(new[] { "#1D1A48", "#1D1A48" }, buttons.Skip(1).Select(ColorOf));
-        Assert.Equal(entries, f.Entries);
-        Assert.Equal(3, f.Parent.ChildCount);
+        Assert.Equal(entries + 1, f.Entries);
+        Assert.Equal(3, f.Parent.Children.Count(c => c.SceneObject.ActiveSelf));
     }
 
     [Fact]
@@ -102,7 +103,7 @@ public class EditorBindingTests
         f.Gizmo.DeleteObject();
         f.Host.Step();
 
-        Assert.False(a.IsAlive());
+        Assert.False(a.SceneObject.ActiveSelf);
         Assert.Null(f.Gizmo.SelectedTarget);
         Assert.Empty(f.Gizmo.TargetRootsOrdered);
         Assert.False(f.AddObjectsView.ActiveSelf);
@@ -117,12 +118,12 @@ public class EditorBindingTests
         var a = f.Box("A", new Vector3(-3, 0, 10));
         f.Gizmo.AddTarget(a);
         f.Keys(KeyCode.Delete);
-        Assert.False(a.IsAlive());
+        Assert.False(a.SceneObject.ActiveSelf);
 
         using var phone = new GizmoFixture(profile: PlatformProfile.Android);
         var b = phone.Box("B", new Vector3(-3, 0, 10));
         phone.Gizmo.AddTarget(b);
         phone.Keys(KeyCode.Delete);
-        Assert.True(b.IsAlive());
+        Assert.True(b.SceneObject.ActiveSelf);
     }
 }

@@ -58,7 +58,7 @@ public sealed class EditorInputRoutingTests : IDisposable
         Assert.False(box.IsFocused);
         Assert.Equal(TransformType.Rotate, _gizmo.transformType);
         Play("key Delete", "wait 1");
-        Assert.False(_title.IsAlive());
+        Assert.False(_title.ActiveSelf);
     }
 
     // The title moved where its picture would fall under the side panel: a press there is a press on

@@ -95,7 +95,7 @@ public class HandleTests
         var onPlane = new Vector3(0.525f, 0, 9.475f);
         f.PointAt(onPlane);
         f.Host.Step();
-        Assert.Equal((Axis.Y, Axis.Y), (f.Gizmo.nearAxis, f.Gizmo.planeAxis));
+        Assert.Equal((Axis.Y, Axis.Y), (f.Gizmo.nearAxis, f.Gizmo.PlaneAxis));
 
         f.Press(onPlane);
         f.MoveTo(onPlane + new Vector3(1, 0, 0.5f));
@@ -137,10 +137,10 @@ public class HandleTests
         f.Gizmo.transformType = TransformType.All;
         f.Gizmo.space = space;
         f.Host.Step();
-        Assert.Equal(scaleShown, f.Gizmo.handleSquares.all.Count > 0);
-        Assert.Equal(scaleShown, f.Gizmo.scaleLines.x.Count > 0);
-        Assert.NotEmpty(f.Gizmo.moveLines.x);
-        Assert.NotEmpty(f.Gizmo.circlesLines.z);
+        Assert.Equal(scaleShown, f.Gizmo.HandleSquares.all.Count > 0);
+        Assert.Equal(scaleShown, f.Gizmo.ScaleLines.x.Count > 0);
+        Assert.NotEmpty(f.Gizmo.MoveLines.x);
+        Assert.NotEmpty(f.Gizmo.CirclesLines.z);
     }
 
     [Fact]
@@ -235,7 +235,7 @@ public class HandleTests
         using var far = Selected(out _, new Vector3(0, 0, 40));
         Assert.Equal(10f, near.Gizmo.GetDistanceMultiplier(), 4);
         Assert.Equal(40f, far.Gizmo.GetDistanceMultiplier(), 4);
-        float Length(GizmoFixture f) => Vector2.Distance(f.Screen(f.Gizmo.moveLines.x[0]), f.Screen(f.Gizmo.moveLines.x[1]));
+        float Length(GizmoFixture f) => Vector2.Distance(f.Screen(f.Gizmo.MoveLines.x[0]), f.Screen(f.Gizmo.MoveLines.x[1]));
         Assert.Equal(Length(near), Length(far), 2);
     }
 }

@@ -29,7 +29,29 @@ public class SelectionTests
         Assert.Equal(3, f.Entries);
         Assert.Empty(f.Roots);
         Assert.Same(a.SceneObject, f.Gizmo.SelectedTarget);
-        Assert.Null(f.Gizmo.mainTargetRoot);
+        Assert.Null(f.Gizmo.MainTargetRoot);
+    }
+
+    [Fact]
+    public void A_copied_gizmo_keeps_a_selection_of_its_own()
+    {
+        using var f = new GizmoFixture();
+        f.Box("A", APosition);
+        var b = f.Box("B", BPosition);
+        f.Click(OnA);
+
+        var copy = f.Host.World.Instantiate(f.Gizmo.SceneObject).GetComponent<TransformGizmo>()!;
+        Assert.Equal(new[] { "A" }, copy.TargetRootsOrdered.Select(t => t.Name));
+        copy.ClearTargets(false);
+        copy.AddTarget(b, false);
+        copy.SetPivotPoint();
+
+        Assert.Equal(new[] { "B" }, copy.TargetRootsOrdered.Select(t => t.Name));
+        Assert.Equal(BPosition, copy.pivotPoint);
+        Assert.Equal(new[] { "A" }, f.Roots);
+        Assert.Equal(APosition, f.Gizmo.pivotPoint);
+        Assert.Contains(f.Gizmo.HighlightedRenderers, r => r.SceneObject.Name == "A");
+        Assert.DoesNotContain(f.Gizmo.HighlightedRenderers, r => r.SceneObject.Name == "B");
     }
 
     [Fact]
@@ -152,7 +174,7 @@ public class SelectionTests
         using var f = new GizmoFixture();
         var a = f.Box("A", APosition);
         var child = f.Box("A1", APosition + new Vector3(0, -2, 0), a);
-        var outline = f.Gizmo.outlineMaterial!;
+        var outline = f.Gizmo.OutlineMaterial!;
         Assert.Equal(TransformGizmo.OutlineShaderName, outline.Shader.Name);
 
         f.Click(OnA);

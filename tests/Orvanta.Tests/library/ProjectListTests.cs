@@ -92,7 +92,7 @@ public sealed class ProjectListTests
         f.Play("click DeleteProject/Gone", "wait 2");
         Assert.False(Directory.Exists(gone));
         Assert.Equal(new[] { "Keep" }, f.Entries.Select(LibraryFixture.NameOf));
-        Assert.Equal((ProjectBlockScript.DeletedMessage, ProjectBlockScript.DeletedTitle), (f.Notice!.Message!.Value, f.Notice.Title!.Value));
+        Assert.Equal((ProjectBlockScript.DeletedMessage + ProjectBlockScript.TrashedSentence, ProjectBlockScript.DeletedTitle), (f.Notice!.Message!.Value, f.Notice.Title!.Value));
 
         var trash = FreedesktopTrash.BesideAppData(f.Data);
         Assert.Equal("music of Gone", File.ReadAllText(Path.Combine(trash.FilesFolder, "Gone", "Data", "song.mp3")));

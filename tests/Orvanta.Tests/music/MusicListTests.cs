@@ -68,28 +68,34 @@ public sealed class MusicListTests
     }
 
     [Fact]
-    public void The_desktop_list_shows_the_music_folders_mp3_files_as_rows_that_select_their_file()
+    public void The_desktop_list_shows_the_music_folders_music_files_of_every_format_as_rows_that_select_their_file()
     {
         var folder = Path.Combine(Path.GetTempPath(), "orvanta-musicdir-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(folder, "Album"));
         File.WriteAllBytes(Path.Combine(folder, "b side.mp3"), MusicFixture.Wav(0.5f));
         File.WriteAllBytes(Path.Combine(folder, "Album", "A Track.MP3"), MusicFixture.Wav(0.5f));
+        File.WriteAllBytes(Path.Combine(folder, "c take.flac"), MusicFixture.Wav(0.5f));
+        File.WriteAllBytes(Path.Combine(folder, "Album", "d.m4a"), MusicFixture.Wav(0.5f));
         File.WriteAllText(Path.Combine(folder, "notes.txt"), "");
         try
         {
             using var f = new MusicFixture(musicFolder: folder);
             f.WaitForIdle();
             f.Host.Step();
-            var expected = new[] { Path.Combine(folder, "Album", "A Track.MP3"), Path.Combine(folder, "b side.mp3") };
+            var expected = new[]
+            {
+                Path.Combine(folder, "Album", "A Track.MP3"), Path.Combine(folder, "Album", "d.m4a"),
+                Path.Combine(folder, "b side.mp3"), Path.Combine(folder, "c take.flac"),
+            };
             Assert.Equal(expected, f.Music.MusicFiles);
             var rows = f.ListParent.Transform.Children.Select(c => c.SceneObject).ToList();
-            Assert.Equal(new[] { "MusicTemplate(Clone)", "MusicTemplate(Clone)" }, rows.Select(r => r.Name));
+            Assert.All(rows, r => Assert.Equal("MusicTemplate(Clone)", r.Name));
             Assert.Equal(expected, rows.Select(MusicFileBlock.PathOf));
             Assert.Equal("A Track", rows[0].Transform.GetChild(1).SceneObject.GetComponent<Text>()!.Value);
 
-            Assert.True(rows[1].GetComponent<Button>()!.Click());
+            Assert.True(rows[2].GetComponent<Button>()!.Click());
             f.WaitForIdle();
-            Assert.Equal(expected[1], f.PathLabel.Value);
+            Assert.Equal(expected[2], f.PathLabel.Value);
             Assert.Equal("b side", f.NameLabel.Value);
             Assert.True(f.Source.Clip is { IsReadyToPlay: true });
 

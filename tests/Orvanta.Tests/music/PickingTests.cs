@@ -7,17 +7,18 @@ namespace Orvanta.Tests.Music;
 public sealed class PickingTests
 {
     [Fact]
-    public void The_panel_asks_for_one_mp3_and_its_file_becomes_the_music_without_playing()
+    public void The_panel_asks_for_one_file_of_any_music_format_and_it_becomes_the_music_without_playing()
     {
         using var f = new MusicFixture();
         var path = f.WriteMusic("My Song #1.mp3");
         f.Host.FilePanels.Answer(path);
         f.Music.LoadAudioButtonClicked();
         var request = Assert.Single(f.Host.FilePanels.Requests);
-        Assert.Equal(("Choose MP3 Audio File", "", false), (request.Title, request.Directory, request.Multiselect));
+        Assert.Equal(("Choose Audio File", "", false), (request.Title, request.Directory, request.Multiselect));
         var filter = Assert.Single(request.Filters);
         Assert.Equal("Music Files", filter.Name);
-        Assert.Equal(new[] { "mp3" }, filter.Extensions);
+        Assert.Equal(AudioFileTypes.Extensions, filter.Extensions);
+        Assert.Contains("flac", filter.Extensions);
 
         f.WaitForIdle();
         Assert.Equal("file://" + path, f.PathLabel.Value);

@@ -156,15 +156,12 @@ public sealed class LifecycleTests
         Assert.Equal(AppScreens.Loading, f.World.Screens.ActiveScreenName);
     }
 
-    [Theory]
-    [InlineData(PlatformProfile.Desktop, true)]
-    [InlineData(PlatformProfile.Android, false)]
-    public void New_project_asks_the_confirmation_and_its_answers_act(PlatformProfile profile, bool changeFirst)
+    [Fact]
+    public void A_phone_new_project_asks_the_confirmation_and_its_answers_act()
     {
-        using var f = new ProjectFixture(profile);
+        using var f = new ProjectFixture(PlatformProfile.Android);
         SaveAll(f);
-        if (changeFirst) f.Registry.AddText();
-        Assert.Equal(changeFirst, f.Saving.HasUnsavedChanges);
+        Assert.False(f.Saving.HasUnsavedChanges);
 
         f.Saving.NewProject();
         var box = Box(f)!;
@@ -190,8 +187,8 @@ public sealed class LifecycleTests
         f.Registry.AddImage();
         Play(f, "click HomeBtn");
         var box = Box(f)!;
-        Assert.Equal(SavingSystem.LeaveEditorQuestion, box.Message!.Value);
-        box.Buttons[1].Click();
+        Assert.Equal(SavingSystem.UnsavedBeforeHome, box.Message!.Value);
+        box.Buttons[2].Click();
         f.Host.Step(2);
         Assert.Equal(AppScreens.Main, f.World.Screens.ActiveScreenName);
 
@@ -199,6 +196,96 @@ public sealed class LifecycleTests
         Play(f, "click HomeBtn", "wait 2");
         Assert.Null(Box(f));
         Assert.Equal(AppScreens.Home, f.World.Screens.ActiveScreenName);
+    }
+
+    /// <summary>Starts leaving the editor one of three ways; false when the leaving is held for the question.</summary>
+    private static void Leave(ProjectFixture f, string how)
+    {
+        switch (how)
+        {
+            case "home": Play(f, "click HomeBtn", "wait 1"); break;
+            case "new project": f.Saving.NewProject(); f.Host.Step(); break;
+            case "close": Assert.False(AppLifetime.For(f.World).AllowClose()); f.Host.Step(); break;
+        }
+    }
+
+    /// <summary>Whether the editor of <paramref name="editor"/> was left the way asked: its screen is gone (home, new project) or the app quits.</summary>
+    private static bool Left(ProjectFixture f, SavingSystem editor, string how) =>
+        how == "close" ? AppLifetime.For(f.World).QuitRequested : !editor.IsAlive();
+
+    /// <summary>Waits until the saves of <paramref name="editor"/> are written and settled, even once its screen is gone.</summary>
+    private static void Settle(ProjectFixture f, SavingSystem editor)
+    {
+        f.Host.WaitFor(() => !editor.IsBusy);
+        f.Host.Advance(0.5f);
+        f.Host.WaitFor(() => !editor.IsBusy);
+    }
+
+    [Theory]
+    [InlineData("home", "key Enter", true, true)]
+    [InlineData("home", "key Escape", false, false)]
+    [InlineData("home", "Don't save", false, true)]
+    [InlineData("new project", "key Enter", true, true)]
+    [InlineData("new project", "Cancel", false, false)]
+    [InlineData("new project", "Don't save", false, true)]
+    [InlineData("close", "key Enter", true, true)]
+    [InlineData("close", "key Escape", false, false)]
+    [InlineData("close", "Don't save", false, true)]
+    public void Leaving_with_unsaved_work_offers_save_dont_save_and_cancel_and_enter_never_loses_it(string how, string answer, bool saved, bool left)
+    {
+        using var f = new ProjectFixture();
+        var keyFile = Path.Combine(f.Folder, "Named", "Named.sav");
+        f.SaveInto(Path.Combine(f.Folder, "Named"), "Named");
+        f.Load(keyFile);
+        f.Registry.AddText();
+        f.Host.Step(3);
+        var before = File.ReadAllBytes(keyFile);
+        var editor = f.Saving;
+
+        Leave(f, how);
+        var box = Box(f)!;
+        Assert.Equal(new[] { "Save", "Don't save", "Cancel" }, Labels(box));
+        Assert.Equal(ConfirmationDialog.CancelColour, box.Buttons[1].SceneObject.GetComponent<Image>()!.Color);
+        Assert.False(Left(f, editor, how));
+
+        if (answer.StartsWith("key ", StringComparison.Ordinal)) Play(f, answer, "wait 1");
+        else box.Buttons[Array.IndexOf(Labels(box), answer)].Click();
+        f.Host.Step(2);
+        Settle(f, editor);
+        f.Host.Step(2);
+
+        Assert.Equal(saved ? 1 : 0, KeyValueStore.Load<int>("TextsCount", keyFile));
+        if (!saved) Assert.Equal(before, File.ReadAllBytes(keyFile));
+        Assert.Equal(left, Left(f, editor, how));
+        Assert.Null(f.World.FindObjectsOfType<MessageBox>().FirstOrDefault(b => b.IsAlive() && b.SceneObject.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void Save_before_leaving_a_project_without_a_folder_asks_its_name_and_leaves_once_saved()
+    {
+        using var f = new ProjectFixture();
+        var editor = f.Saving;
+        f.Registry.AddText();
+        f.Host.Step(3);
+        Leave(f, "home");
+        Box(f)!.Buttons[0].Click();
+        f.Host.Step(2);
+        Assert.True(f.Saving.SaveWindowObject!.ActiveSelf);
+        Assert.False(Left(f, editor, "home"));
+
+        // Closing the save window gives up the leaving; asking again and saving by name leaves.
+        f.Saving.SaveWindowObject.SetActive(false);
+        f.Host.Step(2);
+        Leave(f, "home");
+        Box(f)!.Buttons[0].Click();
+        f.Host.Step(2);
+        f.Saving.ProjectName!.Text = "Fresh";
+        f.Saving.SaveProjLocBox!.Text = f.Folder;
+        f.Saving.Save();
+        Settle(f, editor);
+        f.Host.Step(2);
+        Assert.Equal(1, KeyValueStore.Load<int>("TextsCount", Path.Combine(f.Folder, "Fresh", "Fresh.sav")));
+        Assert.True(Left(f, editor, "home"));
     }
 
     [Fact]

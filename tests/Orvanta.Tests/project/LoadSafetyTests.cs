@@ -155,12 +155,14 @@ public sealed class LoadSafetyTests
         var keyFile = SaveProject(saved);
         KeyValueStore.Save("MainAudioFileName", name, keyFile);
         using var f = new ProjectFixture(folder: saved.Folder);
-        var before = f.Music.PathLbl!.Value;
+        f.ChooseMusic("Before.mp3");
         f.Load(keyFile);
 
         Assert.Single(f.Registry.AddedSpectrums);
         Assert.Equal(Path.GetDirectoryName(keyFile), f.Saving.OpenedProjectLocation);
-        Assert.Equal(before, f.Music.PathLbl!.Value);
+        // Without music of its own the project plays none, not the music the editor had.
+        Assert.Equal("", f.Music.PathLbl!.Value);
+        Assert.Null(f.Music.source!.Clip);
         Assert.Equal(1, f.Notices(SavingSystem.LoadFailedTitle));
         var notice = Assert.Single(f.NoticeTexts(SavingSystem.LoadFailedTitle));
         Assert.Contains(reason, notice);

@@ -43,7 +43,7 @@ public sealed class DeleteObjectButtonTests : IDisposable
         {
             Gizmo.ClearAndAddTarget(target.Transform);
             Play("wait 1", "expect-shown ObjectsSettingsTitle", "click DeleteObjectBtn", "wait 2");
-            Assert.False(target.IsAlive());
+            Assert.False(target.ActiveSelf);
             Assert.Null(Gizmo.SelectedTarget);
             Play("expect-shown AddObjectsView");
             Assert.False(_host.World.Find("ObjectsSettingsView") is { } view && view.ActiveInHierarchy);

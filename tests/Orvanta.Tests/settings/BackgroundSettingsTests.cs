@@ -105,6 +105,41 @@ public sealed class BackgroundSettingsTests
         Assert.EndsWith("/back.png", s.ImagePath);
     }
 
+    // The demo starts in gradient mode; a chosen picture must show as it is, and be saved so.
+    [Fact]
+    public void A_chosen_picture_turns_the_gradient_off_and_the_save_stores_it_untinted_and_one_click_brings_the_gradient_back()
+    {
+        using var f = new BackgroundFixture();
+        var s = f.Settings;
+        s.ToggleUseGradient!.IsOn = true;
+        f.PickerOf(s.TopColorResult).SetFromHexText("#3020A0");
+        f.Host.Step();
+        var gradient = f.Background.SceneObject.GetComponent<UIGradient>()!;
+        Assert.True(gradient.Enabled);
+
+        f.Host.FilePanels.Answer(f.Picture("back.png", 16, 16));
+        f.Play("click BackgroundSettingsBtn", "wait 1", "click SelectBackgroundImageBtn");
+        f.Host.WaitFor(() => f.Background.Sprite is not null);
+        f.Host.Step();
+        Assert.False(s.ToggleUseGradient.IsOn);
+        Assert.False(gradient.Enabled);
+        Assert.True(Same(Color.White, f.Background.Color));
+        Assert.True(f.ContainerOf(s.SingleColorResult).ActiveInHierarchy);
+
+        var saving = f.World.FindObjectsOfType<Orvanta.Project.SavingSystem>().Single();
+        var folder = Path.Combine(f.Folder, "Pic");
+        saving.SaveProject(folder, "Pic");
+        f.Host.WaitFor(() => File.Exists(Path.Combine(folder, "Pic.sav")) && !saving.IsWriting);
+        var keyFile = Path.Combine(folder, "Pic.sav");
+        Assert.False(KeyValueStore.Load<bool>("IsBackgroundGradientEnabled", keyFile));
+        Assert.True(Same(Color.White, KeyValueStore.Load<Color>("SingleBackgroundColor", keyFile)));
+
+        f.Play("click ToggleUseGradient", "wait 1", "expect-shown TopColorPicker");
+        Assert.True(s.ToggleUseGradient.IsOn);
+        Assert.True(gradient.Enabled);
+        Assert.Same(f.Background.Sprite, s.BackgroundObject!.Sprite);
+    }
+
     [Fact]
     public void A_cancelled_panel_changes_nothing_and_an_unreadable_file_keeps_the_shown_picture()
     {

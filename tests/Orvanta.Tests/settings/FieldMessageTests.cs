@@ -23,6 +23,8 @@ public class FieldMessageTests
     [InlineData("en-US", "BarXRotation", "-", "\"-\" is not a number.")]
     [InlineData("en-US", "BarAmount", "0", ObjectsSettings.TooFewBars)]
     [InlineData("en-US", "BarAmount", "-4", ObjectsSettings.TooFewBars)]
+    [InlineData("en-US", "BarAmount", "4097", "Enter at most 4096 bars.")]
+    [InlineData("en-US", "BarAmount", "100000", "Enter at most 4096 bars.")]
     public void The_box_that_stops_the_apply_is_marked_with_the_reason_under_it(string culture, string name, string text, string why)
     {
         using var _ = new CultureScope(culture);
@@ -46,6 +48,20 @@ public class FieldMessageTests
             Assert.Equal((other, false, (string?)null), (other, Box(f.Settings, other).IsMarked, Box(f.Settings, other).GetComponent<FieldMessage>()!.Shown)));
         Assert.Equal(bars, SettingsFixture.Bars(spectrum));
         Assert.Equal(8, spectrum.barAmount);
+    }
+
+    [Fact]
+    public void The_most_bars_a_load_accepts_apply()
+    {
+        using var f = new SettingsFixture();
+        var spectrum = f.AddSpectrum();
+        f.Select(spectrum);
+        f.Settings.BarAmount!.Text = "4096";
+        f.Settings.UpdateSpectrumSettings();
+        f.Host.Step();
+        Assert.False(f.Settings.BarAmount.IsMarked);
+        Assert.Equal(4096, spectrum.barAmount);
+        Assert.Equal(4096, SettingsFixture.Bars(spectrum).Count);
     }
 
     [Fact]

@@ -1,8 +1,8 @@
 using Orvanta.Engine;
 
-namespace Orvanta.Project;
+namespace Orvanta.Ui;
 
-/// <summary>Checks on the controls and objects a save or a load works with, failing with a message that names the missing part.</summary>
+/// <summary>Checks on the controls and objects the editor works with, failing with a message that names the missing part.</summary>
 internal static class EditorControls
 {
     public static InvalidOperationException MissingPart(SceneObject obj, string component) =>

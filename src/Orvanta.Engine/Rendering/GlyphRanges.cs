@@ -3,12 +3,12 @@ using System.Runtime.InteropServices;
 namespace Orvanta.Engine;
 
 /// <summary>
-/// Which characters the interface font atlas holds, and which installed faces fill in the ones the
-/// interface font lacks. Small text sizes get the wide set (Latin with its extensions, Greek, Cyrillic,
-/// punctuation, currency, arrows, check marks); the large title sizes the basic set with punctuation, so
-/// the atlas stays a few megabytes.
+/// Which characters the glyph atlases hold, and which installed faces fill in the ones a font lacks.
+/// The controls' small sizes and the composition's texts get the wide set (Latin with its extensions,
+/// Greek, Cyrillic, punctuation, currency, arrows, check marks); the controls' large title sizes the
+/// basic set with punctuation, so their atlas stays a few megabytes.
 /// </summary>
-internal static class UiGlyphRanges
+internal static class GlyphRanges
 {
     /// <summary>Pairs of first and last code points.</summary>
     public static readonly ushort[] Wide =
@@ -23,7 +23,7 @@ internal static class UiGlyphRanges
     /// <summary>Largest pixel size that gets the wide set.</summary>
     public const int WideUpToSize = 24;
 
-    /// <summary>Installed faces (other than the interface font) that have characters of the wide set it lacks; at most three.</summary>
+    /// <summary>Installed faces (other than the primary font) that have characters of the wide set it lacks; at most three.</summary>
     public static List<string> Fallbacks(string primaryPath, IEnumerable<string> candidatePaths, Func<string, FontMetrics?> metricsOf)
     {
         var chosen = new List<string>();

@@ -1,0 +1,31 @@
+namespace Orvanta.Engine;
+
+/// <summary>
+/// The user's folders that native file panels open in when the caller names none: music is looked
+/// for in the music folder, videos are saved in the videos folder, everything else (projects,
+/// archives, pictures) starts in the documents folder.
+/// </summary>
+public sealed record DesktopFolders(string Documents, string Music, string Videos)
+{
+    private static readonly string[] AudioExtensions = ["mp3", "wav", "ogg", "oga", "flac", "m4a", "aac", "opus", "aif", "aiff", "wma"];
+    private static readonly string[] VideoExtensions = ["mp4", "m4v", "mkv", "webm", "mov"];
+
+    /// <summary>The current user's XDG documents, music and videos folders.</summary>
+    public static DesktopFolders ForCurrentUser(Func<string, string?>? environment = null) => new(
+        AppPaths.ForCurrentUser(environment).DocumentsPath, AppPaths.MusicFolder(environment), AppPaths.VideosFolder(environment));
+
+    /// <summary>The folder a panel opens in: the request's own when it names one, else the user's folder for what it shows.</summary>
+    public string StartFolder(FilePanelRequest request)
+    {
+        var given = FilePanels.NormalizeFolder(request.Directory);
+        if (given.Length > 0) return AppPaths.ExpandHome(given);
+        if (request.Kind == FilePanelKind.SaveFile && IsOneOf(request.Extension, VideoExtensions)) return Videos;
+        if (request.Kind == FilePanelKind.OpenFile && request.Filters.Count > 0
+            && request.Filters.All(f => f.Extensions.All(e => IsOneOf(e, AudioExtensions)))) return Music;
+        if (request.Kind == FilePanelKind.OpenFile && request.Filters.Any(f => f.Extensions.Any(e => IsOneOf(e, VideoExtensions)))) return Videos;
+        return Documents;
+    }
+
+    private static bool IsOneOf(string extension, string[] extensions) =>
+        extensions.Contains(extension.TrimStart('.'), StringComparer.OrdinalIgnoreCase);
+}

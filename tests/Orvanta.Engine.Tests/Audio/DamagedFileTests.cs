@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using Orvanta.Engine;
+using static Orvanta.Engine.Tests.Audio.AudioFixtures;
+
+namespace Orvanta.Engine.Tests.Audio;
+
+/// <summary>
+/// Cut, scrambled and lying files of the formats ffmpeg decodes end with a message, never a hang.
+/// (Scrambled PCM, as in AIFF, is only noise: nothing can tell it from music.)
+/// </summary>
+public class DamagedFileTests
+{
+    private static string TempFile(string name, byte[] bytes)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"orvanta-damaged-{Guid.NewGuid():N}-{name}");
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    /// <summary>Plays the clip to its end on the manual clock (at most 30 s of sound); the frames played.</summary>
+    private static long PlayToEnd(AudioClip clip)
+    {
+        using var host = new HeadlessHost { FrameDuration = 0.1 };
+        var source = PlayOn(host, clip);
+        for (int i = 0; i < 300 && source.IsPlaying; i++) host.Step();
+        Assert.False(source.IsPlaying);
+        return clip.Samples;
+    }
+
+    public static TheoryData<string> Formats => new() { "flac", "m4a", "opus", "aiff", "wma" };
+
+    [FfmpegTheory]
+    [MemberData(nameof(Formats))]
+    public void A_file_cut_in_the_middle_plays_to_the_cut_and_says_so(string extension)
+    {
+        var bytes = File.ReadAllBytes(GeneratedAudio.Bursts(extension));
+        var clip = WaitForLoad(AudioClip.Load(TempFile("cut." + extension, bytes[..(bytes.Length / 2)])));
+        if (clip.LoadState == AudioClipLoadState.Failed)
+        {
+            Assert.Contains("cut.", clip.Error); // a container whose index sits at the end cannot be opened at all
+            return;
+        }
+        long played = PlayToEnd(clip);
+        Assert.InRange(played, 1, 5 * 48000);
+        Assert.NotNull(clip.Error);
+        Assert.Contains("cut." + extension, clip.Error);
+    }
+
+    [FfmpegTheory]
+    [InlineData("flac")]
+    [InlineData("m4a")]
+    [InlineData("opus")]
+    [InlineData("wma")]
+    public void A_file_scrambled_in_the_middle_plays_to_an_end_with_a_message(string extension)
+    {
+        var bytes = File.ReadAllBytes(GeneratedAudio.Bursts(extension));
+        new Random(3).NextBytes(bytes.AsSpan(bytes.Length / 2, bytes.Length / 8));
+        var clip = WaitForLoad(AudioClip.Load(TempFile("scrambled." + extension, bytes)));
+        if (clip.LoadState == AudioClipLoadState.Loaded) PlayToEnd(clip);
+        Assert.NotNull(clip.Error);
+        Assert.Contains("scrambled." + extension, clip.Error);
+    }
+
+    [FfmpegFact]
+    public void A_flac_whose_header_claims_ten_times_its_length_plays_what_it_holds_and_says_it_is_cut_off()
+    {
+        var bytes = File.ReadAllBytes(GeneratedAudio.Bursts("flac"));
+        // STREAMINFO's total sample count: the low 36 bits of bytes 21 to 25 of the file.
+        long total = 6 * 48000 * 10;
+        bytes[21] = (byte)((bytes[21] & 0xF0) | (int)(total >> 32 & 0x0F));
+        for (int i = 0; i < 4; i++) bytes[22 + i] = (byte)(total >> (24 - 8 * i));
+        var clip = WaitForLoad(AudioClip.Load(TempFile("lying.flac", bytes)));
+        Assert.Equal(AudioClipLoadState.Loaded, clip.LoadState);
+        Assert.Equal(6 * 48000, PlayToEnd(clip));
+        Assert.Contains("is cut off after 0:06", clip.Error);
+    }
+
+    [FfmpegFact]
+    public void A_flac_whose_header_claims_hours_its_bytes_cannot_hold_is_refused()
+    {
+        var bytes = File.ReadAllBytes(GeneratedAudio.Bursts("flac"));
+        long total = 11L * 3600 * 48000;
+        bytes[21] = (byte)((bytes[21] & 0xF0) | (int)(total >> 32 & 0x0F));
+        for (int i = 0; i < 4; i++) bytes[22 + i] = (byte)(total >> (24 - 8 * i));
+        var clip = WaitForLoad(AudioClip.Load(TempFile("hours.flac", bytes)));
+        Assert.Equal(AudioClipLoadState.Failed, clip.LoadState);
+        Assert.Contains("claims 11:00:00 of audio", clip.Error);
+    }
+}
+
+/// <summary>A decoder child that stops delivering is ended and named; it runs alone, since it swaps the ffmpeg program.</summary>
+[CollectionDefinition(nameof(FfmpegSwap), DisableParallelization = true)]
+public sealed class FfmpegSwap;
+
+[Collection(nameof(FfmpegSwap))]
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public class StalledDecoderTests
+{
+    [FfmpegFact]
+    public void A_decoder_child_that_stalls_is_ended_and_the_load_fails_with_a_message()
+    {
+        var folder = Directory.CreateTempSubdirectory("orvanta-stall-").FullName;
+        string pidFile = Path.Combine(folder, "pid");
+        string fake = Path.Combine(folder, "ffmpeg");
+        File.WriteAllText(fake, $"#!/bin/sh\necho $$ > '{pidFile}'\nexec sleep 300\n");
+        File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        File.CreateSymbolicLink(Path.Combine(folder, "ffprobe"), "/usr/bin/ffprobe");
+        var path = GeneratedAudio.Bursts("flac");
+        Environment.SetEnvironmentVariable("ORVANTA_FFMPEG", fake);
+        Environment.SetEnvironmentVariable("ORVANTA_FFMPEG_STALL_SECONDS", "0.5");
+        AudioClip clip;
+        try { clip = WaitForLoad(AudioClip.Load(path)); }
+        finally
+        {
+            Environment.SetEnvironmentVariable("ORVANTA_FFMPEG", null);
+            Environment.SetEnvironmentVariable("ORVANTA_FFMPEG_STALL_SECONDS", null);
+        }
+        Assert.Equal(AudioClipLoadState.Failed, clip.LoadState);
+        Assert.Contains("ffmpeg stopped answering while decoding \"bursts-6s.flac\"", clip.Error);
+        int pid = int.Parse(File.ReadAllText(pidFile).Trim());
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Directory.Exists($"/proc/{pid}") && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        Assert.False(Directory.Exists($"/proc/{pid}"), "the stalled child still runs");
+    }
+}
