@@ -13,29 +13,27 @@ namespace Orvanta.Engine;
 internal sealed class InstanceBatches : IDisposable
 {
     private readonly GpuCache _gpu;
-    private readonly Dictionary<(Mesh, Shader, Texture?, bool), Batch> _batches = new();
+    private readonly Dictionary<(Mesh, Shader, Texture?), Batch> _batches = new();
     private readonly List<Batch> _pending = new();
-    private readonly List<Batch> _glowing = new();
-    private readonly List<(Mesh, Shader, Texture?, bool)> _stale = new(16);
+    private readonly List<(Mesh, Shader, Texture?)> _stale = new(16);
     private Batch? _last;
     private int _pass;
     private const int KeepUnusedPasses = 600;
 
     public InstanceBatches(GpuCache gpu) => _gpu = gpu;
 
-    /// <summary>Queues the renderer; false when its shader cannot be drawn instanced (draw it alone then).
-    /// Glowing renderers go into groups of their own, which <see cref="DrawGlowingAgain"/> draws a second time.</summary>
-    public bool TryAdd(Mesh mesh, Material material, in Matrix4x4 localToWorld, bool glow = false)
+    /// <summary>Queues the renderer; false when its shader cannot be drawn instanced (draw it alone then).</summary>
+    public bool TryAdd(Mesh mesh, Material material, in Matrix4x4 localToWorld)
     {
         var texture = material.MainTexture;
         var batch = _last;
-        if (batch is null || !ReferenceEquals(batch.Mesh, mesh) || !ReferenceEquals(batch.Shader, material.Shader) || !ReferenceEquals(batch.Texture, texture) || batch.Glow != glow)
+        if (batch is null || !ReferenceEquals(batch.Mesh, mesh) || !ReferenceEquals(batch.Shader, material.Shader) || !ReferenceEquals(batch.Texture, texture))
         {
-            if (!_batches.TryGetValue((mesh, material.Shader, texture, glow), out batch))
+            if (!_batches.TryGetValue((mesh, material.Shader, texture), out batch))
             {
                 var program = _gpu.Instanced(material.Shader, _gpu.Shader(material.Shader));
                 if (program is null) return false;
-                _batches[(mesh, material.Shader, texture, glow)] = batch = new Batch(mesh, material.Shader, texture, program, glow);
+                _batches[(mesh, material.Shader, texture)] = batch = new Batch(mesh, material.Shader, texture, program);
             }
             _last = batch;
         }
@@ -61,67 +59,30 @@ internal sealed class InstanceBatches : IDisposable
         for (int i = 0; i < _pending.Count; i++)
         {
             var batch = _pending[i];
+            var program = batch.Program;
             var meshData = _gpu.MeshData(batch.Mesh);
-            Bind(batch, viewProjection, time, viewportSize);
-            batch.Upload(meshData.Gpu, meshData.Version);
-            Draw(batch, meshData.Gpu);
-            // A glowing group keeps its instances (already on the GPU) for its second draw.
-            if (batch.Glow) _glowing.Add(batch);
-            else batch.Count = 0;
+            var mesh = meshData.Gpu;
+            Rlgl.EnableShader(program.Gpu.Id);
+            if (program.Mvp >= 0) Rlgl.SetUniformMatrix(program.Mvp, viewProjection);
+            if (program.Time >= 0) Rlgl.SetUniform(program.Time, &time, (int)ShaderUniformDataType.Float, 1);
+            if (program.ViewportSize >= 0) Rlgl.SetUniform(program.ViewportSize, &viewportSize, (int)ShaderUniformDataType.Vec2, 1);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(_gpu.Texture(batch.Texture).Id);
+            if (program.Texture0 >= 0)
+            {
+                int slot = 0;
+                Rlgl.SetUniform(program.Texture0, &slot, (int)ShaderUniformDataType.Int, 1);
+            }
+            batch.Upload(mesh, meshData.Version);
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, batch.Count);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableTexture();
+            batch.Count = 0;
         }
         Rlgl.DisableShader();
         if (cullFront) Rlgl.SetCullFace(1);
         _pending.Clear();
         _last = null;
-    }
-
-    /// <summary>Draws the glowing groups of the last <see cref="DrawAll"/> again, into whatever target is bound
-    /// now (the glow picture), from the instances already uploaded; then empties them.</summary>
-    public void DrawGlowingAgain(in Matrix4x4 viewProjection, float time, Vector2 viewportSize)
-    {
-        if (_glowing.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        for (int i = 0; i < _glowing.Count; i++)
-        {
-            var batch = _glowing[i];
-            var mesh = _gpu.MeshData(batch.Mesh).Gpu;
-            Bind(batch, viewProjection, time, viewportSize);
-            batch.Rebind();
-            Draw(batch, mesh);
-            batch.Count = 0;
-        }
-        Rlgl.DisableShader();
-        _glowing.Clear();
-    }
-
-    /// <summary>Forgets the glowing groups without drawing them again (no glow picture this pass).</summary>
-    public void DropGlowing()
-    {
-        for (int i = 0; i < _glowing.Count; i++) _glowing[i].Count = 0;
-        _glowing.Clear();
-    }
-
-    private unsafe void Bind(Batch batch, in Matrix4x4 viewProjection, float time, Vector2 viewportSize)
-    {
-        var program = batch.Program;
-        Rlgl.EnableShader(program.Gpu.Id);
-        if (program.Mvp >= 0) Rlgl.SetUniformMatrix(program.Mvp, viewProjection);
-        if (program.Time >= 0) Rlgl.SetUniform(program.Time, &time, (int)ShaderUniformDataType.Float, 1);
-        if (program.ViewportSize >= 0) Rlgl.SetUniform(program.ViewportSize, &viewportSize, (int)ShaderUniformDataType.Vec2, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_gpu.Texture(batch.Texture).Id);
-        if (program.Texture0 >= 0)
-        {
-            int slot = 0;
-            Rlgl.SetUniform(program.Texture0, &slot, (int)ShaderUniformDataType.Int, 1);
-        }
-    }
-
-    private static unsafe void Draw(Batch batch, Raylib_cs.Mesh mesh)
-    {
-        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, batch.Count);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
     }
 
     private void ForgetUnused()
@@ -149,7 +110,6 @@ internal sealed class InstanceBatches : IDisposable
         public readonly Shader Shader;
         public readonly Texture? Texture;
         public readonly InstancedProgram Program;
-        public readonly bool Glow;
         public int Count;
         public int LastPass;
         private float[] _data;
@@ -157,13 +117,12 @@ internal sealed class InstanceBatches : IDisposable
         private int _capacity;
         private int _meshVersion = -1;
 
-        public Batch(Mesh mesh, Shader shader, Texture? texture, InstancedProgram program, bool glow)
+        public Batch(Mesh mesh, Shader shader, Texture? texture, InstancedProgram program)
         {
             Mesh = mesh;
             Shader = shader;
             Texture = texture;
             Program = program;
-            Glow = glow;
             _data = new float[program.Stride * 64];
         }
 
@@ -207,9 +166,6 @@ internal sealed class InstanceBatches : IDisposable
             else Rlgl.EnableVertexArray(_vao);
             fixed (float* p = _data) Rlgl.UpdateVertexBuffer(_instances, p, Count * Program.Stride * sizeof(float), 0);
         }
-
-        /// <summary>Binds the group's vertex array as the last upload left it.</summary>
-        public void Rebind() => Rlgl.EnableVertexArray(_vao);
 
         // The vertex array reads the mesh's own position, texture coordinate and normal buffers, a copy of
         // its indices, and the instance buffer with a divisor of one.

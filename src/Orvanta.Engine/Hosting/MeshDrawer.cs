@@ -13,25 +13,21 @@ internal sealed class MeshDrawer(GpuCache gpu, GpuMaterials materials) : IDispos
     private static readonly Material DefaultMaterial = new("Standard");
     private readonly InstanceBatches _batches = new(gpu);
     private readonly InstanceBatches _extraBatches = new(gpu);
+    private readonly InstanceBatches _glowBatches = new(gpu);
 
     /// <summary>An opaque mesh: skipped when wholly out of view; its own pass and each extra pass queued for
     /// an instanced draw when the shader allows, else drawn at once. Depth alone decides what shows of the
     /// object and its outline hull, so the passes need not follow each other.</summary>
-    /// <returns>True when the renderer glows and still has to be drawn into the glow picture on its own
-    /// (a glowing renderer that was batched is drawn again from its batch).</returns>
-    public bool DrawOpaque(MeshRenderer renderer, in ViewVolume view)
+    public void DrawOpaque(MeshRenderer renderer, in ViewVolume view)
     {
         var world = renderer.Transform.LocalToWorldMatrix;
         var mesh = gpu.MeshData(renderer.Mesh);
-        if (!view.MaySee(world, mesh.Center, mesh.Radius)) return false;
+        if (!view.MaySee(world, mesh.Center, mesh.Radius)) return;
         var material = renderer.SharedMaterial ?? DefaultMaterial;
-        bool glow = renderer.Glow > 0;
-        bool alone = !_batches.TryAdd(renderer.Mesh, material, world, glow);
-        if (alone) DrawWith(material, mesh.Gpu, CameraMatrices.Model(world));
+        if (!_batches.TryAdd(renderer.Mesh, material, world)) DrawWith(material, mesh.Gpu, CameraMatrices.Model(world));
         var extra = renderer.ExtraPasses;
         for (int i = 0; i < extra.Count; i++)
             if (!_extraBatches.TryAdd(renderer.Mesh, extra[i], world)) DrawExtra(extra[i], mesh.Gpu, CameraMatrices.Model(world));
-        return glow && alone;
     }
 
     /// <summary>Draws the instanced batches the opaque meshes queued (outline hulls with their front faces culled).</summary>
@@ -41,16 +37,19 @@ internal sealed class MeshDrawer(GpuCache gpu, GpuMaterials materials) : IDispos
         _extraBatches.DrawAll(viewProjection, (float)materials.Time, materials.ViewportSize, cullFront: true);
     }
 
-    /// <summary>A glowing mesh that was not batched, drawn again for the glow picture without its extra passes.</summary>
-    public void DrawGlowing(MeshRenderer renderer) =>
-        DrawWith(renderer.SharedMaterial ?? DefaultMaterial, gpu.Mesh(renderer.Mesh), CameraMatrices.Model(renderer.Transform.LocalToWorldMatrix));
+    /// <summary>An opaque glowing mesh for the glow picture, without its extra passes: skipped when out of view,
+    /// batched where its shader allows.</summary>
+    public void DrawGlowing(MeshRenderer renderer, in ViewVolume view)
+    {
+        var world = renderer.Transform.LocalToWorldMatrix;
+        var mesh = gpu.MeshData(renderer.Mesh);
+        if (!view.MaySee(world, mesh.Center, mesh.Radius)) return;
+        var material = renderer.SharedMaterial ?? DefaultMaterial;
+        if (!_glowBatches.TryAdd(renderer.Mesh, material, world)) DrawWith(material, mesh.Gpu, CameraMatrices.Model(world));
+    }
 
-    /// <summary>The batched glowing meshes again, from the instances the opaque pass uploaded.</summary>
     public void FlushGlowing(Matrix4x4 viewProjection) =>
-        _batches.DrawGlowingAgain(viewProjection, (float)materials.Time, materials.ViewportSize);
-
-    /// <summary>No glow picture this pass: the batched glowing meshes are not drawn again.</summary>
-    public void DropGlowing() => _batches.DropGlowing();
+        _glowBatches.DrawAll(viewProjection, (float)materials.Time, materials.ViewportSize);
 
     public void DrawMesh(MeshRenderer renderer)
     {
@@ -121,5 +120,6 @@ internal sealed class MeshDrawer(GpuCache gpu, GpuMaterials materials) : IDispos
     {
         _batches.Dispose();
         _extraBatches.Dispose();
+        _glowBatches.Dispose();
     }
 }

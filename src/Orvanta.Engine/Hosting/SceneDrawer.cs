@@ -44,6 +44,13 @@ internal sealed class SceneDrawer : IDisposable
     {
         _materials.Time = world.Time.Time;
         if (rect.Width < 1 || rect.Height < 1) return;
+        _materials.ViewportSize = new Vector2(rect.Width, rect.Height);
+        _cameraPosition = camera.Transform.Position;
+        float glow = Sort(world);
+        // The glow picture is made first, so the camera's own target is drawn in one go (the software GPU
+        // would otherwise finish the frame so far before every switch of target) and the picture is ready
+        // when it is laid over at the end.
+        if (glow > 0) DrawGlowPicture(camera, rect, targetHeight);
         if (camera.ClearBackground)
         {
             var bg = camera.BackgroundColor;
@@ -52,8 +59,22 @@ internal sealed class SceneDrawer : IDisposable
         _background.Draw(world, camera, rect, layoutRect, targetHeight);
 
         Begin3D(camera, rect, targetHeight);
-        _materials.ViewportSize = new Vector2(rect.Width, rect.Height);
-        _cameraPosition = camera.Transform.Position;
+        for (int i = 0; i < _opaque.Count; i++) _meshes.DrawOpaque((MeshRenderer)_opaque[i], _view);
+        _meshes.FlushOpaque(_viewProjection);
+        _transparent.Sort(_farToNear);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparent.Count; i++) DrawOne(_transparent[i]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        End3D();
+        if (glow > 0) _glow.Composite(rect, glow);
+    }
+
+    /// <summary>Splits the drawn renderers into opaque and transparent ones and gathers the glowing ones.</summary>
+    /// <returns>The strongest glow among them; 0 when none glows.</returns>
+    private float Sort(World world)
+    {
         _opaque.Clear();
         _transparent.Clear();
         _glowing.Clear();
@@ -63,55 +84,43 @@ internal sealed class SceneDrawer : IDisposable
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
-            glow = MathF.Max(glow, r.Glow);
+            if (r.Glow > 0)
+            {
+                _glowing.Add(r);
+                glow = MathF.Max(glow, r.Glow);
+            }
             if (r is MeshRenderer m && (m.SharedMaterial?.RenderQueue ?? 2000) < 3000) _opaque.Add(r);
             else _transparent.Add(r);
         }
-        for (int i = 0; i < _opaque.Count; i++)
-            if (_meshes.DrawOpaque((MeshRenderer)_opaque[i], _view)) _glowing.Add(_opaque[i]);
-        _meshes.FlushOpaque(_viewProjection);
-        _transparent.Sort(_farToNear);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        for (int i = 0; i < _transparent.Count; i++)
-        {
-            if (_transparent[i].Glow > 0) _glowing.Add(_transparent[i]);
-            switch (_transparent[i])
-            {
-                case MeshRenderer m: _meshes.DrawMesh(m); break;
-                case SpriteRenderer s: _meshes.DrawSprite(s); break;
-                case TextMesh t: _texts.Draw(t); break;
-            }
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        End3D();
-        if (glow > 0) DrawGlow(camera, rect, targetHeight, glow);
-        else _meshes.DropGlowing();
+        return glow;
     }
 
-    // The glowing renderers once more, into the glow pass's small picture, which is then laid over the frame:
-    // the batched ones from the instances already on the GPU, the others one by one.
-    private void DrawGlow(Camera camera, RectF rect, int targetHeight, float strength)
+    private void DrawOne(Renderer renderer)
+    {
+        switch (renderer)
+        {
+            case MeshRenderer m: _meshes.DrawMesh(m); break;
+            case SpriteRenderer s: _meshes.DrawSprite(s); break;
+            case TextMesh t: _texts.Draw(t); break;
+        }
+    }
+
+    // The glowing renderers alone, with the camera's view, into the glow pass's small picture, then blurred.
+    private void DrawGlowPicture(Camera camera, RectF rect, int targetHeight)
     {
         Begin3D(camera, rect, targetHeight);
         _glow.Begin(rect);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _glowing.Count; i++)
         {
-            switch (_glowing[i])
-            {
-                case MeshRenderer m: _meshes.DrawGlowing(m); break;
-                case SpriteRenderer s: _meshes.DrawSprite(s); break;
-                case TextMesh t: _texts.Draw(t); break;
-            }
+            if (_glowing[i] is MeshRenderer m && (m.SharedMaterial?.RenderQueue ?? 2000) < 3000) _meshes.DrawGlowing(m, _view);
+            else DrawOne(_glowing[i]);
         }
         _meshes.FlushGlowing(_viewProjection);
         Rlgl.EnableDepthMask();
         _glow.End();
         End3D();
         _glow.Blur();
-        _glow.Composite(rect, strength);
     }
 
     private void Begin3D(Camera camera, RectF rect, int targetHeight)
