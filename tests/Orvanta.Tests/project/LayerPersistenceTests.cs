@@ -148,6 +148,48 @@ public sealed class LayerPersistenceTests
         Assert.Equal(before, File.ReadAllBytes(keyFile));
     }
 
+    public static TheoryData<string, string?, object?, string> BadLayerValues => new()
+    {
+        { "Waveform0", "sampleChannel", 5, "sampleChannel is 5, outside 0 to 1" },
+        { "Waveform0", "sampleAmount", 1 << 20, "sampleAmount is 1048576, outside 2 to 8192" },
+        { "Waveform0", "lineHeight", float.NaN, "lineHeight is not a finite number" },
+        { "WaveformGlow0", "strength", float.PositiveInfinity, "strength is not a finite number" },
+        { "ProgressBar0", "style", 4, "style is 4, outside 0 to 1" },
+        { "SpectrumPeakCaps0", "capColor", new Color(0, float.NaN, 0, 1), "the colour holds a number that is not finite" },
+        { "TextFillFromTrack0", null, "yes", "it is not of the right kind" },
+        { "WaveformsCount", null, -1, "WaveformsCount is -1, below 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLayerValues))]
+    public void A_layer_value_out_of_its_range_stops_the_load_before_the_editor_changes_and_names_the_key(string key, string? field, object? value, string detail)
+    {
+        using var saved = new ProjectFixture();
+        Compose(saved);
+        var project = Path.Combine(saved.Folder, "Broken");
+        saved.SaveInto(project, "Broken");
+        var keyFile = Path.Combine(project, "Broken.sav");
+        if (field is null) KeyValueStore.Save(key, value, keyFile);
+        else
+        {
+            var record = KeyValueStore.Load<StoreRecord>(key, keyFile);
+            var fields = record.Fields.ToDictionary(p => p.Key, p => p.Value);
+            fields[field] = value;
+            KeyValueStore.Save(key, new StoreRecord(record.Kind, fields), keyFile);
+        }
+
+        using var f = new ProjectFixture();
+        f.Registry.AddText();
+        f.Host.Step(2);
+        f.Load(keyFile);
+        Assert.Single(f.Registry.AddedTexts);
+        Assert.Empty(f.Registry.AddedWaveforms);
+        Assert.Empty(f.Registry.AddedSpectrums);
+        var notice = Assert.Single(f.NoticeTexts(Orvanta.Project.SavingSystem.LoadFailedTitle));
+        Assert.Contains(key, notice);
+        Assert.Contains(detail, notice);
+    }
+
     private static void CopyFolder(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
