@@ -86,6 +86,10 @@ public sealed class LayerPersistenceTests
             // Reopened layers draw: the caps are built on the spectrum that has them, the waveform has its mesh.
             Assert.Equal(56, opened.Registry.AddedSpectrums[0].Transform.Children.Count(c => c.Name == "PeakCap"));
             Assert.Equal(2048, opened.Registry.AddedWaveforms[0].GetComponent<MeshRenderer>()!.Mesh.Vertices.Length);
+            // Opening it again clears the layers the first opening made.
+            opened.Load(keyFile);
+            opened.Host.Step(2);
+            Assert.Equal(expected, Layers(opened));
         }
 
         // Shared as the library packs it (one top folder with the project), imported into another library.
