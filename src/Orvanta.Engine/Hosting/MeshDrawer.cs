@@ -38,14 +38,16 @@ internal sealed class MeshDrawer(GpuCache gpu, GpuMaterials materials) : IDispos
     }
 
     /// <summary>An opaque glowing mesh for the glow picture, without its extra passes: skipped when out of view,
-    /// batched where its shader allows.</summary>
+    /// batched where its shader allows. A cube (a bar) is drawn as its square cross-section facing the camera's
+    /// way: the picture is blurred, so the outline is all that counts, at a sixth of the vertices.</summary>
     public void DrawGlowing(MeshRenderer renderer, in ViewVolume view)
     {
         var world = renderer.Transform.LocalToWorldMatrix;
-        var mesh = gpu.MeshData(renderer.Mesh);
+        var shape = ReferenceEquals(renderer.Mesh, Engine.Mesh.Cube) ? Engine.Mesh.Quad : renderer.Mesh;
+        var mesh = gpu.MeshData(shape);
         if (!view.MaySee(world, mesh.Center, mesh.Radius)) return;
         var material = renderer.SharedMaterial ?? DefaultMaterial;
-        if (!_glowBatches.TryAdd(renderer.Mesh, material, world)) DrawWith(material, mesh.Gpu, CameraMatrices.Model(world));
+        if (!_glowBatches.TryAdd(shape, material, world)) DrawWith(material, mesh.Gpu, CameraMatrices.Model(world));
     }
 
     public void FlushGlowing(Matrix4x4 viewProjection) =>

@@ -111,12 +111,15 @@ internal sealed class SceneDrawer : IDisposable
         Begin3D(camera, rect, targetHeight);
         _glow.Begin(rect);
         Rlgl.DisableDepthMask();
+        // Bars stand in as flat squares, which must show from behind too.
+        Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < _glowing.Count; i++)
         {
             if (_glowing[i] is MeshRenderer m && (m.SharedMaterial?.RenderQueue ?? 2000) < 3000) _meshes.DrawGlowing(m, _view);
             else DrawOne(_glowing[i]);
         }
         _meshes.FlushGlowing(_viewProjection);
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         _glow.End();
         End3D();
