@@ -60,10 +60,20 @@ public static class LayerSettingsViewBuilder
         var channel = Dropdown(ui, section, "WaveformChannelDropDown", "Channel", new[] { "Left", "Right" });
         s.AddReader<WaveformLine>(w => channel.SetValueWithoutNotify(Math.Clamp(w.sampleChannel, 0, 1)));
         channel.ValueChanged += i => s.Write<WaveformLine>(w => w.sampleChannel = i);
-        Toggle(ui, s, section, "WaveformGradientToggle", "Colours", "Gradient", (WaveformLine w) => w.useColorGradient, (w, v) => w.useColorGradient = v);
-        Picker(ui, s, section, "WaveformColorPicker", "Colour", (WaveformLine w) => w.color, (w, c) => w.color = c);
-        Picker(ui, s, section, "WaveformLowColorPicker", "Low colour", (WaveformLine w) => w.colorMin, (w, c) => w.colorMin = c);
-        Picker(ui, s, section, "WaveformHighColorPicker", "High colour", (WaveformLine w) => w.colorMax, (w, c) => w.colorMax = c);
+        var gradient = Toggle(ui, s, section, "WaveformGradientToggle", "Colours", "Gradient", (WaveformLine w) => w.useColorGradient, (w, v) => w.useColorGradient = v);
+        var single = Picker(ui, s, section, "WaveformColorPicker", "Colour", (WaveformLine w) => w.color, (w, c) => w.color = c);
+        var low = Picker(ui, s, section, "WaveformLowColorPicker", "Low colour", (WaveformLine w) => w.colorMin, (w, c) => w.colorMin = c);
+        var high = Picker(ui, s, section, "WaveformHighColorPicker", "High colour", (WaveformLine w) => w.colorMax, (w, c) => w.colorMax = c);
+        // One colour, or the low and high colours of the gradient: only the pickers in use are shown.
+        void ShowPickers(bool useGradient)
+        {
+            single.SetActive(!useGradient);
+            low.SetActive(useGradient);
+            high.SetActive(useGradient);
+            PanelLayout.Relayout(s.SettingsView);
+        }
+        s.AddReader<WaveformLine>(w => ShowPickers(w.useColorGradient));
+        gradient.ValueChanged += ShowPickers;
     }
 
     private static void BuildProgressBar(UIBuilder ui, LayerSettings s, Transform list)
@@ -105,12 +115,13 @@ public static class LayerSettingsViewBuilder
         return section;
     }
 
-    private static void Toggle<T>(UIBuilder ui, LayerSettings s, Transform section, string name, string label, string text,
+    private static Toggle Toggle<T>(UIBuilder ui, LayerSettings s, Transform section, string name, string label, string text,
         Func<T, bool> get, Action<T, bool> set) where T : Component
     {
         var toggle = UIBuilder.InRow(ui.Toggle(name, ui.Row(name + "Row", section, label).Transform, text));
         s.AddReader<T>(c => toggle.SetIsOnWithoutNotify(get(c)));
         toggle.ValueChanged += v => s.Write<T>(c => set(c, v));
+        return toggle;
     }
 
     /// <summary>A slider whose row label also shows its value.</summary>
@@ -137,11 +148,14 @@ public static class LayerSettingsViewBuilder
     private static Dropdown Dropdown(UIBuilder ui, Transform section, string name, string label, IEnumerable<string> options) =>
         UIBuilder.InRow(ui.Dropdown(name, ui.Row(name + "Row", section, label).Transform, options));
 
-    private static void Picker<T>(UIBuilder ui, LayerSettings s, Transform section, string name, string label,
+    /// <returns>The picker's row.</returns>
+    private static SceneObject Picker<T>(UIBuilder ui, LayerSettings s, Transform section, string name, string label,
         Func<T, Color> get, Action<T, Color> set) where T : Component
     {
-        var picker = UIBuilder.InRow(ui.ColorPicker(name, ui.Row(name + "Row", section, label, PickerHeight).Transform, name + "Result"));
+        var row = ui.Row(name + "Row", section, label, PickerHeight);
+        var picker = UIBuilder.InRow(ui.ColorPicker(name, row.Transform, name + "Result"));
         s.AddReader<T>(c => picker.AssignColor(get(c) with { A = 1 }));
         picker.ColorChanged += c => s.Write<T>(t => set(t, c));
+        return row;
     }
 }
