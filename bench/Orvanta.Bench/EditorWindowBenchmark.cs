@@ -20,7 +20,7 @@ public sealed class EditorWindowBenchmark : IBenchmark
         var root = Path.Combine(Path.GetTempPath(), "orvanta-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new WindowHost(new WindowHostOptions { Paths = AppPaths.UnderRoot(root), TargetFps = 0, Platform = new PlatformInfo(PlatformProfile.Desktop) });
+            using var host = new WindowHost(new WindowHostOptions { Identity = OrvantaIdentity.Value, Paths = AppPaths.UnderRoot(root), TargetFps = 0, Platform = new PlatformInfo(PlatformProfile.Desktop) });
             AppScreens.Register(host.World);
             host.World.Screens.Load(AppScreens.Main);
             host.Step(5);
@@ -94,10 +94,12 @@ public sealed class EditorWindowBenchmark : IBenchmark
         GC.Collect();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         const int frames = 300;
+        double cpu = ThreadCpu.Seconds;
         var watch = Stopwatch.StartNew();
         host.Step(frames);
         watch.Stop();
+        cpu = ThreadCpu.Seconds - cpu;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Console.WriteLine($"{what}: {frames / watch.Elapsed.TotalSeconds:F1} frames a second ({watch.Elapsed.TotalMilliseconds / frames:F2} ms a frame), {bytes / (double)frames:F0} bytes allocated a frame");
+        Console.WriteLine($"{what}: {frames / watch.Elapsed.TotalSeconds:F1} frames a second ({watch.Elapsed.TotalMilliseconds / frames:F2} ms a frame, main thread {cpu * 1000 / frames:F2} ms of CPU), {bytes / (double)frames:F0} bytes allocated a frame");
     }
 }

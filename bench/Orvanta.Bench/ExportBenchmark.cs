@@ -24,7 +24,7 @@ public sealed class ExportBenchmark : IBenchmark
         var root = Path.Combine(Path.GetTempPath(), "orvanta-bench-export-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new WindowHost(new WindowHostOptions { Paths = AppPaths.UnderRoot(root), TargetFps = 0, LogToConsole = false, Platform = new PlatformInfo(PlatformProfile.Desktop) });
+            using var host = new WindowHost(new WindowHostOptions { Identity = OrvantaIdentity.Value, Paths = AppPaths.UnderRoot(root), TargetFps = 0, LogToConsole = false, Platform = new PlatformInfo(PlatformProfile.Desktop) });
             AppScreens.Register(host.World);
             foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
             {
@@ -39,6 +39,7 @@ public sealed class ExportBenchmark : IBenchmark
                 }
                 Console.WriteLine($"export {w}x{h}: render-only {render:F0} fps, encode-only {encode:F0} fps, export {export:F0} fps, ratio {export / Math.Min(render, encode):F2}");
             }
+            ExportVsFfmpegLine.Run(root);
         }
         finally
         {

@@ -32,9 +32,25 @@ public sealed class KeyValueStoreBenchmark : IBenchmark
                 var keys = KeyFile.Read(file);
                 for (int i = 0; i < 110; i++) keys.Load<float>("Key" + i);
             }));
+            ManyKeys(dir);
             LargeFiles(dir);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>A key file of 200,000 keys: the first keyed read parses it, the next ones answer from the parsed file until it changes.</summary>
+    private static void ManyKeys(string dir)
+    {
+        var file = Path.Combine(dir, "Many.sav");
+        var keys = KeyFile.ReadOrEmpty(file);
+        for (int i = 0; i < 200_000; i++) keys.Save("Key" + i, i);
+        keys.WriteTo(file);
+        Console.WriteLine($"key file with 200,000 keys: {new FileInfo(file).Length / (1024.0 * 1024.0):F1} MB");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        KeyValueStore.Load<int>("Key7", file);
+        Console.WriteLine($"first keyed load (parses the file): {watch.Elapsed.TotalMilliseconds:F0} ms");
+        int n = 0;
+        Measure.Print("keyed load from the same unchanged file", Measure.Repeat(10, 1000, () => KeyValueStore.Load<int>("Key" + (n++ % 200_000), file)));
     }
 
     /// <summary>The key files of malformed projects: a 60 MB text (the largest read) and a 100 MB file (refused unread).</summary>

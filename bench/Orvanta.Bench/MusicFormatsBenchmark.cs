@@ -37,23 +37,34 @@ internal static class MusicFormatsBenchmark
 
     private static void Measure(string format, string path)
     {
-        // The second round is the figure: the first warms the disk cache and the code.
-        for (int round = 0; round < 2; round++)
+        // The median of five rounds after one that warms the disk cache and the code: the machine is shared.
+        var playable = new List<double>();
+        var seek = new List<double>();
+        double memory = 0;
+        for (int round = 0; round < 6; round++)
         {
-            using var memory = PeakMemory.Start();
+            using var peak = PeakMemory.Start();
             var watch = Stopwatch.StartNew();
             var clip = AudioClip.Load(path);
             while (clip.LoadState == AudioClipLoadState.Loading) Thread.Sleep(1);
             if (clip.LoadState != AudioClipLoadState.Loaded) throw new InvalidOperationException(clip.Error);
-            double playable = watch.Elapsed.TotalMilliseconds;
+            double ready = watch.Elapsed.TotalMilliseconds;
             var block = new float[clip.Frequency / 10 * clip.Channels];
             watch.Restart();
             clip.GetData(block, clip.Samples / 2);
-            double seek = watch.Elapsed.TotalMilliseconds;
-            if (round == 1)
-                Console.WriteLine($"music {format} 60 min: playable in {playable:F0} ms, seek in {seek:F0} ms, peak memory +{memory.AddedMegabytes:F0} MB " +
-                                  "(budget 150 ms, 150 ms, 64 MB)");
+            if (round == 0) continue;
+            playable.Add(ready);
+            seek.Add(watch.Elapsed.TotalMilliseconds);
+            memory = Math.Max(memory, peak.AddedMegabytes);
         }
+        Console.WriteLine($"music {format} 60 min: playable in {Median(playable):F0} ms, seek in {Median(seek):F0} ms, peak memory +{memory:F0} MB " +
+                          "(budget 150 ms, 150 ms, 64 MB; medians of 5)");
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
     }
 
     private static void Encode(string source, string path, string codec)

@@ -29,7 +29,7 @@ public sealed class MusicListBenchmark : IBenchmark
             Environment.SetEnvironmentVariable("XDG_MUSIC_DIR", music);
             try
             {
-                using var host = new WindowHost(new WindowHostOptions { Paths = AppPaths.UnderRoot(root), TargetFps = 0, Platform = new PlatformInfo(PlatformProfile.Desktop) });
+                using var host = new WindowHost(new WindowHostOptions { Identity = OrvantaIdentity.Value, Paths = AppPaths.UnderRoot(root), TargetFps = 0, Platform = new PlatformInfo(PlatformProfile.Desktop) });
                 AppScreens.Register(host.World);
                 host.World.Screens.Load(AppScreens.Main);
                 host.Step(3);

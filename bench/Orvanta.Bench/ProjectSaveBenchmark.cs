@@ -20,7 +20,7 @@ public sealed class ProjectSaveBenchmark : IBenchmark
         var root = Path.Combine(Path.GetTempPath(), "orvanta-bench-save-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new WindowHost(new WindowHostOptions { Paths = AppPaths.UnderRoot(root), TargetFps = 0, Platform = new PlatformInfo(PlatformProfile.Desktop) });
+            using var host = new WindowHost(new WindowHostOptions { Identity = OrvantaIdentity.Value, Paths = AppPaths.UnderRoot(root), TargetFps = 0, Platform = new PlatformInfo(PlatformProfile.Desktop) });
             AppScreens.Register(host.World);
             host.World.Screens.Load(AppScreens.Main);
             host.Step(5);

@@ -26,7 +26,7 @@ public sealed class RecordBenchmark : IBenchmark
         var root = Path.Combine(Path.GetTempPath(), "orvanta-bench-record-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new WindowHost(new WindowHostOptions { Paths = AppPaths.UnderRoot(root), LogToConsole = false, Platform = new PlatformInfo(PlatformProfile.Desktop) });
+            using var host = new WindowHost(new WindowHostOptions { Identity = OrvantaIdentity.Value, Paths = AppPaths.UnderRoot(root), LogToConsole = false, Platform = new PlatformInfo(PlatformProfile.Desktop) });
             AppScreens.Register(host.World);
             host.World.Screens.Load(AppScreens.Main);
             host.Step(3);

@@ -22,9 +22,11 @@ if [ "$(id -u)" -eq 0 ]; then SUDO=(); else SUDO=(sudo); fi
 _apt_updated=0
 
 ensure_apt() {
-  local missing=() p
+  local missing=() p installed
+  # One query for all of them: a run that finds everything installed costs a few milliseconds.
+  installed=" $(dpkg-query -W -f='${Package}:${Status}\n' "$@" 2>/dev/null | sed -n 's/:install ok installed$//p' | tr '\n' ' ' || true) "
   for p in "$@"; do
-    dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+    [[ "$installed" == *" $p "* ]] || missing+=("$p")
   done
   [ ${#missing[@]} -eq 0 ] && return 0
   if ! command -v apt-get >/dev/null; then
@@ -46,4 +48,19 @@ ensure_dotnet() {
 ensure_all() {
   ensure_dotnet
   ensure_apt "${APT_PACKAGES[@]}"
+}
+
+# A fingerprint of the app's sources (paths, sizes and modification times, build output left out):
+# when it matches the one stored with the last build, that build is up to date and is used as it is.
+source_stamp() {
+  (cd "$ROOT" && find src Directory.Build.props \( -name bin -o -name obj \) -prune -o -type f -printf '%p %T@ %s\n' | LC_ALL=C sort | md5sum | cut -d' ' -f1)
+}
+
+# Builds the app in Release unless the sources are unchanged since the last build.
+ensure_app_built() {
+  local stamp_file="$ROOT/src/Orvanta/bin/Release/net10.0/.source-stamp" stamp
+  stamp="$(source_stamp)"
+  if [ -f "$ROOT/src/Orvanta/bin/Release/net10.0/Orvanta.dll" ] && [ "$(cat "$stamp_file" 2>/dev/null)" = "$stamp" ]; then return 0; fi
+  (cd "$ROOT" && dotnet build src/Orvanta/Orvanta.csproj -c Release -nologo -v quiet)
+  echo "$stamp" > "$stamp_file"
 }

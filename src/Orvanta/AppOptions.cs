@@ -16,7 +16,7 @@ public sealed record AppOptions
           --help                               show this text
         """;
 
-    public PlatformInfo Platform { get; init; } = PlatformInfo.Detect();
+    public PlatformInfo Platform { get; init; } = PlatformInfo.Detect(OrvantaIdentity.Value);
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
@@ -29,7 +29,7 @@ public sealed record AppOptions
         var options = new AppOptions();
         try
         {
-            options = options with { Platform = PlatformInfo.Detect(args) };
+            options = options with { Platform = PlatformInfo.Detect(OrvantaIdentity.Value, args) };
         }
         catch (ArgumentException e)
         {

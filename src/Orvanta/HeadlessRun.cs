@@ -14,11 +14,11 @@ public static class HeadlessRun
     /// <param name="paths">The folders to use; the current user's by default.</param>
     public static int Run(AppOptions options, AppPaths? paths = null)
     {
-        paths ??= AppPaths.ForCurrentUser();
+        paths ??= AppPaths.ForCurrentUser(OrvantaIdentity.Value);
         paths.EnsureCreated();
         var manual = new ManualClock();
         bool scripted = options.ScriptPath is not null;
-        using var world = new World(new WorldOptions { Clock = scripted ? manual : new StopwatchClock(), Paths = paths, Platform = options.Platform });
+        using var world = new World(new WorldOptions { Clock = scripted ? manual : new StopwatchClock(), Paths = paths, Platform = options.Platform, Identity = OrvantaIdentity.Value });
         var scenario = new ScenarioRun(world.Log);
         // The scenario's next step, then the clock's next frame: what the world's frames and the chooser's frames both wait on.
         bool NextFrame()

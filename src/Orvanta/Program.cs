@@ -22,7 +22,7 @@ public static class Program
         if (options.Headless) return HeadlessRun.Run(options);
         if (DisplayCheck.Problem() is { } problem)
         {
-            Console.Error.WriteLine(DisplayCheck.Message(problem));
+            Console.Error.WriteLine(DisplayCheck.Message(OrvantaIdentity.Value.Name, problem));
             return 1;
         }
         try
@@ -40,10 +40,12 @@ public static class Program
     {
         using var host = new WindowHost(new WindowHostOptions
         {
+            Identity = OrvantaIdentity.Value,
             Platform = options.Platform,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             ScriptPath = options.ScriptPath,
+            RememberPlacement = options.ScriptPath is null && options.ScreenshotPath is null && options.Frames is null,
         });
         AppScreens.Register(host.World);
         host.World.Screens.Load(AppScreens.First);

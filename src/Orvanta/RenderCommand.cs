@@ -30,6 +30,7 @@ public static class RenderCommand
             errors.WriteLine(RenderOptions.Usage);
             return BadArguments;
         }
+        if (o.Join) return SegmentJoin.Run(o.Parts, o.Output, output, errors);
         // A video written over the project's own key file or media would destroy the project.
         if (!o.Demo && ProjectOutputGuard.Problem(o.Output, o.Project!) is { } overProject)
         {
@@ -41,11 +42,13 @@ public static class RenderCommand
             errors.WriteLine(problem);
             return Failed;
         }
-        NativeEnvironment.PrepareSoftwareRendering();
+        int segments = o.Segment is null ? o.Segments ?? ParallelRender.Choose(o) : 1;
+        if (segments > 1) return new ParallelRender(o, segments, Path.GetFullPath(o.Output), output, errors).Run();
+        NativeEnvironment.PrepareSoftwareRendering(o.Threads);
         WindowHost host;
         try
         {
-            host = new WindowHost(new WindowHostOptions { Hidden = true, TargetFps = 0, LogToConsole = false, Platform = new PlatformInfo(PlatformProfile.Desktop) });
+            host = new WindowHost(new WindowHostOptions { Identity = OrvantaIdentity.Value, Hidden = true, TargetFps = 0, LogToConsole = false, Platform = new PlatformInfo(PlatformProfile.Desktop) });
         }
         catch (InvalidOperationException e)
         {
@@ -129,6 +132,8 @@ public static class RenderCommand
             StartSeconds = o.Start,
             DurationSeconds = o.Duration,
             WindowInterval = double.PositiveInfinity,
+            Segment = o.Segment,
+            EncoderThreads = o.Threads,
         };
         seen = world.Log.Entries.Count;
         if (!renderer.Begin(request, target))
@@ -136,9 +141,16 @@ public static class RenderCommand
             errors.WriteLine(LastError(world, seen) ?? "The render could not start.");
             return Failed;
         }
-        var progress = new ProgressLine(output);
+        var progress = new RenderProgressLine(output, ParallelRender.IsPart);
+        var parent = ParallelRender.IsPart ? ParallelRender.WatchParent() : null;
         while (!done)
         {
+            if (parent is { IsCompleted: true } && renderer.IsRendering)
+            {
+                renderer.Cancel();
+                errors.WriteLine("The render that started this part has ended; the part was dropped.");
+                return Failed;
+            }
             if (renderer.IsRendering) progress.Show(renderer.Progress);
             else Thread.Sleep(10); // ffmpeg finishes the file
             host.Step();
@@ -175,27 +187,5 @@ public static class RenderCommand
         for (int i = entries.Count - 1; i >= Math.Min(since, entries.Count); i--)
             if (entries[i].Message.StartsWith(prefix, StringComparison.Ordinal)) return entries[i].Message[prefix.Length..];
         return null;
-    }
-
-    /// <summary>One line of progress, rewritten in place a few times a second.</summary>
-    private sealed class ProgressLine(TextWriter output)
-    {
-        private readonly Stopwatch _since = Stopwatch.StartNew();
-        private int _width;
-
-        public void Show(RenderProgress p)
-        {
-            if (_since.Elapsed.TotalSeconds < 0.25 && p.Frame > 0) return;
-            _since.Restart();
-            var line = $"frame {p.Frame}/{p.Frames}  {p.FramesPerSecond:F0} fps  {p.Speed:F1}× real time  {ExportView.Clock(p.RemainingSeconds)} left";
-            output.Write("\r" + line.PadRight(_width));
-            _width = Math.Max(_width, line.Length);
-            output.Flush();
-        }
-
-        public void End()
-        {
-            if (_width > 0) output.WriteLine();
-        }
     }
 }

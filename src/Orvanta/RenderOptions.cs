@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orvanta.Export;
 
 namespace Orvanta;
 
@@ -8,11 +9,17 @@ public sealed record RenderOptions
     public const string Usage = """
         Usage: Orvanta render PROJECT.sav OUT.mp4 [options]
                Orvanta render --demo OUT.mp4 [options]
+               Orvanta render PROJECT.sav --segment I/N OUT.partI.mp4 [options]
+               Orvanta render --join OUT.mp4 PART0.mp4 PART1.mp4 ...
           --size WxH          video size in pixels, both even (default 1920x1080)
           --fps 30|60         frames a second (default 30)
           --bitrate BITS      video bit rate in bits a second (default 5909760)
           --start SECONDS     where in the music the video starts (default 0)
           --duration SECONDS  the video's length (default: the rest of the music)
+          --segments N        render in N parts at once on this machine (default: chosen by its cores)
+          --segment I/N       render only part I (0 to N-1) of N, to be joined with --join
+          --threads N         cores this render uses (default: all)
+          --join              join parts made with --segment, in order, and add their sound
         """;
 
     public string? Project { get; init; }
@@ -24,6 +31,15 @@ public sealed record RenderOptions
     public int BitRate { get; init; } = Export.RecordCam.VideoBitRate;
     public double Start { get; init; }
     public double? Duration { get; init; }
+    /// <summary>Only this part of the video (a job of a split render).</summary>
+    public VideoSegment? Segment { get; init; }
+    /// <summary>Parts rendered at once on this machine; null to choose by its cores.</summary>
+    public int? Segments { get; init; }
+    /// <summary>Cores this render uses; 0 for all.</summary>
+    public int Threads { get; init; }
+    /// <summary>Join <see cref="Parts"/> into <see cref="Output"/> instead of rendering.</summary>
+    public bool Join { get; init; }
+    public IReadOnlyList<string> Parts { get; init; } = Array.Empty<string>();
     public string? Error { get; init; }
     public bool ShowHelp { get; init; }
 
@@ -38,6 +54,19 @@ public sealed record RenderOptions
             switch (a)
             {
                 case "--demo": o = o with { Demo = true }; break;
+                case "--join": o = o with { Join = true }; break;
+                case "--segment":
+                    var part = Next();
+                    if (VideoSegment.Parse(part) is not { } segment)
+                        return o with { Error = $"--segment needs a part like 0/4 (part 0 to 3 of 4), not \"{part}\"." };
+                    o = o with { Segment = segment };
+                    break;
+                case "--segments" or "--threads":
+                    var count = Next();
+                    if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 256)
+                        return o with { Error = $"{a} needs a whole number from 1 to 256, not \"{count}\"." };
+                    o = a == "--segments" ? o with { Segments = n } : o with { Threads = n };
+                    break;
                 case "--help" or "-h": return o with { ShowHelp = true };
                 case "--size":
                     var size = Next();
@@ -74,6 +103,13 @@ public sealed record RenderOptions
                     break;
             }
         }
+        if (o.Join)
+        {
+            if (o.Demo || o.Segment is not null) return o with { Error = "--join takes the video to write and its parts, nothing to render." };
+            if (positional.Count < 2) return o with { Error = "render --join takes the video to write and then its parts, in order." };
+            return o with { Output = positional[0], Parts = positional.Skip(1).ToList() };
+        }
+        if (o.Segment is not null && o.Segments is not null) return o with { Error = "--segment renders one part; it cannot be split again with --segments." };
         int wanted = o.Demo ? 1 : 2;
         if (positional.Count != wanted)
             return o with { Error = o.Demo ? "render --demo takes one file: the video to write." : "render takes a project's .sav file and the video to write." };

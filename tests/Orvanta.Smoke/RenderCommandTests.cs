@@ -9,7 +9,7 @@ public sealed class RenderCommandTests : IDisposable
 
     public RenderCommandTests() => Directory.CreateDirectory(_folder);
 
-    private static (int Code, string Output, string Errors) Run(IEnumerable<string> args, string? ffmpeg = null)
+    internal static (int Code, string Output, string Errors) Run(IEnumerable<string> args, string? ffmpeg = null)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "Orvanta.dll");
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

@@ -35,7 +35,7 @@ public sealed class WindowFixture : IDisposable
     {
         try
         {
-            _host = new WindowHost(new WindowHostOptions { Paths = AppPaths.UnderRoot(Root), Platform = new PlatformInfo(PlatformProfile.Desktop) });
+            _host = new WindowHost(new WindowHostOptions { Identity = OrvantaIdentity.Value, Paths = AppPaths.UnderRoot(Root), Platform = new PlatformInfo(PlatformProfile.Desktop) });
             AppScreens.Register(_host.World);
         }
         catch (Exception e)

@@ -42,10 +42,76 @@ public sealed class WindowResizeTests(WindowFixture window)
         });
     }
 
+    [Fact]
+    public void Full_screen_covers_the_monitor_with_every_screen_and_goes_back_to_the_window_and_the_title_names_the_project()
+    {
+        window.Run(host =>
+        {
+            var appWindow = host.World.Services.Get<IAppWindow>();
+            try
+            {
+                Resize(host, 1024, 600);
+                appWindow.ToggleFullScreen();
+                var monitor = new Vector2(Raylib_cs.Raylib.GetMonitorWidth(0), Raylib_cs.Raylib.GetMonitorHeight(0));
+                WindowSteps.StepUntil(host, () => host.World.ScreenSize == monitor, seconds: 20);
+                Assert.Equal(monitor, host.World.ScreenSize);
+                Assert.True(appWindow.IsFullScreen);
+                foreach (var (screen, labels) in Screens) AssertDrawnWhole(host, screen, labels, window.ShotFolder, "fullscreen");
+
+                // The editor names the project in the window's title, as the desktop shows it.
+                host.World.Screens.Load(AppScreens.Home);
+                WindowSteps.StepUntil(host, () => appWindow.Title == "Orvanta", seconds: 20);
+                host.World.Screens.Load(AppScreens.Main);
+                WindowSteps.StepUntil(host, () => appWindow.Title.EndsWith("• Orvanta", StringComparison.Ordinal), seconds: 20);
+                host.Step();
+                var (named, name) = Xdo.Output("getwindowname", WindowId(host));
+                Assert.Equal((0, "New project • Orvanta"), (named, name.Trim()));
+
+                appWindow.ToggleFullScreen();
+                WindowSteps.StepUntil(host, () => host.World.ScreenSize == new Vector2(1024, 600), seconds: 20);
+                Assert.Equal(new Vector2(1024, 600), host.World.ScreenSize);
+            }
+            finally
+            {
+                if (appWindow.IsFullScreen) appWindow.ToggleFullScreen();
+                host.World.Screens.Load(AppScreens.Home);
+                host.Step(2);
+                Resize(host, 1280, 720);
+            }
+            return 0;
+        });
+    }
+
+    private static string? _windowId;
+
+    /// <summary>
+    /// The X window of this test's app. Other tests start the app in the same display, so its window
+    /// is found once by a title no other window has.
+    /// </summary>
+    private static string WindowId(WindowHost host)
+    {
+        if (_windowId is not null) return _windowId;
+        var appWindow = host.World.Services.Get<IAppWindow>();
+        var title = appWindow.Title;
+        var unique = "orvanta-smoke-" + Guid.NewGuid().ToString("N");
+        appWindow.Title = unique;
+        host.Step();
+        try
+        {
+            var (code, output) = Xdo.Output("search", "--name", unique);
+            Assert.True(code == 0, "the smoke window was not found by its title");
+            _windowId = output.Trim().Split('\n')[0];
+            return _windowId;
+        }
+        finally
+        {
+            appWindow.Title = title;
+        }
+    }
+
     private static void Resize(WindowHost host, int width, int height)
     {
-        // The app window's title ends with the app's name; the panels' titles do not.
-        Assert.Equal(0, Xdo.Run("search", "--name", "Orvanta$", "windowsize", "--sync", width.ToString(), height.ToString()));
+        Assert.Equal(0, Xdo.Run("windowsize", "--sync", WindowId(host), width.ToString(), height.ToString()));
         WindowSteps.StepUntil(host, () => host.World.ScreenSize == new Vector2(width, height), seconds: 20);
         Assert.Equal(new Vector2(width, height), host.World.ScreenSize);
     }

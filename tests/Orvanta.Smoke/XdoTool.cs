@@ -14,7 +14,10 @@ internal sealed class XdoTool(string? display = null)
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     /// <summary>Runs xdotool with the arguments; its exit code, or -1 when it had to be stopped.</summary>
-    public int Run(params string[] args)
+    public int Run(params string[] args) => Output(args).Code;
+
+    /// <summary>Runs xdotool with the arguments; its exit code (-1 when it had to be stopped) and what it printed.</summary>
+    public (int Code, string Output) Output(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -26,10 +29,10 @@ internal sealed class XdoTool(string? display = null)
         {
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
-            return -1;
+            return (-1, "");
         }
         Task.WaitAll(output, error);
-        return p.ExitCode;
+        return (p.ExitCode, output.Result);
     }
 
     /// <summary>A window with this title is shown.</summary>

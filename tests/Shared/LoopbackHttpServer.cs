@@ -10,19 +10,33 @@ namespace Orvanta.TestServers;
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private HttpListener _listener = new();
     private readonly ConcurrentDictionary<string, (int Status, byte[] Body)> _answers = new();
     private readonly ConcurrentDictionary<string, TaskCompletionSource> _held = new();
+    private readonly ConcurrentDictionary<string, (int Length, TimeSpan Interval)> _trickled = new();
     private readonly ConcurrentQueue<string> _requested = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _serving;
 
     public LoopbackHttpServer()
     {
-        int port = FreePort();
-        BaseUrl = $"http://127.0.0.1:{port}/";
-        _listener.Prefixes.Add(BaseUrl);
-        _listener.Start();
+        // A port found free can be taken by another test run before the listener starts: try another.
+        for (int attempt = 1; ; attempt++)
+        {
+            BaseUrl = $"http://127.0.0.1:{FreePort()}/";
+            _listener.Prefixes.Clear();
+            _listener.Prefixes.Add(BaseUrl);
+            try
+            {
+                _listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                _listener.Close();
+                _listener = new HttpListener();
+            }
+        }
         _serving = Task.Run(ServeAsync);
     }
 
@@ -45,6 +59,10 @@ public sealed class LoopbackHttpServer : IDisposable
     {
         if (_held.TryRemove("/" + path.TrimStart('/'), out var gate)) gate.TrySetResult();
     }
+
+    /// <summary>Requests for this path get the headers of <paramref name="length"/> bytes, then one byte every
+    /// <paramref name="interval"/> until the server stops.</summary>
+    public void Trickle(string path, int length, TimeSpan interval) => _trickled["/" + path.TrimStart('/')] = (length, interval);
 
     /// <summary>The paths asked for so far (with their query), in order.</summary>
     public IReadOnlyList<string> Requested => _requested.ToArray();
@@ -74,6 +92,22 @@ public sealed class LoopbackHttpServer : IDisposable
                     context.Response.Abort();
                     return;
                 }
+            }
+            if (_trickled.TryGetValue(path, out var trickle))
+            {
+                context.Response.ContentLength64 = trickle.Length;
+                try
+                {
+                    for (int i = 0; i < trickle.Length; i++)
+                    {
+                        await context.Response.OutputStream.WriteAsync(new byte[1], _stop.Token);
+                        await context.Response.OutputStream.FlushAsync(_stop.Token);
+                        await Task.Delay(trickle.Interval, _stop.Token);
+                    }
+                }
+                catch (OperationCanceledException) { }
+                context.Response.Abort();
+                return;
             }
             var (status, body) = _answers.TryGetValue(path, out var answer) ? answer : (404, Array.Empty<byte>());
             context.Response.StatusCode = status;

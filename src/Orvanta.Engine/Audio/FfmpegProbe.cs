@@ -60,6 +60,8 @@ internal sealed record FfmpegProbe(
         string codec = Text(stream, "codec_name") ?? "";
         int rate = (int)Math.Min(int.MaxValue, Number(stream, "sample_rate") ?? 0);
         int channels = (int)Math.Min(int.MaxValue, Number(stream, "channels") ?? 0);
+        // ffmpeg guesses a format from the name alone for bytes it cannot place: nothing in them is sound.
+        if (rate <= 0 || channels <= 0) throw AudioLimits.Undecodable(name, FfmpegStreamSource.FormatName(codec));
         AudioLimits.CheckFormat(name, channels, rate);
 
         bool sampleTimeBase = false, exact = false;

@@ -35,7 +35,13 @@ internal sealed class FfmpegStreamSource : AudioStreamSource
         {
             var probe = FfmpegProbe.Run(tool, bytes);
             long size;
-            using (var stream = bytes.Open()) size = stream.Length;
+            using (var stream = bytes.Open())
+            {
+                size = stream.Length;
+                // Ogg Opus states its length to the sample in its pages, so no first pass is needed.
+                if (probe is { Codec: "opus", Container: "ogg", SampleRate: 48000 } && OggPages.OpusFrames(stream) is { } frames)
+                    probe = probe with { Frames = frames, FramesExact = true };
+            }
             AudioLimits.CheckLength(bytes.FileName, probe.Frames, probe.SampleRate, size, MinBytesPerSecond);
             return new FfmpegStreamSource(bytes, tool, probe) { CutOff = probe.Container == "ogg" && !EndsWithLastOggPage(bytes), _first = first };
         }
@@ -55,11 +61,7 @@ internal sealed class FfmpegStreamSource : AudioStreamSource
     private static bool EndsWithLastOggPage(AudioBytes bytes)
     {
         using var stream = bytes.Open();
-        var tail = new byte[(int)Math.Min(stream.Length, 1 << 16)];
-        stream.Position = stream.Length - tail.Length;
-        int n = stream.ReadAtLeast(tail, tail.Length, throwOnEndOfStream: false);
-        int page = tail.AsSpan(0, n).LastIndexOf("OggS"u8);
-        return page < 0 || page + 5 >= n || (tail[page + 5] & 0x04) != 0;
+        return !OggPages.TryReadLast(stream, out _, out bool last) || last;
     }
 
     public override IStreamDecoder OpenDecoder() => new FfmpegStreamDecoder(this);
@@ -96,7 +98,8 @@ internal sealed class FfmpegStreamSource : AudioStreamSource
         if (frames > 0) SetExactLength(frames);
     }
 
-    private static string FormatName(string codec) => codec switch
+    /// <summary>The format's name for messages: "FLAC", "AAC", "Opus".</summary>
+    internal static string FormatName(string codec) => codec switch
     {
         "flac" => "FLAC",
         "aac" => "AAC",

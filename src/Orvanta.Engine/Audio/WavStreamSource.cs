@@ -11,10 +11,13 @@ namespace Orvanta.Engine;
 internal sealed class WavStreamSource : AudioStreamSource
 {
     private const ushort Pcm = 1, IeeeFloat = 3, Extensible = 0xFFFE;
+    /// <summary>A LIST chunk larger than this is not read for tags.</summary>
+    private const uint MaxInfoBytes = 1 << 16;
 
-    private WavStreamSource(AudioBytes bytes, int channels, int rate, long frames, long dataOffset, int bits, bool isFloat, long heldFrames)
+    private WavStreamSource(AudioBytes bytes, int channels, int rate, long frames, long dataOffset, int bits, bool isFloat, long heldFrames, AudioTags tags)
         : base(bytes, "WAV", channels, rate, frames, exact: true)
     {
+        Tags = tags;
         DataOffset = dataOffset;
         Bits = bits;
         IsFloat = isFloat;
@@ -38,6 +41,7 @@ internal sealed class WavStreamSource : AudioStreamSource
         int channels = 0, rate = 0, bits = 0;
         ushort tag = 0;
         bool haveFormat = false;
+        var tags = AudioTags.None;
         Span<byte> chunk = stackalloc byte[8];
         Span<byte> fmt = stackalloc byte[40];
         while (stream.ReadAtLeast(chunk, 8, throwOnEndOfStream: false) == 8)
@@ -58,7 +62,13 @@ internal sealed class WavStreamSource : AudioStreamSource
             else if (chunk[..4].SequenceEqual("data"u8))
             {
                 if (!haveFormat) throw AudioLimits.Undecodable(name, "WAV");
-                return Create(bytes, tag, channels, rate, bits, size, bodyAt, length);
+                return Create(bytes, tag, channels, rate, bits, size, bodyAt, length, tags);
+            }
+            else if (chunk[..4].SequenceEqual("LIST"u8) && size is >= 4 and <= MaxInfoBytes)
+            {
+                var list = new byte[size];
+                int n = stream.ReadAtLeast(list, list.Length, throwOnEndOfStream: false);
+                if (list.AsSpan(0, n).StartsWith("INFO"u8)) tags = InfoTags(list.AsSpan(4, n - 4));
             }
             stream.Position = bodyAt + size + (size & 1);
             if (stream.Position >= length) break;
@@ -66,7 +76,26 @@ internal sealed class WavStreamSource : AudioStreamSource
         throw AudioLimits.Undecodable(name, "WAV");
     }
 
-    private static WavStreamSource Create(AudioBytes bytes, ushort tag, int channels, int rate, int bits, uint size, long dataOffset, long length)
+    /// <summary>The title, artist and album of a LIST INFO chunk's entries (zero-ended text, each padded to an even size).</summary>
+    private static AudioTags InfoTags(ReadOnlySpan<byte> info)
+    {
+        string? title = null, artist = null, album = null;
+        for (int at = 0; at + 8 <= info.Length;)
+        {
+            var id = info.Slice(at, 4);
+            int length = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(info[(at + 4)..]), (uint)(info.Length - at - 8));
+            var text = info.Slice(at + 8, length);
+            int end = text.IndexOf((byte)0);
+            string value = System.Text.Encoding.UTF8.GetString(end >= 0 ? text[..end] : text);
+            if (id.SequenceEqual("INAM"u8)) title = value;
+            else if (id.SequenceEqual("IART"u8)) artist = value;
+            else if (id.SequenceEqual("IPRD"u8)) album = value;
+            at += 8 + length + (length & 1);
+        }
+        return AudioTags.From(title, artist, album);
+    }
+
+    private static WavStreamSource Create(AudioBytes bytes, ushort tag, int channels, int rate, int bits, uint size, long dataOffset, long length, AudioTags tags)
     {
         string name = bytes.FileName;
         bool isFloat = tag == IeeeFloat;
@@ -82,7 +111,7 @@ internal sealed class WavStreamSource : AudioStreamSource
         // Uncompressed sound has exactly one size: a header promising much more than is there is damaged.
         if (held < declared * 0.9)
             AudioLimits.CheckLength(name, declared, rate, held * block, (double)rate * block);
-        return new WavStreamSource(bytes, channels, rate, declared, dataOffset, bits, isFloat, Math.Min(held, declared));
+        return new WavStreamSource(bytes, channels, rate, declared, dataOffset, bits, isFloat, Math.Min(held, declared), tags);
     }
 
     public override IStreamDecoder OpenDecoder() => new WavStreamDecoder(this);

@@ -39,7 +39,19 @@ public sealed class OfflineFrames : IDisposable
     public double RealSeconds => _real.Elapsed.TotalSeconds;
 
     /// <summary>Sets the time the next frame runs at, in seconds of render time.</summary>
-    public void SetTime(double seconds) => _world.Clock.Set(StartTime + seconds);
+    public void SetTime(double seconds)
+    {
+        _seconds = seconds;
+        _world.Clock.Set(StartTime + seconds);
+    }
+
+    private double _seconds;
+
+    /// <summary>Where render time 0 lies in the whole video, in seconds (a render of a later part of it).</summary>
+    public double VideoOrigin { get; set; }
+
+    /// <summary>The frame's time in the whole video: what moving shaders are given, the same in any part rendered.</summary>
+    public double VideoSeconds => VideoOrigin + _seconds;
 
     /// <summary>Renders the mix up to the clock's time now (the sound of the last frame, before the recording closes).</summary>
     public void RenderAudioNow() => _world.Audio.RenderDue();

@@ -18,22 +18,39 @@ public sealed class Transform : Component
     private Matrix4x4 _localToWorld, _worldToLocal;
     private bool _worldStale = true, _inverseStale = true;
 
+    // Setting a value a transform already has leaves it and its descendants as they are: per-frame
+    // code (bars, effects, followers) often writes what is there, and marking a subtree costs a walk of it.
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkStale(); }
+        set
+        {
+            if (value == _localPosition) return;
+            _localPosition = value;
+            MarkStale();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; MarkStale(); }
+        set
+        {
+            if (value == _localRotation) return;
+            _localRotation = value;
+            MarkStale();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkStale(); }
+        set
+        {
+            if (value == _localScale) return;
+            _localScale = value;
+            MarkStale();
+        }
     }
 
     public Transform? Parent => _parent;
@@ -58,7 +75,7 @@ public sealed class Transform : Component
         {
             if (_worldStale)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                var local = LocalMatrix(_localPosition, _localRotation, _localScale);
                 _localToWorld = _parent is null ? local : local * _parent.LocalToWorldMatrix;
                 _worldStale = false;
             }
@@ -79,12 +96,24 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Scale, then rotation, then translation, written out at once: the rotation's rows scaled, the position below them.</summary>
+    private static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
+        return m;
+    }
+
     private void MarkStale()
     {
         if (_worldStale) return;
         _worldStale = true;
         _inverseStale = true;
-        foreach (var child in ChildList) child.MarkStale();
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].MarkStale();
     }
 
     public Vector3 Position

@@ -6,7 +6,9 @@ public sealed class WorldOptions
 {
     public required IClock Clock { get; init; }
     public required AppPaths Paths { get; init; }
-    public PlatformInfo Platform { get; init; } = PlatformInfo.Detect();
+    public PlatformInfo Platform { get; init; } = PlatformInfo.ForThisSystem();
+    /// <summary>The app the world runs for (its name, data folder and variables).</summary>
+    public AppIdentity Identity { get; init; } = AppIdentity.Unnamed;
     public Log? Log { get; init; }
     /// <summary>Let exceptions from components escape (tests) instead of logging them (the app).</summary>
     public bool RethrowComponentExceptions { get; init; }
@@ -23,8 +25,9 @@ public sealed class World : IDisposable
         Clock = new WorldClock(options.Clock);
         Paths = options.Paths;
         Platform = options.Platform;
+        Identity = options.Identity;
         RethrowComponentExceptions = options.RethrowComponentExceptions;
-        Log = options.Log ?? new Log(Path.Combine(Paths.PersistentDataPath, "Logs", "orvanta.log"));
+        Log = options.Log ?? new Log(Path.Combine(Paths.PersistentDataPath, "Logs", Identity.LogFileName));
         Time = new FrameTime(Clock);
         Input = new InputState();
         Failures = new ComponentFailures(this);
@@ -43,6 +46,7 @@ public sealed class World : IDisposable
     public OfflineFrames? Offline { get; internal set; }
     public AppPaths Paths { get; }
     public PlatformInfo Platform { get; }
+    public AppIdentity Identity { get; }
     public Log Log { get; }
     public FrameTime Time { get; }
     public InputState Input { get; }

@@ -11,6 +11,48 @@ namespace Orvanta.Engine;
 internal sealed class BackgroundCanvasDrawer(GpuCache gpu, GpuMaterials materials)
 {
     private readonly BlurCache _blur = new();
+    private readonly OpaquePictures _opaque = new();
+
+    /// <summary>
+    /// Whether an opaque picture or colour of the camera's background canvas covers all of
+    /// <paramref name="rect"/>, so that whatever lies under it (the camera's background colour) never shows.
+    /// </summary>
+    public bool Covers(World world, Camera camera, RectF rect, RectF layoutRect)
+    {
+        var items = world.UI.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Canvas is not { } canvas || !canvas.IsBackgroundOf(camera)) continue;
+            Texture? texture;
+            switch (item.Element)
+            {
+                case Image image: texture = image.Sprite?.Texture; break;
+                case RawImage raw: texture = raw.Texture; break;
+                default: continue;
+            }
+            var graphic = (Graphic)item.Element;
+            if (!Opaque(graphic, texture)) continue;
+            var r = Canvas.PlaceOnCamera(item.Rect, layoutRect, rect, item.Element.Transform.LocalScale);
+            // Half a pixel of slack: the edges are rasterised at pixel centres.
+            if (r.X <= rect.X + 0.5f && r.Y <= rect.Y + 0.5f && r.XMax >= rect.XMax - 0.5f && r.YMax >= rect.YMax - 0.5f) return true;
+        }
+        return false;
+    }
+
+    private bool Opaque(Graphic graphic, Texture? texture)
+    {
+        if (graphic.Color.A < 1) return false;
+        if (graphic.SceneObject.GetComponent<UIGradient>() is { Enabled: true } g
+            && (g.At(0, 0).A < 1 || g.At(0, 1).A < 1 || g.At(1, 0).A < 1 || g.At(1, 1).A < 1)) return false;
+        // A glitch or other program is opaque on an opaque picture: it only moves and tints its texels.
+        return texture switch
+        {
+            null => true,
+            Texture2D t => _opaque.IsOpaque(t),
+            _ => false,
+        };
+    }
 
     public void Draw(World world, Camera camera, RectF rect, RectF layoutRect, int targetHeight)
     {

@@ -34,8 +34,8 @@ public static partial class DisplayCheck
         $"the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" went away while the window was opening";
 
     /// <summary>The message shown when <see cref="Problem"/> finds no display.</summary>
-    public static string Message(string problem) =>
-        $"Orvanta needs a display to open its window, but {problem}. " +
+    public static string Message(string appName, string problem) =>
+        $"{appName} needs a display to open its window, but {problem}. " +
         "Start it on a desktop, under xvfb-run (xvfb-run -a ./scripts/run), or without a window with --headless.";
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

@@ -128,16 +128,23 @@ internal sealed class GpuCache : IDisposable
     /// so the faces that are front faces in the engine stay front faces for OpenGL.</summary>
     public RlMesh Mesh(Engine.Mesh mesh) => MeshData(mesh).Gpu;
 
+    private Engine.Mesh? _lastMesh;
+    private MeshEntry? _lastEntry;
+
     /// <summary>The uploaded mesh with its bounding sphere, refreshed when the mesh's version moves. A mesh whose
     /// vertices move while its triangles stay (a waveform) is written into GPU copies it already has, taken in
     /// turn, so the copy being rewritten is not the one an earlier frame may still be drawing from.</summary>
     public unsafe MeshEntry MeshData(Engine.Mesh mesh)
     {
+        // Renderers drawn one after another mostly share a mesh (a spectrum's bars): the last one found is asked first.
+        if (ReferenceEquals(mesh, _lastMesh) && _lastEntry!.Version == mesh.Version) return _lastEntry;
         if (!_meshes.TryGetValue(mesh, out var entry))
         {
             entry = new MeshEntry();
             _meshes.Add(mesh, entry);
         }
+        _lastMesh = mesh;
+        _lastEntry = entry;
         if (entry.Version == mesh.Version) return entry;
         if (entry.Version >= 0 && entry.Topology == mesh.TopologyVersion) Rewrite(entry, mesh);
         else

@@ -12,7 +12,7 @@ public sealed class HeadlessHost : IDisposable
     {
         if (paths is null)
         {
-            _ownedRoot = Path.Combine(Path.GetTempPath(), "orvanta-test-" + Guid.NewGuid().ToString("N"));
+            _ownedRoot = Path.Combine(Path.GetTempPath(), "headless-world-" + Guid.NewGuid().ToString("N"));
             paths = AppPaths.UnderRoot(_ownedRoot);
         }
         paths.EnsureCreated();
@@ -22,7 +22,7 @@ public sealed class HeadlessHost : IDisposable
             Clock = Clock,
             Paths = paths,
             Platform = new PlatformInfo(profile),
-            Log = new Log(Path.Combine(paths.PersistentDataPath, "Logs", "orvanta.log"), writeToConsole: false),
+            Log = new Log(Path.Combine(paths.PersistentDataPath, "Logs", AppIdentity.Unnamed.LogFileName), writeToConsole: false),
             RethrowComponentExceptions = rethrowComponentExceptions,
         });
         var backends = HostWiring.Wire(World, new HostSetup { Kind = HostKind.Headless });

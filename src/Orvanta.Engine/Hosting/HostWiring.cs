@@ -22,6 +22,8 @@ public sealed class HostSetup
     public IModalPanelHost? ModalHost { get; init; }
     /// <summary>Where the phone profile's gallery saves videos; by default the user's videos folder (window) or the temporary folder (headless).</summary>
     public string? VideosFolder { get; init; }
+    /// <summary>The title the window opened with.</summary>
+    public string? WindowTitle { get; init; }
     /// <summary>Whether the headless host's scripted network starts reachable.</summary>
     public bool NetworkReachable { get; init; } = true;
     /// <summary>
@@ -56,6 +58,8 @@ public static class HostWiring
         var network = WireNetwork(world, setup);
         WireRemoteSettings(world, setup);
         WireClipboard(world, setup);
+        WireFolderOpener(world, setup);
+        WireAppWindow(world, setup);
         WireRecording(world, setup, presenter);
         return new HostBackends(presenter, panels, network);
     }
@@ -70,6 +74,14 @@ public static class HostWiring
         world.Services.Set<IMediaRecorders>(new FfmpegRecorders(Path.Combine(world.Paths.PersistentDataPath, "Recordings"), queue, world.Log, setup.Environment));
         world.Services.Set<ICameraCaptureDevice>(setup.Kind == HostKind.Window ? (ICameraCaptureDevice)presenter : new HeadlessCameraCapture());
     }
+
+    /// <summary>The window's title and full screen are raylib's in the window; headless keeps them as values.</summary>
+    private static void WireAppWindow(World world, HostSetup setup) =>
+        world.Services.Set<IAppWindow>(setup.Kind == HostKind.Window ? new RaylibAppWindow(setup.WindowTitle ?? world.Identity.Name) : new HeadlessAppWindow(world.Identity.Name));
+
+    /// <summary>"Show in folder" asks the desktop's file manager in the window; headless only notes the folder.</summary>
+    private static void WireFolderOpener(World world, HostSetup setup) =>
+        world.Services.Set<IFolderOpener>(setup.Kind == HostKind.Window ? new XdgFolderOpener(world.Log) : new RecordedFolderOpener());
 
     /// <summary>Text boxes copy and paste through the desktop's clipboard in the window, through one kept in memory headless.</summary>
     private static void WireClipboard(World world, HostSetup setup) =>
@@ -111,13 +123,21 @@ public static class HostWiring
     }
 
     /// <summary>
-    /// The window's file panels: zenity when it can show a panel here, else the in-app FileChooser. A
-    /// <paramref name="scripted"/> run always gets the in-app FileChooser.
+    /// The window's file panels: the desktop portal's when a session bus offers it, else zenity when it
+    /// can show a panel here, else the in-app FileChooser; a portal call that fails falls back to the
+    /// next of them. A <paramref name="scripted"/> run always gets the in-app FileChooser.
     /// </summary>
-    public static IFilePanels ChooseFilePanels(World world, IModalPanelHost? modalHost, Func<string, string?>? environment = null, bool scripted = false) =>
-        !scripted && ZenityFilePanels.IsAvailable(environment)
-            ? new ZenityFilePanels(world.Log, folders: DesktopFolders.ForCurrentUser(environment))
-            : new InAppFilePanels(world, modalHost, world.Paths.DocumentsPath);
+    public static IFilePanels ChooseFilePanels(World world, IModalPanelHost? modalHost, Func<string, string?>? environment = null, bool scripted = false)
+    {
+        var inApp = new InAppFilePanels(world, modalHost, world.Paths.DocumentsPath);
+        if (scripted) return inApp;
+        var folders = DesktopFolders.ForCurrentUser(environment);
+        IFilePanels local = ZenityFilePanels.IsAvailable(environment) ? new ZenityFilePanels(world.Log, folders: folders) : inApp;
+        if (PortalFilePanels.TryConnect(PortalFilePanels.SessionBusAddress(environment), local, folders, world.Log) is not { } portal) return local;
+        // The bus connection lives as long as the app.
+        world.Log.Info("File panels are the desktop portal's.");
+        return portal;
+    }
 
     /// <summary>The phone's gallery and share sheet, stood in by the file panels on every host.</summary>
     private static void WirePhoneStandIns(World world, IFilePanels panels, HostSetup setup)
@@ -136,7 +156,7 @@ public static class HostWiring
     private static void WireRemoteSettings(World world, HostSetup setup)
     {
         var url = setup.RemoteSettingsUrl ?? (setup.Kind == HostKind.Window
-            ? () => HttpRemoteSettings.ConfiguredUrl(world.Paths, world.Log, setup.Environment)
+            ? () => HttpRemoteSettings.ConfiguredUrl(world.Paths, world.Log, world.Identity.RemoteSettingsUrlVariable, setup.Environment)
             : static () => null);
         world.Services.Set<IRemoteSettings>(new HttpRemoteSettings(world, url));
     }

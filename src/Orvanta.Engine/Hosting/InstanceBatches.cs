@@ -137,22 +137,34 @@ internal sealed class InstanceBatches : IDisposable
             d[4] = m.M21; d[5] = m.M22; d[6] = -m.M23; d[7] = m.M24;
             d[8] = -m.M31; d[9] = -m.M32; d[10] = m.M33; d[11] = -m.M34;
             d[12] = m.M41; d[13] = m.M42; d[14] = -m.M43; d[15] = m.M44;
-            int k = 16;
+            // The property values change far less often than they are drawn: packed once per change of the material.
+            if (!ReferenceEquals(material.PackedFor, Program) || material.PackedVersion != material.Version) Pack(material);
+            material.Packed.AsSpan().CopyTo(d[16..]);
+            Count++;
+        }
+
+        private void Pack(Material material)
+        {
             var colors = Program.Colors;
+            var floats = Program.Floats;
+            int length = colors.Length * 4 + floats.Length;
+            if (material.Packed.Length != length) material.Packed = new float[length];
+            var d = material.Packed;
+            int k = 0;
             var colorTable = material.ColorTable;
             for (int i = 0; i < colors.Length; i++, k += 4)
             {
                 colorTable.TryGetValue(colors[i], out var c);
                 d[k] = c.R; d[k + 1] = c.G; d[k + 2] = c.B; d[k + 3] = c.A;
             }
-            var floats = Program.Floats;
             var floatTable = material.FloatTable;
             for (int i = 0; i < floats.Length; i++, k++)
             {
                 floatTable.TryGetValue(floats[i], out var f);
                 d[k] = f;
             }
-            Count++;
+            material.PackedFor = Program;
+            material.PackedVersion = material.Version;
         }
 
         /// <summary>Sends this pass's instances and leaves the group's vertex array bound for the draw.</summary>

@@ -11,13 +11,17 @@ namespace Orvanta.Engine;
 /// </summary>
 internal sealed unsafe partial class RaylibCameraCapture : ICameraCapture
 {
-    private const int GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401, GL_DEPTH_BUFFER_BIT = 0x100;
+    private const int GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401;
+    private const int GL_DEPTH_BUFFER_BIT = 0x100, GL_STENCIL_BUFFER_BIT = 0x400, GL_COLOR_BUFFER_BIT = 0x4000;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]
     private static partial void ReadPixels(int x, int y, int width, int height, int format, int type, void* pixels);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void Clear(int mask);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glClearColor")]
+    private static partial void ClearColor(float r, float g, float b, float a);
 
     /// <summary>
     /// Ends drawing into a render texture and gives the window's current size back to the framebuffer,
@@ -33,7 +37,19 @@ internal sealed unsafe partial class RaylibCameraCapture : ICameraCapture
     internal static void ClearDepth()
     {
         Rlgl.DrawRenderBatchActive();
-        Clear(GL_DEPTH_BUFFER_BIT);
+        Clear(GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT);
+    }
+
+    /// <summary>
+    /// Clears colour, depth and stencil of the bound target in one call. The software GPU clears a
+    /// depth-stencil buffer in one fast pass only when both are cleared; depth alone keeps the stencil
+    /// bits and goes through a slow masked loop over every pixel.
+    /// </summary>
+    internal static void ClearAll(Raylib_cs.Color color)
+    {
+        Rlgl.DrawRenderBatchActive();
+        ClearColor(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+        Clear(GL_COLOR_BUFFER_BIT | GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT);
     }
 
     private readonly World _world;
@@ -77,7 +93,7 @@ internal sealed unsafe partial class RaylibCameraCapture : ICameraCapture
         var full = new RectF(0, 0, Width, Height);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_pictures[slot]);
-        Raylib.ClearBackground(RaylibPresenter.ClearColor);
+        ClearAll(RaylibPresenter.ClearColor);
         for (int i = 0; i < cameras.Count; i++)
         {
             var camera = cameras[i];

@@ -42,7 +42,7 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, ICamer
     {
         _overlay.Clear();
         // An offline render draws the window only now and then; the controls still take the input.
-        if (world.Offline is { WindowDue: false })
+        if (SkipsWindow(world))
         {
             world.UI.Process();
             return;
@@ -65,7 +65,7 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, ICamer
         world.UI.Process();
         Raylib.BeginDrawing();
         WindowFramebuffer.Reset();
-        Raylib.ClearBackground(ClearColor);
+        RaylibCameraCapture.ClearAll(ClearColor);
         int height = WindowFramebuffer.Height;
         _cameras.Clear();
         var cameras = world.Renderers.Cameras;
@@ -87,9 +87,13 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, ICamer
         return new RectF(r.X, r.Y, r.Z, r.W);
     }
 
+    // A screenshot asked for is taken on the next frame even while a render draws the window only now
+    // and then, so a scenario's last step gets its picture before the app stops.
+    private bool SkipsWindow(World world) => world.Offline is { WindowDue: false } && _pendingScreenshots.Count == 0;
+
     public void FinishFrame(World world)
     {
-        if (world.Offline is { WindowDue: false }) return;
+        if (SkipsWindow(world)) return;
         int height = WindowFramebuffer.Height;
         var main = Camera.Main(world);
         if (main is not null && main.TargetTexture is null)

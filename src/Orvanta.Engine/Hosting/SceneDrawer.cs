@@ -42,7 +42,9 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>Draws one camera into the current target (window or render texture) inside <paramref name="rect"/>.</summary>
     public void DrawCamera(World world, Camera camera, RectF rect, int targetHeight, RectF layoutRect)
     {
-        _materials.Time = world.Time.Time;
+        // An offline render's shaders move with the video's frame number, so any range of it draws
+        // what one pass over the whole would (the world's clock starts wherever the render began).
+        _materials.Time = world.Offline?.VideoSeconds ?? world.Time.Time;
         if (rect.Width < 1 || rect.Height < 1) return;
         _materials.ViewportSize = new Vector2(rect.Width, rect.Height);
         _cameraPosition = camera.Transform.Position;
@@ -51,7 +53,9 @@ internal sealed class SceneDrawer : IDisposable
         // would otherwise finish the frame so far before every switch of target) and the picture is ready
         // when it is laid over at the end.
         if (glow > 0) DrawGlowPicture(camera, rect, targetHeight);
-        if (camera.ClearBackground)
+        // The background colour is skipped when an opaque background picture covers it: a whole
+        // frame of pixels the software GPU would fill for nothing.
+        if (camera.ClearBackground && !_background.Covers(world, camera, rect, layoutRect))
         {
             var bg = camera.BackgroundColor;
             Raylib.DrawRectangle((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), ToRl(new Color(bg.X, bg.Y, bg.Z, 1)));

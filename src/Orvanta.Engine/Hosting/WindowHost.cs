@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Collections;
 using System.Numerics;
 using Raylib_cs;
@@ -6,8 +7,10 @@ namespace Orvanta.Engine;
 
 public sealed class WindowHostOptions
 {
-    public string Title { get; init; } = "Orvanta";
-    public PlatformInfo Platform { get; init; } = PlatformInfo.Detect();
+    /// <summary>The app the window runs for; its name is the window's title unless <see cref="Title"/> gives one.</summary>
+    public AppIdentity Identity { get; init; } = AppIdentity.Unnamed;
+    public string? Title { get; init; }
+    public PlatformInfo Platform { get; init; } = PlatformInfo.ForThisSystem();
     public AppPaths? Paths { get; init; }
     /// <summary>Stop after this many frames.</summary>
     public int? MaxFrames { get; init; }
@@ -23,6 +26,8 @@ public sealed class WindowHostOptions
     public bool LogToConsole { get; init; } = true;
     /// <summary>The clock the world runs on; real time by default (tests step a manual one).</summary>
     public IClock? Clock { get; init; }
+    /// <summary>Opens the window where and as big as it was when it last closed, and keeps that when it closes (a user's own runs, not scenarios or screenshots).</summary>
+    public bool RememberPlacement { get; init; }
 }
 
 /// <summary>
@@ -40,36 +45,54 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
     private readonly ScenarioRun _scenario;
     private bool _closedDuringModal;
     private readonly ScreenOrientationSetting _orientation;
+    private readonly WindowPlacement? _placement;
+    // A termination request (the session ending, a plain kill) ends the loop like closing the window,
+    // so the quit notification and the window's place are still written.
+    private readonly PosixSignalRegistration? _terminate;
+    private volatile bool _terminated;
     private ScreenOrientation _appliedOrientation;
     private static readonly (KeyboardKey Raylib, KeyCode Key)[] KeyMap = BuildKeyMap();
 
     public WindowHost(WindowHostOptions options)
     {
         _options = options;
-        var paths = options.Paths ?? AppPaths.ForCurrentUser();
+        var paths = options.Paths ?? AppPaths.ForCurrentUser(options.Identity);
         paths.EnsureCreated();
         bool portrait = options.Platform.IsMobile;
         int width = portrait ? 720 : 1280, height = portrait ? 1280 : 720;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(options.Hidden ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
-        using (WindowOpenGuard.Enter(DisplayCheck.Message(DisplayCheck.LostWhileOpening())))
-            Raylib.InitWindow(width, height, options.Title);
-        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(DisplayCheck.Message(DisplayCheck.Problem() ?? "the window could not be opened on it"));
+        using (WindowOpenGuard.Enter(DisplayCheck.Message(options.Identity.Name, DisplayCheck.LostWhileOpening())))
+            Raylib.InitWindow(width, height, options.Title ?? options.Identity.Name);
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(DisplayCheck.Message(options.Identity.Name, DisplayCheck.Problem() ?? "the window could not be opened on it"));
         Raylib.SetExitKey(KeyboardKey.Null);
+
         Raylib.SetWindowMinSize(360, 360);
         Raylib.SetTargetFPS(options.TargetFps);
         World = new World(new WorldOptions
         {
             Clock = options.Clock ?? new StopwatchClock(),
             Paths = paths,
-            Log = options.LogToConsole ? null : new Log(Path.Combine(paths.PersistentDataPath, "Logs", "orvanta.log"), writeToConsole: false),
-            Platform = options.Platform
+            Log = options.LogToConsole ? null : new Log(Path.Combine(paths.PersistentDataPath, "Logs", options.Identity.LogFileName), writeToConsole: false),
+            Platform = options.Platform,
+            Identity = options.Identity,
         });
+        if (!OperatingSystem.IsWindows())
+            _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                _terminated = true;
+            });
+        if (options.RememberPlacement && !options.Hidden && !options.Platform.IsMobile)
+        {
+            _placement = new WindowPlacement(paths.PersistentDataPath, World.Log);
+            _placement.Restore();
+        }
         World.ScreenSize = new Vector2(WindowFramebuffer.Width, WindowFramebuffer.Height);
         _orientation = ScreenOrientationSetting.For(World);
         _appliedOrientation = _orientation.Orientation;
         _scenario = new ScenarioRun(World.Log);
-        var backends = HostWiring.Wire(World, new HostSetup { Kind = HostKind.Window, Scripted = options.ScriptPath is not null, ModalHost = this });
+        var backends = HostWiring.Wire(World, new HostSetup { Kind = HostKind.Window, Scripted = options.ScriptPath is not null, ModalHost = this, WindowTitle = options.Title ?? options.Identity.Name });
         _presenter = (RaylibPresenter)backends.Presenter;
     }
 
@@ -138,6 +161,7 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
             if (readInput) ReadInput();
             ApplyOrientation();
             NotifyFocusChange();
+            _placement?.Track();
             World.ScreenSize = new Vector2(WindowFramebuffer.Width, WindowFramebuffer.Height);
             // An offline render runs its frames as fast as they come, not at the screen's pace.
             Raylib.SetTargetFPS(World.Offline is null ? _options.TargetFps : 0);
@@ -174,7 +198,7 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
 
     /// <summary>Whether the user asked to close the window.</summary>
     /// <remarks>A close the app holds open (it asks about unsaved work first) does not count; the app asks for the quit itself.</remarks>
-    public bool CloseRequested => _closedDuringModal || (Raylib.WindowShouldClose() && AppLifetime.For(World).AllowClose()) || AppLifetime.For(World).QuitRequested;
+    public bool CloseRequested => _terminated || _closedDuringModal || (Raylib.WindowShouldClose() && AppLifetime.For(World).AllowClose()) || AppLifetime.For(World).QuitRequested;
 
     private void ReadInput()
     {
@@ -188,6 +212,23 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
         if (wheel != Vector2.Zero) input.ReportScroll(wheel);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c < 0x10000) input.ReportTyped((char)c);
+        if (Raylib.IsFileDropped()) input.ReportDroppedFiles(TakeDroppedFiles());
+    }
+
+    private static unsafe List<string> TakeDroppedFiles()
+    {
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            var paths = new List<string>((int)list.Count);
+            for (int i = 0; i < list.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) is { Length: > 0 } path) paths.Add(path);
+            return paths;
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(list);
+        }
     }
 
     private static (KeyboardKey, KeyCode)[] BuildKeyMap()
@@ -217,6 +258,8 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
 
     public void Dispose()
     {
+        _terminate?.Dispose();
+        _placement?.Save();
         _presenter.Dispose();
         World.Dispose();
         Raylib.CloseWindow();

@@ -24,6 +24,8 @@ public sealed class InputState
     private Vector2 _pointerRaw;
     private Vector2 _scrollSince;
     private readonly StringBuilder _typedSince = new();
+    private readonly List<string> _droppedSince = new();
+    private readonly List<string> _dropped = new();
 
     // This frame's view.
     private readonly bool[] _keyHeld = new bool[KeyCount];
@@ -59,6 +61,9 @@ public sealed class InputState
     public void ReportTyped(char c) => _typedSince.Append(c);
     public void ReportTyped(string text) => _typedSince.Append(text);
 
+    /// <summary>Files dropped onto the window (from a file manager), where the pointer is.</summary>
+    public void ReportDroppedFiles(IEnumerable<string> paths) => _droppedSince.AddRange(paths);
+
     // ---- reading (components) ----
 
     // While a text box has the keyboard the keys are its alone: everyone else reads every key as up,
@@ -80,6 +85,18 @@ public sealed class InputState
     public bool GetButtonDown(PointerButton button) => _buttonDown[(int)button];
     public bool GetButtonUp(PointerButton button) => _buttonUp[(int)button];
 
+    /// <summary>
+    /// Whether <paramref name="key"/> is held, a modifier (Ctrl, Shift, Alt) on either side of the
+    /// keyboard: a shortcut set to the left Ctrl works with the right one too.
+    /// </summary>
+    public bool IsHeld(KeyCode key) => key switch
+    {
+        KeyCode.LeftControl or KeyCode.RightControl => Control,
+        KeyCode.LeftShift or KeyCode.RightShift => Shift,
+        KeyCode.LeftAlt or KeyCode.RightAlt => Alt,
+        _ => GetKey(key),
+    };
+
     public bool Shift => GetKey(KeyCode.LeftShift) || GetKey(KeyCode.RightShift);
     public bool Control => GetKey(KeyCode.LeftControl) || GetKey(KeyCode.RightControl);
     public bool Alt => GetKey(KeyCode.LeftAlt) || GetKey(KeyCode.RightAlt);
@@ -91,9 +108,17 @@ public sealed class InputState
     /// <summary>Characters typed since the previous frame.</summary>
     public string TypedText => _typed;
     public bool AnyKeyDown { get; private set; }
+    /// <summary>The files dropped onto the window since the previous frame (at <see cref="PointerPosition"/>), in the order they came.</summary>
+    public IReadOnlyList<string> DroppedFiles => _dropped;
 
     internal void BeginFrame()
     {
+        _dropped.Clear();
+        if (_droppedSince.Count > 0)
+        {
+            _dropped.AddRange(_droppedSince);
+            _droppedSince.Clear();
+        }
         bool any = false;
         for (int k = 0; k < KeyCount; k++)
         {

@@ -6,30 +6,37 @@ namespace Orvanta.Engine;
 /// </summary>
 public sealed record AppPaths(string PersistentDataPath, string DocumentsPath, string TemporaryPath)
 {
-    public const string AppFolderName = "Orvanta";
-
-    /// <summary>The XDG folders of the current user (data: $XDG_DATA_HOME/Orvanta, else ~/.local/share/Orvanta).</summary>
-    public static AppPaths ForCurrentUser(Func<string, string?>? environment = null)
+    /// <summary>The XDG folders of the current user (data: the app's folder in $XDG_DATA_HOME, else in ~/.local/share).</summary>
+    public static AppPaths ForCurrentUser(AppIdentity app, Func<string, string?>? environment = null)
     {
+        var folder = app.FolderName;
         environment ??= Environment.GetEnvironmentVariable;
         var home = Home(environment);
         if (OperatingSystem.IsWindows())
         {
             return new AppPaths(
-                Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName),
+                Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), folder),
                 Environment.GetFolderPath(Environment.SpecialFolder.MyDocuments),
-                Path.Combine(Path.GetTempPath(), AppFolderName));
+                Path.Combine(Path.GetTempPath(), folder));
         }
         var dataHome = environment("XDG_DATA_HOME") is { Length: > 0 } d ? d : Path.Combine(home, ".local", "share");
         return new AppPaths(
-            Path.Combine(dataHome, AppFolderName),
-            XdgUserDir("XDG_DOCUMENTS_DIR", "Documents", home, environment),
-            Path.Combine(Path.GetTempPath(), AppFolderName));
+            Path.Combine(dataHome, folder),
+            DocumentsFolder(environment),
+            Path.Combine(Path.GetTempPath(), folder));
     }
 
     /// <summary>Every folder inside one root; tests use it with a temporary folder.</summary>
     public static AppPaths UnderRoot(string root) => new(
         Path.Combine(root, "data"), Path.Combine(root, "documents"), Path.Combine(root, "temp"));
+
+    /// <summary>The user's documents folder (XDG documents folder, else ~/Documents).</summary>
+    public static string DocumentsFolder(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        if (OperatingSystem.IsWindows()) return Environment.GetFolderPath(Environment.SpecialFolder.MyDocuments);
+        return XdgUserDir("XDG_DOCUMENTS_DIR", "Documents", Home(environment), environment);
+    }
 
     /// <summary>The user's music folder (XDG music folder, else ~/Music).</summary>
     public static string MusicFolder(Func<string, string?>? environment = null)

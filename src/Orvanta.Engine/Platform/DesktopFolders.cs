@@ -12,7 +12,7 @@ public sealed record DesktopFolders(string Documents, string Music, string Video
 
     /// <summary>The current user's XDG documents, music and videos folders.</summary>
     public static DesktopFolders ForCurrentUser(Func<string, string?>? environment = null) => new(
-        AppPaths.ForCurrentUser(environment).DocumentsPath, AppPaths.MusicFolder(environment), AppPaths.VideosFolder(environment));
+        AppPaths.DocumentsFolder(environment), AppPaths.MusicFolder(environment), AppPaths.VideosFolder(environment));
 
     /// <summary>The folder a panel opens in: the request's own when it names one, else the user's folder for what it shows.</summary>
     public string StartFolder(FilePanelRequest request)

@@ -43,6 +43,20 @@ public static class FilePanels
     /// <summary>Appends ".<paramref name="extension"/>" to a chosen save path that has no extension.</summary>
     public static string WithExtension(string path, string extension) =>
         path.Length == 0 || string.IsNullOrEmpty(extension) || Path.HasExtension(path) ? path : path + "." + extension;
+
+    /// <summary>
+    /// A native save panel asks before replacing the file typed in it; a name typed without the extension
+    /// names another file, which it never asked about. That file when it exists (the panel is then shown
+    /// again on it, so it asks), else null.
+    /// </summary>
+    public static string? UnaskedExisting(string chosen, string extension)
+    {
+        var path = WithExtension(chosen, extension);
+        return path != chosen && File.Exists(path) ? path : null;
+    }
+
+    /// <summary>How often a save panel is shown again on an unasked existing file before it counts as cancelled.</summary>
+    public const int MaxSaveAsks = 3;
 }
 
 public enum FilePanelKind { OpenFile, SaveFile, OpenFolder }

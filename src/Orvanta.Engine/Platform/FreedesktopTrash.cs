@@ -20,7 +20,7 @@ public sealed class FreedesktopTrash
 
     /// <summary>
     /// The trash of the data home that holds <paramref name="appDataFolder"/>: the app keeps its data in
-    /// "$XDG_DATA_HOME/Orvanta", and the home trash is "$XDG_DATA_HOME/Trash", on the same file system.
+    /// its own folder of "$XDG_DATA_HOME", and the home trash is "$XDG_DATA_HOME/Trash", on the same file system.
     /// </summary>
     public static FreedesktopTrash BesideAppData(string appDataFolder)
     {
@@ -32,9 +32,11 @@ public sealed class FreedesktopTrash
     /// <summary>
     /// Moves a file or folder into the trash and writes its record; returns where it now lies. The record's
     /// name is reserved first (created exclusively), so two items of one name never share a record.
-    /// When the move fails the record is removed again and the item stays where it was.
+    /// When the move fails the record is removed again and the item stays where it was. An item set aside
+    /// before it is thrown away gives its <paramref name="originalPath"/>: the record and the name in the
+    /// trash are that path's, so it is put back there.
     /// </summary>
-    public string MoveToTrash(string path, DateTime? now = null)
+    public string MoveToTrash(string path, DateTime? now = null, string? originalPath = null)
     {
         var source = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
         bool isFolder = Directory.Exists(source);
@@ -42,8 +44,9 @@ public sealed class FreedesktopTrash
         Directory.CreateDirectory(FilesFolder);
         Directory.CreateDirectory(InfoFolder);
 
-        var record = Record(source, now ?? DateTime.Now);
-        var baseName = Path.GetFileName(source);
+        var original = originalPath is null ? source : Path.TrimEndingDirectorySeparator(Path.GetFullPath(originalPath));
+        var record = Record(original, now ?? DateTime.Now);
+        var baseName = Path.GetFileName(original);
         for (int n = 1; ; n++)
         {
             var name = n == 1 ? baseName : $"{baseName}.{n}";

@@ -12,7 +12,6 @@ namespace Orvanta.Engine;
 /// </summary>
 public sealed class HttpRemoteSettings : IRemoteSettings
 {
-    public const string UrlVariable = "ORVANTA_REMOTE_SETTINGS_URL";
     /// <summary>The key of the URL in the app's settings file.</summary>
     public const string UrlKey = "RemoteSettingsURL";
     public const string SettingsFileName = "Data.sav";
@@ -40,10 +39,10 @@ public sealed class HttpRemoteSettings : IRemoteSettings
     public RemoteSettingsValues AppSettings { get; private set; } = RemoteSettingsValues.Empty;
 
     /// <summary>The URL set by the environment variable, else under <see cref="UrlKey"/> in the settings file; null when neither is an http(s) URL.</summary>
-    public static string? ConfiguredUrl(AppPaths paths, Log log, Func<string, string?>? environment = null)
+    public static string? ConfiguredUrl(AppPaths paths, Log log, string urlVariable, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        string? url = environment(UrlVariable);
+        string? url = environment(urlVariable);
         if (string.IsNullOrWhiteSpace(url))
         {
             var settingsFile = Path.Combine(paths.PersistentDataPath, SettingsFileName);

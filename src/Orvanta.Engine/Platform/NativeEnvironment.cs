@@ -20,8 +20,10 @@ public static partial class NativeEnvironment
     }
 
     /// <summary>
-    /// The software GPU draws fastest with 8 threads here; more only take cores from the video
-    /// encoder running beside it.
+    /// The software GPU's drawing threads: one a core of the <paramref name="cores"/> this process
+    /// may use (all of them when not given). Measured on 15 cores, a 1080p export draws about 10 %
+    /// faster with 12 to 15 threads than with 8, though the video encoder runs beside them.
     /// </summary>
-    public static void PrepareSoftwareRendering() => SetDefault("LP_NUM_THREADS", "8");
+    public static void PrepareSoftwareRendering(int cores = 0) =>
+        SetDefault("LP_NUM_THREADS", (cores > 0 ? cores : Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

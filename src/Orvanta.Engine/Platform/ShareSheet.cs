@@ -12,6 +12,9 @@ public sealed class ShareRequest
     public string Title { get; private set; } = "";
     public string Text { get; private set; } = "";
 
+    /// <summary>Where the sheet put the files, when it knows (a desktop's save panel); empty when it handed them on or the user cancelled.</summary>
+    public List<string> SavedTo { get; } = new();
+
     public ShareRequest AddFile(string path, string? mimeType = null)
     {
         _files.Add((path, mimeType));
@@ -65,6 +68,7 @@ public sealed class SaveAsShareSheet : IShareSheet
             if (Path.GetFullPath(target) == Path.GetFullPath(path)) continue;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
             File.Copy(path, target, overwrite: true);
+            request.SavedTo.Add(target);
             _log?.Info($"Shared {path} as {target}");
         }
     }

@@ -56,18 +56,15 @@ public sealed class ZenityFilePanels : IFilePanels
     public string SaveFilePanel(string title, string directory, string defaultName, string extension)
     {
         var start = Start(new(FilePanelKind.SaveFile, title, directory, FilePanels.SingleExtension(extension), false, defaultName, extension));
-        for (int attempt = 0; attempt < MaxSaveAttempts; attempt++)
+        for (int attempt = 0; attempt < FilePanels.MaxSaveAsks; attempt++)
         {
             var chosen = (Run(SaveFileArguments(title, start, defaultName, extension)) ?? "").TrimEnd('\n');
-            var path = FilePanels.WithExtension(chosen, extension);
-            if (chosen == "" || path == chosen || !File.Exists(path)) return path;
-            start = Path.GetDirectoryName(path) ?? start;
-            defaultName = Path.GetFileName(path);
+            if (FilePanels.UnaskedExisting(chosen, extension) is not { } other) return FilePanels.WithExtension(chosen, extension);
+            start = Path.GetDirectoryName(other) ?? start;
+            defaultName = Path.GetFileName(other);
         }
         return "";
     }
-
-    private const int MaxSaveAttempts = 3;
 
     public IReadOnlyList<string> OpenFolderPanel(string title, string directory, bool multiselect) =>
         Split(Run(OpenFolderArguments(title, Start(new(FilePanelKind.OpenFolder, title, directory, [], multiselect)), multiselect)));

@@ -45,23 +45,36 @@ public static class ZipArchives
         }
     }
 
+    /// <summary>One entry of an archive as <see cref="Inspect"/> reports it; names use "/" between parts.</summary>
+    public sealed record EntryInfo(string Name, long Length, DateTimeOffset LastWriteTime)
+    {
+        public bool IsFolder => IsFolderEntry(Name);
+    }
+
+    /// <summary>The entries of <paramref name="zipPath"/>, after the checks that <see cref="Decompress"/> makes
+    /// before it writes anything (readable, nothing encrypted, within <paramref name="limits"/>).</summary>
+    public static IReadOnlyList<EntryInfo> Inspect(string zipPath, ZipLimits? limits = null)
+    {
+        if (!File.Exists(zipPath)) throw new FileNotFoundException($"The archive \"{zipPath}\" does not exist.", zipPath);
+        using var archive = OpenRead(zipPath);
+        CheckEntries(archive, zipPath, limits);
+        return archive.Entries.Select(e => new EntryInfo(e.FullName.Replace('\\', '/'), e.Length, e.LastWriteTime)).ToList();
+    }
+
     /// <summary>Extracts every entry of <paramref name="zipPath"/> below <paramref name="destinationFolder"/>,
     /// creating it when missing. An existing file is not replaced: meeting one is an error. Archives beyond
-    /// <paramref name="limits"/> (<see cref="ZipLimits.Default"/>) are refused before anything is written.</summary>
-    public static void Decompress(string zipPath, string destinationFolder, ZipLimits? limits = null)
+    /// <paramref name="limits"/> (<see cref="ZipLimits.Default"/>) are refused before anything is written.
+    /// <paramref name="progress"/> hears the bytes written so far and the declared total; a cancelled
+    /// <paramref name="cancel"/> stops the extraction, and like any failure it leaves nothing it wrote.</summary>
+    public static void Decompress(string zipPath, string destinationFolder, ZipLimits? limits = null,
+        Action<long, long>? progress = null, CancellationToken cancel = default)
     {
         if (!File.Exists(zipPath)) throw new FileNotFoundException($"The archive \"{zipPath}\" does not exist.", zipPath);
         var destination = Path.GetFullPath(destinationFolder);
         using var archive = OpenRead(zipPath);
-
-        var targets = new List<(ZipArchiveEntry Entry, string Path)>(archive.Entries.Count);
-        foreach (var entry in archive.Entries)
-        {
-            if (entry.IsEncrypted)
-                throw new InvalidDataException($"The archive entry \"{entry.FullName}\" is encrypted, which is not supported; the archive was not extracted.");
-            targets.Add((entry, TargetOf(entry.FullName, destination)));
-        }
-        (limits ?? ZipLimits.Default).Check(archive, zipPath);
+        CheckEntries(archive, zipPath, limits);
+        var targets = archive.Entries.Select(entry => (Entry: entry, Path: TargetOf(entry.FullName, destination))).ToList();
+        var written = new WriteCount(ZipLimits.DeclaredTotal(archive), progress, cancel);
 
         var created = new List<string>();
         try
@@ -69,13 +82,14 @@ public static class ZipArchives
             CreateFolder(destination, created);
             foreach (var (entry, target) in targets)
             {
+                cancel.ThrowIfCancellationRequested();
                 if (IsFolderEntry(entry.FullName))
                 {
                     CreateFolder(target, created);
                     continue;
                 }
                 CreateFolder(Path.GetDirectoryName(target)!, created);
-                Extract(entry, target, created);
+                Extract(entry, target, created, written);
             }
         }
         catch
@@ -95,14 +109,40 @@ public static class ZipArchives
         }
     }
 
+    private static void CheckEntries(ZipArchive archive, string zipPath, ZipLimits? limits)
+    {
+        foreach (var entry in archive.Entries)
+        {
+            if (entry.IsEncrypted)
+                throw new InvalidDataException($"The archive entry \"{entry.FullName}\" is encrypted, which is not supported; the archive was not extracted.");
+            if (Escapes(entry.FullName))
+                throw new InvalidDataException($"The entry \"{entry.FullName}\" of \"{Path.GetFileName(zipPath)}\" would be written outside the folder it is unpacked into; the archive was not extracted.");
+        }
+        (limits ?? ZipLimits.Default).Check(archive, zipPath);
+    }
+
+    /// <summary>The bytes written by one extraction, which never pass the archive's declared total.</summary>
+    private sealed class WriteCount(long declared, Action<long, long>? progress, CancellationToken cancel)
+    {
+        private long _written;
+
+        public void Add(int bytes, string entryName)
+        {
+            cancel.ThrowIfCancellationRequested();
+            if ((_written += bytes) > declared)
+                throw new InvalidDataException($"The archive holds more data than it declares (at \"{entryName}\"); the archive was not extracted.");
+            progress?.Invoke(_written, declared);
+        }
+    }
+
     /// <summary>Writes one entry to <paramref name="target"/> and checks its checksum on the way.</summary>
-    private static void Extract(ZipArchiveEntry entry, string target, List<string> created)
+    private static void Extract(ZipArchiveEntry entry, string target, List<string> created, WriteCount count)
     {
         using var output = new FileStream(target, FileMode.CreateNew, FileAccess.Write);
         created.Add(target);
         using var input = entry.Open();
         var buffer = new byte[81920];
-        uint crc = 0;
+        var crc = new System.IO.Hashing.Crc32();
         long written = 0;
         int read;
         while ((read = input.Read(buffer)) > 0)
@@ -110,10 +150,11 @@ public static class ZipArchives
             // A declared size can lie; more data than declared is refused, so the size limits hold.
             if ((written += read) > entry.Length)
                 throw new InvalidDataException($"The archive entry \"{entry.FullName}\" holds more data than it declares; the archive was not extracted.");
-            crc = Crc32.Append(crc, buffer.AsSpan(0, read));
+            count.Add(read, entry.FullName);
+            crc.Append(buffer.AsSpan(0, read));
             output.Write(buffer, 0, read);
         }
-        if (crc != entry.Crc32)
+        if (crc.GetCurrentHashAsUInt32() != entry.Crc32)
             throw new InvalidDataException($"The archive entry \"{entry.FullName}\" is damaged (its checksum does not match); the archive was not extracted.");
     }
 
@@ -129,15 +170,22 @@ public static class ZipArchives
     public static string TargetOf(string entryName, string destination)
     {
         var name = entryName.Replace('\\', '/');
-        bool escapes = name.StartsWith('/')
-            || (name.Length >= 2 && name[1] == ':' && char.IsAsciiLetter(name[0]))
-            || name.Split('/').Any(part => part == "..")
-            || name.Contains('\0');
+        bool escapes = Escapes(name);
         var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(destination));
         var target = escapes ? "" : Path.GetFullPath(Path.Combine(root, name.Replace('/', Path.DirectorySeparatorChar)));
         if (escapes || !(target.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || IsFolderEntry(name) && target == root))
             throw new InvalidDataException($"The archive entry \"{entryName}\" would be written outside \"{destination}\"; the archive was not extracted.");
         return target;
+    }
+
+    /// <summary>Whether an entry name points outside whatever folder it is unpacked into: an absolute path, a drive letter, ".." or a NUL.</summary>
+    private static bool Escapes(string entryName)
+    {
+        var name = entryName.Replace('\\', '/');
+        return name.StartsWith('/')
+            || (name.Length >= 2 && name[1] == ':' && char.IsAsciiLetter(name[0]))
+            || name.Split('/').Any(part => part == "..")
+            || name.Contains('\0');
     }
 
     private static ZipArchive OpenRead(string zipPath)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Runtime.InteropServices;
 
 namespace Orvanta.Engine;
@@ -11,14 +12,14 @@ namespace Orvanta.Engine;
 internal static class GlyphRanges
 {
     /// <summary>Pairs of first and last code points.</summary>
-    public static readonly ushort[] Wide =
-    {
+    public static readonly ImmutableArray<ushort> Wide =
+    [
         0x0020, 0x024F, 0x0370, 0x03FF, 0x0400, 0x052F, 0x1E00, 0x1EFF,
         0x2000, 0x206F, 0x20A0, 0x20BF, 0x2100, 0x214F, 0x2190, 0x21FF,
         0x2212, 0x2212, 0x25A0, 0x25FF, 0x2713, 0x2718,
-    };
+    ];
 
-    public static readonly ushort[] Basic = { 0x0020, 0x00FF, 0x2010, 0x2027, 0x2190, 0x2193, 0x2713, 0x2714 };
+    public static readonly ImmutableArray<ushort> Basic = [0x0020, 0x00FF, 0x2010, 0x2027, 0x2190, 0x2193, 0x2713, 0x2714];
 
     /// <summary>Largest pixel size that gets the wide set.</summary>
     public const int WideUpToSize = 24;
@@ -47,7 +48,7 @@ internal static class GlyphRanges
     }
 
     /// <summary>A range list in unmanaged memory that stays valid until freed (ImGui reads it when the atlas is built).</summary>
-    public static IntPtr Pin(ushort[] ranges)
+    public static IntPtr Pin(ImmutableArray<ushort> ranges)
     {
         var ptr = Marshal.AllocHGlobal((ranges.Length + 1) * sizeof(ushort));
         var copy = new short[ranges.Length + 1];

@@ -1,5 +1,4 @@
 using SkiaSharp;
-using StbImageWriteSharp;
 
 namespace Orvanta.Engine;
 
@@ -99,18 +98,28 @@ public static class ImageCodec
         return (Math.Max(1, (int)Math.Round(width * scale)), Math.Max(1, (int)Math.Round(height * scale)));
     }
 
-    public static byte[] EncodePng(int width, int height, byte[] rgba)
-    {
-        using var stream = new MemoryStream();
-        new ImageWriter().WritePng(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
-        return stream.ToArray();
-    }
+    public static byte[] EncodePng(int width, int height, byte[] rgba) =>
+        Encode(width, height, rgba, "PNG", static pixels => pixels.Encode(SKPngEncoderOptions.Default));
 
+    /// <summary>A JPEG of the colour (the alpha is dropped), its colour at half resolution as pictures saved before had it.</summary>
     public static byte[] EncodeJpg(int width, int height, byte[] rgba, int quality = 75)
     {
-        using var stream = new MemoryStream();
-        new ImageWriter().WriteJpg(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream, Math.Clamp(quality, 1, 100));
-        return stream.ToArray();
+        var options = new SKJpegEncoderOptions(Math.Clamp(quality, 1, 100), SKJpegEncoderDownsample.Downsample420, SKJpegEncoderAlphaOption.Ignore);
+        return Encode(width, height, rgba, "JPEG", pixels => pixels.Encode(options));
+    }
+
+    /// <summary>Encodes the RGBA bytes, seen as unpremultiplied pixels in place (pinned while the encoder reads them).</summary>
+    private static unsafe byte[] Encode(int width, int height, byte[] rgba, string format, Func<SKPixmap, SKData?> encode)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+            throw new ArgumentException($"A {width}×{height} picture needs {width * height * 4} bytes of RGBA.");
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        fixed (byte* p = rgba)
+        {
+            using var pixels = new SKPixmap(info, (IntPtr)p, width * 4);
+            using var data = encode(pixels) ?? throw new InvalidOperationException($"The picture could not be encoded as {format}.");
+            return data.ToArray();
+        }
     }
 
     /// <summary>Area-averaging downscale (and nearest for upscaling), RGBA.</summary>

@@ -32,21 +32,58 @@ public sealed class Material
         foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
         foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
+        _mainTexture = source._mainTexture;
     }
 
-    public Shader Shader { get; set; }
+    private Shader _shader = null!;
+    private Texture? _mainTexture;
+
+    public Shader Shader
+    {
+        get => _shader;
+        set
+        {
+            _shader = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Moves on every change of the shader or a property value, so a host may keep what it derived from them.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>The host's packing of the property values for one program (<see cref="PackedFor"/>), valid while <see cref="PackedVersion"/> is <see cref="Version"/>.</summary>
+    internal float[] Packed = Array.Empty<float>();
+    internal object? PackedFor;
+    internal int PackedVersion = -1;
     public string Name { get; set; }
     /// <summary>Drawing order among materials: larger draws later (transparent things last).</summary>
     public int RenderQueue { get; set; } = 2000;
 
     public Color Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
-    public Texture? MainTexture { get => GetTexture(MainTextureProperty); set => SetTexture(MainTextureProperty, value); }
+    public Texture? MainTexture { get => _mainTexture; set => SetTexture(MainTextureProperty, value); }
 
-    public void SetColor(string name, Color value) => _colors[name] = value;
+    public void SetColor(string name, Color value)
+    {
+        _colors[name] = value;
+        Version++;
+    }
+
     public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.Black;
-    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public void SetFloat(string name, float value)
+    {
+        _floats[name] = value;
+        Version++;
+    }
+
     public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
-    public void SetTexture(string name, Texture? value) => _textures[name] = value;
+
+    public void SetTexture(string name, Texture? value)
+    {
+        _textures[name] = value;
+        if (name == MainTextureProperty) _mainTexture = value;
+        Version++;
+    }
     public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
 
     public bool HasProperty(string name) => _colors.ContainsKey(name) || _floats.ContainsKey(name) || _textures.ContainsKey(name);

@@ -8,26 +8,46 @@ namespace Orvanta.Engine;
 /// </summary>
 public sealed class Mesh
 {
-    public string Name { get; set; } = "";
-    public Vector3[] Vertices { get; private set; } = Array.Empty<Vector3>();
-    public Vector3[] Normals { get; private set; } = Array.Empty<Vector3>();
-    public Vector2[] UV { get; private set; } = Array.Empty<Vector2>();
-    public int[] Triangles { get; private set; } = Array.Empty<int>();
+    private Vector3[] _vertices = Array.Empty<Vector3>();
+    private Vector3[] _normals = Array.Empty<Vector3>();
+    private Vector2[] _uv = Array.Empty<Vector2>();
+    private int[] _triangles = Array.Empty<int>();
+    private string _name = "";
+
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            RefuseIfShared();
+            _name = value;
+        }
+    }
+
+    // The data is read through spans, so it changes only through Set, which raises the version.
+    public ReadOnlySpan<Vector3> Vertices => _vertices;
+    public ReadOnlySpan<Vector3> Normals => _normals;
+    public ReadOnlySpan<Vector2> UV => _uv;
+    public ReadOnlySpan<int> Triangles => _triangles;
     public int Version { get; private set; }
     /// <summary>Moves only when the vertex count or the triangles change: the GPU copy then has to be made anew,
     /// where a change of positions alone is written into the copy it has.</summary>
     public int TopologyVersion { get; private set; }
 
+    /// <summary>True for the shared meshes (<see cref="Cube"/>, <see cref="Quad"/>), which nothing may change.</summary>
+    public bool IsShared { get; private set; }
+
     public void Set(Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles)
     {
+        RefuseIfShared();
         if (normals.Length != vertices.Length || uv.Length != vertices.Length)
             throw new ArgumentException("Normals and texture coordinates must match the vertices one to one.");
         foreach (var i in triangles)
             if ((uint)i >= (uint)vertices.Length) throw new ArgumentException("A triangle refers to a vertex that does not exist.");
-        Vertices = vertices;
-        Normals = normals;
-        UV = uv;
-        Triangles = triangles;
+        _vertices = vertices;
+        _normals = normals;
+        _uv = uv;
+        _triangles = triangles;
         Version++;
         TopologyVersion++;
         Recompute();
@@ -36,10 +56,11 @@ public sealed class Mesh
     /// <summary>New positions and texture coordinates for the same vertices and triangles (a shape that moves every frame).</summary>
     public void SetVertices(Vector3[] vertices, Vector2[] uv)
     {
-        if (vertices.Length != Vertices.Length || uv.Length != Vertices.Length)
+        RefuseIfShared();
+        if (vertices.Length != _vertices.Length || uv.Length != _vertices.Length)
             throw new ArgumentException("The vertex count must stay the same; use Set for another shape.");
-        Vertices = vertices;
-        UV = uv;
+        _vertices = vertices;
+        _uv = uv;
         Version++;
         Recompute();
     }
@@ -61,11 +82,22 @@ public sealed class Mesh
 
     private static Mesh? _cube, _quad;
 
-    /// <summary>A shared unit cube centred on the origin. Do not change it; make your own mesh instead.</summary>
-    public static Mesh Cube => _cube ??= CreateCube();
+    /// <summary>A shared unit cube centred on the origin; it cannot be changed (<see cref="CreateCube"/> makes one that can).</summary>
+    public static Mesh Cube => _cube ??= Shared(CreateCube());
 
-    /// <summary>A shared unit quad in the XY plane, centred, facing −Z (towards an unrotated camera).</summary>
-    public static Mesh Quad => _quad ??= CreateQuad();
+    /// <summary>A shared unit quad in the XY plane, centred, facing −Z (towards an unrotated camera); it cannot be changed.</summary>
+    public static Mesh Quad => _quad ??= Shared(CreateQuad());
+
+    private static Mesh Shared(Mesh mesh)
+    {
+        mesh.IsShared = true;
+        return mesh;
+    }
+
+    private void RefuseIfShared()
+    {
+        if (IsShared) throw new InvalidOperationException($"The shared mesh \"{_name}\" cannot be changed; make a mesh of your own with CreateCube or CreateQuad.");
+    }
 
     public static Mesh CreateQuad()
     {

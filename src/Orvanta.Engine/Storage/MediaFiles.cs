@@ -20,6 +20,10 @@ public static partial class MediaFiles
             throw new IOException($"\"{path}\" is not a regular file (a device, a pipe or a socket).");
     }
 
+    /// <summary>Whether <paramref name="path"/> is an existing regular file (links are followed): no folder, device, pipe or socket.</summary>
+    public static bool IsRegularFile(string path) =>
+        File.Exists(path) && (!OperatingSystem.IsLinux() || IsRegularOnLinux(path));
+
     /// <summary>The bytes of a regular file of at most <paramref name="maxBytes"/>; an error otherwise.</summary>
     public static byte[] ReadBounded(string path, long maxBytes)
     {
@@ -36,20 +40,5 @@ public static partial class MediaFiles
     private static IOException TooLarge(string path, long length, long maxBytes) =>
         new($"The file \"{path}\" is too large ({length / (1024.0 * 1024.0):F0} MB; at most {maxBytes / (1024 * 1024)} MB).");
 
-    private const int AtFdCwd = -100;
-    private const uint StatxType = 0x1;
-    private const int ModeOffset = 28;
-    private const int FileTypeMask = 0xF000, RegularFile = 0x8000;
-
-    private static unsafe bool IsRegularOnLinux(string path)
-    {
-        // statx has one layout on every Linux architecture, unlike stat.
-        byte* buffer = stackalloc byte[256];
-        if (statx(AtFdCwd, path, 0, StatxType, buffer) != 0) return File.Exists(path);
-        ushort mode = *(ushort*)(buffer + ModeOffset);
-        return (mode & FileTypeMask) == RegularFile;
-    }
-
-    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static unsafe partial int statx(int dirfd, string pathname, int flags, uint mask, byte* statxbuf);
+    private static bool IsRegularOnLinux(string path) => !FileIdentity.IsSpecial(path);
 }

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Orvanta.Engine;
 
 /// <summary>Whether the process that left a temporary file or a staging folder behind still runs.</summary>
-internal static class Processes
+public static class Processes
 {
     public static bool IsRunning(int pid)
     {

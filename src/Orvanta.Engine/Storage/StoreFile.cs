@@ -62,8 +62,9 @@ internal static class StoreFile
     private static StoreException TooLarge(string path, long length) =>
         new($"The store file \"{path}\" is too large to read ({length / (1024.0 * 1024.0):F0} MB; at most {MaxFileBytes / (1024 * 1024)} MB).");
 
-    public static JsonObject ReadExisting(string path) =>
-        Read(path) ?? throw new StoreException($"The store file \"{path}\" does not exist.");
+    public static JsonObject ReadExisting(string path) => Read(path) ?? throw Missing(path);
+
+    public static StoreException Missing(string path) => new($"The store file \"{path}\" does not exist.");
 
     public static void Write(string path, JsonObject keys) =>
         WriteAtomically(path, stream =>
@@ -98,6 +99,7 @@ internal static class StoreFile
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, full, overwrite: true);
+            StoreCache.Forget(full);
         }
         catch (Exception e)
         {

@@ -7,6 +7,8 @@ namespace Orvanta.Engine;
 public abstract class Selectable : UIBehaviour
 {
     public bool Interactable { get; set; } = true;
+    /// <summary>A short text shown by the pointer once it rests on the control (what it does, its shortcut).</summary>
+    public string? Tooltip { get; set; }
     public Graphic? TargetGraphic { get; set; }
 
     public Color NormalTint { get; set; } = Color.White;

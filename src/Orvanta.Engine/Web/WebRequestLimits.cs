@@ -8,4 +8,7 @@ public sealed record WebRequestLimits(long MaxBytes, TimeSpan? Timeout = null)
 {
     /// <summary>Pictures shown from the network: at most 16 MiB of data (the decoder limits their size in pixels).</summary>
     public static readonly WebRequestLimits Picture = new(16L * 1024 * 1024);
+
+    /// <summary>A picture fetched on its own in the background: the picture's size, and the whole download within <paramref name="timeout"/>.</summary>
+    public static WebRequestLimits PictureWithin(TimeSpan timeout) => Picture with { Timeout = timeout };
 }

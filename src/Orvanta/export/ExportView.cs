@@ -14,6 +14,9 @@ public sealed class ExportView : Behaviour
     public Dropdown? SizeList;
     public Dropdown? FrameRateList;
     public Dropdown? QualityList;
+    /// <summary>Where in the music the rendered video starts and ends (empty: the music's start, its end).</summary>
+    public InputField? StartBox;
+    public InputField? EndBox;
     public Button? RecordButton;
     public Button? RenderButton;
     public Button? StopButton;
@@ -27,6 +30,13 @@ public sealed class ExportView : Behaviour
     public RectTransform? ProgressFill;
     /// <summary>The composition frame's fitter: the frame takes the video's proportions.</summary>
     public AspectRatioFitter? FrameFitter;
+    /// <summary>Shown after an export: the video's full path and "Show in folder".</summary>
+    public SceneObject? LastExportSection;
+    public Text? LastExportPath;
+    public Button? ShowInFolderButton;
+
+    /// <summary>The video the last export that succeeded wrote; null before one has.</summary>
+    public string? LastExport { get; private set; }
 
     private bool _shownBusy;
 
@@ -48,9 +58,51 @@ public sealed class ExportView : Behaviour
         ApplySize();
     }
 
+    private bool _watching;
+
+    /// <summary>
+    /// Follows the exporters' ends, so the view shows the last video made. Called once the exporters are
+    /// wired: the view may be hidden (and not started) when an export ends.
+    /// </summary>
+    public void WatchExports()
+    {
+        if (_watching) return;
+        _watching = true;
+        if (Recorder.IsAlive()) Recorder.Delivered += OnExported;
+        if (Renderer.IsAlive()) Renderer.Finished += OnExported;
+        ShowLastExport();
+    }
+
     protected override void OnDestroy()
     {
         if (_watchedSizeList is not null) _watchedSizeList.ValueChanged -= OnSizePicked;
+        if (!_watching) return;
+        if (Recorder.IsAlive()) Recorder.Delivered -= OnExported;
+        if (Renderer.IsAlive()) Renderer.Finished -= OnExported;
+    }
+
+    // A failed or cancelled export (null) leaves the last video that was made on show.
+    private void OnExported(string? video)
+    {
+        if (video is null) return;
+        LastExport = Path.GetFullPath(video);
+        ShowLastExport();
+    }
+
+    private void ShowLastExport()
+    {
+        if (LastExportSection.IsAlive()) LastExportSection.SetActive(LastExport is not null && !Busy);
+        if (LastExportPath.IsAlive()) LastExportPath.Value = LastExport is null ? "" : $"Saved as {LastExport}";
+        // Phones put the video in the gallery, which has no folder to show.
+        if (ShowInFolderButton.IsAlive()) ShowInFolderButton.SceneObject.SetActive(!World.Platform.IsMobile);
+    }
+
+    /// <summary>"Show in folder": the folder of the last exported video in the desktop's file manager.</summary>
+    public void ShowInFolder()
+    {
+        if (LastExport is null) return;
+        if (!World.Services.Get<IFolderOpener>().ShowInFolder(LastExport))
+            Ui.SryMessageBox.Show(World, $"The folder of \"{LastExport}\" could not be opened.", "Error");
     }
 
     private void OnSizePicked(int _) => ApplySize();
@@ -80,8 +132,20 @@ public sealed class ExportView : Behaviour
     {
         if (Busy || !Renderer.IsAlive()) return;
         ApplySize();
+        var clip = Renderer.Music.IsAlive() && Renderer.Music.source.IsAlive() ? Renderer.Music.source.Clip : null;
+        var range = ExportRange.Resolve(StartBox?.Text ?? "", EndBox?.Text ?? "", clip is { LoadState: AudioClipLoadState.Loaded } ? clip.Length : 0);
+        if (range.Error is not null)
+        {
+            var box = range.WrongBox == 0 ? StartBox : EndBox;
+            box?.GetComponent<Orvanta.Settings.FieldMessage>()?.Show(range.Error);
+            return;
+        }
         var quality = ChosenQuality;
-        Renderer.RenderToChosenFile(new RenderRequest(ChosenSize.Width, ChosenSize.Height, ChosenFrameRate, VideoSizes.BitRate(quality), quality.Preset));
+        Renderer.RenderToChosenFile(new RenderRequest(ChosenSize.Width, ChosenSize.Height, ChosenFrameRate, VideoSizes.BitRate(quality), quality.Preset)
+        {
+            StartSeconds = range.Start,
+            DurationSeconds = range.Duration,
+        });
     }
 
     /// <summary>Stops what runs: the recording ends early (its video is kept), the render is cancelled (nothing is kept).</summary>
@@ -105,6 +169,7 @@ public sealed class ExportView : Behaviour
             if (Renderer.IsAlive() && Recorder.IsAlive() && Recorder.RenderingScreen.IsAlive() && !Recorder.IsRecording)
                 Recorder.RenderingScreen.SetActive(busy);
             if (StopButton.IsAlive()) SetLabel(StopButton, Renderer.IsAlive() && Renderer.IsBusy ? "Cancel" : "Stop recording");
+            ShowLastExport();
         }
         if (busy) ShowProgress();
     }

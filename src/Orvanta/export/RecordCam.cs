@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using Orvanta.Engine;
 using Orvanta.Music;
@@ -24,8 +25,8 @@ public sealed class RecordCam : Behaviour
     public const string ExportedMessage = "Video has been exported!";
     public const string SuccessTitle = "Success";
     public const string SavedLogPrefix = "Saved recording to: ";
-    public static readonly string[] StoragePermissions =
-        { "android.permission.READ_EXTERNAL_STORAGE", "android.permission.WRITE_EXTERNAL_STORAGE" };
+    public static readonly ImmutableArray<string> StoragePermissions =
+        ["android.permission.READ_EXTERNAL_STORAGE", "android.permission.WRITE_EXTERNAL_STORAGE"];
 
     /// <summary>
     /// The composition's frame. The pictures are drawn off screen at the video's size, so the frame
@@ -174,14 +175,18 @@ public sealed class RecordCam : Behaviour
             Delivered?.Invoke(path);
             return;
         }
-        if (!VideoDelivery.MoveTo(World, path, _outputPath))
+        var output = _outputPath;
+        VideoDelivery.MoveTo(World, path, output, delivered =>
         {
-            Delivered?.Invoke(null);
-            return;
-        }
-        SryMessageBox.Show(World, ExportedMessage, SuccessTitle);
-        Log.Info(SavedLogPrefix + _outputPath);
-        Delivered?.Invoke(_outputPath);
+            if (!delivered)
+            {
+                Delivered?.Invoke(null);
+                return;
+            }
+            SryMessageBox.Show(World, ExportedMessage, SuccessTitle);
+            Log.Info(SavedLogPrefix + output);
+            Delivered?.Invoke(output);
+        });
     }
 
     private void OnRecordingFailed(string reason)

@@ -13,6 +13,10 @@ public sealed record RenderRequest(int Width, int Height, int FrameRate, int Bit
     public double? DurationSeconds { get; init; }
     /// <summary>Real seconds between the editor's window updates while rendering (infinity: never).</summary>
     public double WindowInterval { get; init; } = 0.1;
+    /// <summary>Only this range of the video, with its sound kept lossless for the join; null for the whole video.</summary>
+    public VideoSegment? Segment { get; init; }
+    /// <summary>The video encoder's threads; 0 for one a core.</summary>
+    public int EncoderThreads { get; init; }
 }
 
 /// <summary>How far a render has come.</summary>
@@ -46,7 +50,7 @@ public sealed class VideoRenderer : Behaviour
     private OfflineFrames? _frames;
     private RenderRequest? _request;
     private Action _onFrameEnded = () => { };
-    private long _frame, _total;
+    private long _frame, _total, _stepped, _warmUp;
     private bool _capturing, _finishing;
 
     public bool IsRendering => _recorder is not null;
@@ -87,6 +91,10 @@ public sealed class VideoRenderer : Behaviour
         };
         double length = request.DurationSeconds ?? Math.Max(0, (clip?.Length ?? 0) - request.StartSeconds);
         if (problem is null && length <= 0) problem = "There is nothing to render: the music ends before the start.";
+        long videoFrames = Math.Max(1, (long)Math.Ceiling(length * request.FrameRate - 1e-9));
+        var (first, end) = request.Segment is { } segment ? segment.Frames(videoFrames) : (0, videoFrames);
+        if (problem is null && end <= first)
+            problem = $"The part {request.Segment} of the video is empty: the video has only {videoFrames} frames.";
         var camera = GetComponent<Camera>();
         if (problem is null && camera is null) problem = "The editor has no camera to render.";
         if (problem is not null)
@@ -97,13 +105,13 @@ public sealed class VideoRenderer : Behaviour
 
         var audio = World.Audio;
         var settings = new RecorderSettings(request.Width, request.Height, request.FrameRate, audio.OutputSampleRate, audio.SpeakerMode,
-            request.BitRate, RecordCam.KeyFrameInterval, request.Preset);
+            request.BitRate, RecordCam.KeyFrameInterval, request.Preset)
+        { EncoderThreads = request.EncoderThreads, LosslessSound = request.Segment is not null };
         try
         {
             _recorder = World.Services.Get<IMediaRecorders>().CreateRecorder(settings, OnRecorded, reason => Fail(reason, notify: true));
             _clock = new FixedIntervalClock(request.FrameRate);
             _cameraInput = new CameraInput(World, _recorder, _clock, automatic: false, camera!);
-            _audioInput = new AudioInput(_recorder, audio);
         }
         catch (RecorderException e)
         {
@@ -115,19 +123,24 @@ public sealed class VideoRenderer : Behaviour
         }
         _request = request;
         Destination = destination;
-        _total = Math.Max(1, (long)Math.Ceiling(length * request.FrameRate - 1e-9));
+        _warmUp = VideoSegment.WarmUpFrames(first, request.FrameRate);
+        long origin = first - _warmUp; // the whole video's frame that this render's first step shows
+        _total = end - first;
         _frame = 0;
+        _stepped = 0;
         _capturing = false;
         if (FileNameLabel.IsAlive()) FileNameLabel.Value = Path.GetFileName(destination);
 
         if (FrameFitter.IsAlive()) FrameFitter.AspectRatio = (float)request.Width / request.Height;
         // The hold starts now; the next frame is frame 0 at render time 0, with the music at its start.
         _frames = OfflineFrames.Begin(World, request.WindowInterval);
+        _frames.VideoOrigin = (double)origin / request.FrameRate;
+        double musicStart = request.StartSeconds + _frames.VideoOrigin;
         if (Music.IsAlive())
         {
             Music.Stop();
             Music.Play();
-            if (request.StartSeconds > 0 && Music.source.IsAlive()) Music.source.Time = (float)request.StartSeconds;
+            if (musicStart > 0 && Music.source.IsAlive()) Music.source.Time = (float)musicStart;
         }
         World.FrameEnded += _onFrameEnded;
         return true;
@@ -143,15 +156,22 @@ public sealed class VideoRenderer : Behaviour
         }
         try
         {
-            _cameraInput!.Capture();
-            _frame++;
+            // Warm-up frames are stepped only: nothing drawn, nothing encoded.
+            if (_stepped >= _warmUp)
+            {
+                _cameraInput!.Capture();
+                // The sound from here on is rendered as the next frames begin: the video's sound starts with its first picture.
+                _audioInput ??= new AudioInput(_recorder, World.Audio);
+                _frame++;
+            }
+            _stepped++;
             if (_frame >= _total)
             {
                 Complete();
                 return;
             }
-            _clock!.Tick();
-            _frames!.SetTime((double)_frame / _request!.FrameRate);
+            if (_frame > 0) _clock!.Tick();
+            _frames!.SetTime((double)_stepped / _request!.FrameRate);
         }
         catch (RecorderException e)
         {
@@ -164,11 +184,11 @@ public sealed class VideoRenderer : Behaviour
     private void Complete()
     {
         World.FrameEnded -= _onFrameEnded;
-        _frames!.SetTime((double)_total / _request!.FrameRate);
+        _frames!.SetTime((double)_stepped / _request!.FrameRate);
         _frames.RenderAudioNow();
         var recorder = _recorder!;
         _cameraInput!.Dispose();
-        _audioInput!.Dispose();
+        _audioInput?.Dispose();
         _cameraInput = null;
         _audioInput = null;
         _recorder = null;
@@ -212,10 +232,11 @@ public sealed class VideoRenderer : Behaviour
         if (Music.IsAlive()) Music.Stop();
     }
 
-    private void OnRecorded(string path)
+    /// <summary>The file is finished; the render stays busy ("Finishing") until it is delivered.</summary>
+    private void OnRecorded(string path) => VideoDelivery.MoveTo(World, path, Destination, delivered =>
     {
         _finishing = false;
-        if (!VideoDelivery.MoveTo(World, path, Destination))
+        if (!delivered)
         {
             Finished?.Invoke(null);
             return;
@@ -223,7 +244,7 @@ public sealed class VideoRenderer : Behaviour
         Log.Info($"Rendered {_total} frames to {Destination}.");
         SryMessageBox.Show(World, RecordCam.ExportedMessage, RecordCam.SuccessTitle);
         Finished?.Invoke(Destination);
-    }
+    });
 
     private void Fail(string reason, bool notify)
     {

@@ -18,7 +18,7 @@ public sealed class GizmoShortcuts : ICopyOnClone
     public void UndoRedoKeys(InputState input)
     {
         var g = _gizmo;
-        if (!input.GetKey(g.ActionKey)) return;
+        if (!input.IsHeld(g.ActionKey)) return;
         if (input.GetKeyDown(g.UndoAction))
         {
             g.UndoRedo.MaxUndoStored = g.maxUndoStored;
@@ -34,7 +34,7 @@ public sealed class GizmoShortcuts : ICopyOnClone
     public void ModeKeys(InputState input)
     {
         var g = _gizmo;
-        if (input.GetKey(g.ActionKey)) return;
+        if (input.IsHeld(g.ActionKey)) return;
 
         if (input.GetKeyDown(g.SetMoveType)) g.transformType = TransformType.Move;
         else if (input.GetKeyDown(g.SetRotateType)) g.transformType = TransformType.Rotate;

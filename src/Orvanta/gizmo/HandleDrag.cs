@@ -54,7 +54,7 @@ public sealed class HandleDrag : ICopyOnClone
         {
             var mouseRay = g.myCamera.ScreenPointToRay(g.World.Input.PointerPosition);
             var mousePosition = GizmoMath.LinePlaneIntersect(mouseRay, drag.OriginalPivot, drag.PlaneNormal);
-            bool snapping = g.World.Input.GetKey(g.translationSnapping);
+            bool snapping = g.World.Input.IsHeld(g.translationSnapping);
 
             if (previousMousePosition != Vector3.Zero && mousePosition != Vector3.Zero)
             {

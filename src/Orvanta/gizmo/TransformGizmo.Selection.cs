@@ -29,8 +29,8 @@ public sealed partial class TransformGizmo
         if (isTransforming || nearAxis != Axis.None || !Input.GetButtonDown(PointerButton.Primary)) return;
         if (!myCamera.IsAlive()) return;
 
-        bool adding = Input.GetKey(AddSelection);
-        bool removing = Input.GetKey(RemoveSelection);
+        bool adding = Input.IsHeld(AddSelection);
+        bool removing = Input.IsHeld(RemoveSelection);
         // A press on the side panel, the music bar or a control over the frame picks nothing through it:
         // it counts as a press on nothing.
         RaycastHit hit = default;

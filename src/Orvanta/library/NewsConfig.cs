@@ -28,6 +28,8 @@ public sealed class NewsConfig : Behaviour
     public RawImage? PopupBackground;
     /// <summary>Wired with the screen; the behaviour does not use it.</summary>
     public Texture? DefaultBackground;
+    /// <summary>The picture's download gets the limits of the settings document: at most this long in all (and 16 MiB).</summary>
+    public TimeSpan PictureTimeout = HttpRemoteSettings.DefaultTimeout;
 
     /// <summary>The last value of the "isNewsAvailable" setting.</summary>
     public bool IsNewsAvailable => isNewsAvailable;
@@ -81,7 +83,8 @@ public sealed class NewsConfig : Behaviour
             Log.Error($"The news picture location \"{url}\" is not an http(s) URL.");
             yield break;
         }
-        var request = WebRequest.GetTexture(url);
+        // A server that answers a byte at a time must not hold the download open for ever.
+        var request = WebRequest.GetTexture(url, WebRequestLimits.PictureWithin(PictureTimeout));
         yield return request;
         if (request.Result is WebRequestResult.ConnectionError or WebRequestResult.ProtocolError or WebRequestResult.DataProcessingError || request.Texture is null)
         {

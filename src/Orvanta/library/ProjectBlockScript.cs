@@ -23,12 +23,15 @@ public sealed class ProjectBlockScript : Behaviour
 
     public string ProjectFilePath = "";
 
+    /// <summary>The folder holding the entry's project folder: the app's storage unless the list set another (the save location's group).</summary>
+    public string? ProjectsFolder;
+
     private string DataPath => World.Paths.PersistentDataPath;
 
     protected override void Start()
     {
         var text = GetComponentInChildren<Text>(includeInactive: true)?.Value ?? "";
-        ProjectFilePath = DataPath + "/Data/" + text + "/" + text + ".sav";
+        ProjectFilePath = (ProjectsFolder is { } own ? PathDisplay.Tidy(own) : DataPath + "/Data") + "/" + text + "/" + text + ".sav";
         var share = DataPath + "/Temp/";
         if (Directory.Exists(share)) Directory.Delete(share, recursive: true);
     }
@@ -60,7 +63,10 @@ public sealed class ProjectBlockScript : Behaviour
             CopyFolder(folder, staging + name);
             ZipArchives.Compress(DataPath + "/Temp/" + name, archive, replaceExisting: true);
         }
-        World.Services.Get<IShareSheet>().CreateRequest().AddFile(archive).SetTitle(ShareTitle).SetText(ShareText).Share();
+        var request = World.Services.Get<IShareSheet>().CreateRequest().AddFile(archive).SetTitle(ShareTitle).SetText(ShareText);
+        request.Share();
+        if (request.SavedTo.Count > 0)
+            SimpleToast.MakeToast(World, $"Shared \"{name}\" as {PathDisplay.ForUser(request.SavedTo[0])}", SimpleToast.ToastLength.LENGTH_LONG);
     }
 
     /// <summary>
@@ -72,8 +78,7 @@ public sealed class ProjectBlockScript : Behaviour
         try
         {
             var folder = Path.GetDirectoryName(ProjectFilePath) ?? throw new IOException($"\"{ProjectFilePath}\" has no folder.");
-            if (UsesTrash) FreedesktopTrash.BesideAppData(DataPath).MoveToTrash(folder);
-            else Directory.Delete(folder, recursive: true);
+            LibraryRemoval.Remove(World, folder);
             World.Destroy(SceneObject);
         }
         catch (Exception e)
@@ -81,10 +86,8 @@ public sealed class ProjectBlockScript : Behaviour
             SryMessageBox.Show(World, e.Message, DeletedTitle);
             return;
         }
-        SryMessageBox.Show(World, UsesTrash ? DeletedMessage + TrashedSentence : DeletedMessage, DeletedTitle);
+        SryMessageBox.Show(World, LibraryRemoval.UsesTrash(World) ? DeletedMessage + TrashedSentence : DeletedMessage, DeletedTitle);
     }
-
-    private bool UsesTrash => !World.Platform.IsMobile && !OperatingSystem.IsWindows();
 
     /// <summary>Copies a folder tree: the files first (an existing file is an error), then each sub-folder, in listing order.</summary>
     public static void CopyFolder(string sourceFolder, string destFolder)

@@ -3,110 +3,147 @@ using Orvanta.Project;
 
 namespace Orvanta.Library;
 
+/// <summary>What an import brings in, as found by <see cref="ProjectImport.Inspect"/> before anything is written.</summary>
+/// <param name="Name">The project's name in the archive or the key file's name.</param>
+/// <param name="SavedAt">When the key file being imported was last saved (local time).</param>
+/// <param name="Files">For a key file: the files of the project to copy (its key file and its Data folder).</param>
+/// <param name="InLibrary">The key file is the one of the library's own copy of the project.</param>
+public sealed record ImportPlan(string File, bool IsArchive, string Name, DateTime SavedAt, long TotalBytes,
+    IReadOnlyList<ContainedCopy.Item> Files, bool InLibrary = false);
+
 /// <summary>
-/// Brings a project archive (".zip", as sharing makes it) or a project's key file (".sav", whose whole
-/// folder is copied) into the library's "Data" folder. Everything is first unpacked or copied into a
-/// staging folder of the app's own storage; only when that has worked does the new folder take the
-/// place of the old one, so a damaged archive or a failing copy leaves the library as it was.
+/// Brings a project archive (".zip", as sharing makes it) or a project's key file (".sav": the key file
+/// and its Data folder) into the library's "Data" folder, in three steps that a worker runs: inspect
+/// (refuse what is not one project, before anything is written), stage (unpack or copy into a hidden
+/// folder of the app's data folder, on the library's file system) and swap in (rename the staged
+/// folder into the library, the replaced copy set aside and removed only once the new one is in).
+/// A refused, failed or cancelled import leaves the library as it was.
 /// </summary>
 public static class ProjectImport
 {
     public const string AlreadyInLibrary = "This project is already in your library.";
-    public const string UnknownKindLog = "The file does not exist: ";
-    private const string StagingPrefix = ".Import-";
+    public const string StagingPrefix = ".Import-";
 
-    public enum Outcome { Imported, AlreadyInLibrary, NotAProject }
+    public static string Library(AppPaths paths) => LoadProjects.ProjectsFolder(paths);
 
-    /// <summary>Imports <paramref name="file"/>; failures are raised with a message for the user.</summary>
-    public static Outcome Import(World world, string file)
+    /// <summary>The key file of the library's project <paramref name="name"/>.</summary>
+    public static string KeyFileOf(AppPaths paths, string name) =>
+        Library(paths) + name + "/" + name + "." + SavingSystem.KeyFileExtension;
+
+    /// <summary>Checks <paramref name="file"/> and says what importing it brings; a refusal is raised with a message for the user.</summary>
+    public static ImportPlan Inspect(AppPaths paths, string file, CancellationToken cancel = default)
     {
-        var data = world.Paths.PersistentDataPath;
-        var library = data + "/Data/";
-        Directory.CreateDirectory(library);
         var extension = Path.GetExtension(file);
-        var name = Path.GetFileNameWithoutExtension(file);
-        // Compared exactly: a "PROJECT.ZIP" is not taken for an archive.
-        if (extension is not (".zip" or ".sav"))
-        {
-            world.Log.Info(UnknownKindLog + file);
-            return Outcome.NotAProject;
-        }
-        if (ProjectNames.Problem(name) is { } problem)
-            throw new InvalidDataException($"\"{Path.GetFileName(file)}\" cannot be imported, because its name does not name a project. {problem}");
+        var fileName = Path.GetFileName(file);
+        if (!File.Exists(file)) throw new FileNotFoundException($"\"{file}\" does not exist.", file);
+        if (!MediaFiles.IsRegularFile(file)) throw new IOException($"\"{fileName}\" is not a regular file (a device, a pipe or a socket).");
+        if (extension.Equals(".zip", StringComparison.OrdinalIgnoreCase)) return InspectArchive(file);
+        if (extension.Equals("." + SavingSystem.KeyFileExtension, StringComparison.OrdinalIgnoreCase)) return InspectKeyFile(paths, file, cancel);
+        throw new InvalidDataException($"\"{fileName}\" is neither a project archive (.zip) nor a project's key file (.sav).");
+    }
 
-        if (extension == ".zip")
-        {
-            ImportArchive(data, library, file, name);
-            LastLoadedProject.For(world).Set(world, Path.GetDirectoryName(file) + "/" + name + "/" + name + ".sav");
-            return Outcome.Imported;
-        }
-        var source = Path.GetFullPath(Path.GetDirectoryName(Path.GetFullPath(file)) ?? "/");
-        var target = Path.GetFullPath(library + name);
-        if (SamePath(source, target)) return Outcome.AlreadyInLibrary;
-        if (IsInside(target, source))
-            throw new IOException($"The folder of \"{Path.GetFileName(file)}\" holds the library itself, so it cannot be copied into it. Keep the key file in its own project folder and import it from there.");
-        var staging = StagingFolder(data);
-        try
-        {
-            BrowseProject.CopyFolder(source, staging);
-            ReplaceFolder(data, staging, target);
-        }
-        finally { DeleteQuietly(staging); }
-        LastLoadedProject.For(world).Set(world, file);
-        return Outcome.Imported;
+    private static ImportPlan InspectArchive(string zip)
+    {
+        var entries = ZipArchives.Inspect(zip);
+        var name = ProjectArchiveShape.ProjectName(entries.Select(e => e.Name), Path.GetFileName(zip));
+        var keyFile = entries.First(e => e.Name == name + "/" + name + "." + SavingSystem.KeyFileExtension);
+        return new ImportPlan(zip, true, name, keyFile.LastWriteTime.LocalDateTime, entries.Sum(e => e.Length), Array.Empty<ContainedCopy.Item>());
+    }
+
+    private static ImportPlan InspectKeyFile(AppPaths paths, string file, CancellationToken cancel)
+    {
+        var name = Path.GetFileNameWithoutExtension(file);
+        var fileName = Path.GetFileName(file);
+        if (ProjectNames.Problem(name) is { } problem)
+            throw new InvalidDataException($"\"{fileName}\" cannot be imported, because its name does not name a project. {problem}");
+        var source = Path.GetDirectoryName(Path.GetFullPath(file)) ?? "/";
+        var library = Path.GetFullPath(Library(paths));
+        if (SamePath(source, library + name))
+            return new ImportPlan(file, false, name, File.GetLastWriteTime(file), 0, Array.Empty<ContainedCopy.Item>(), InLibrary: true);
+        var media = Path.Combine(source, SavingSystem.DataFolder);
+        if (IsInside(library, media) || IsInside(Path.GetFullPath(paths.PersistentDataPath), media))
+            throw new IOException($"The folder of \"{fileName}\" holds the library itself, so it cannot be copied into it. Keep the key file in its own project folder and import it from there.");
+        // A save killed while it swapped its files in is finished first, so the copy is one whole project.
+        StagedFolder.Recover(source);
+        var files = ContainedCopy.Plan(source, new[] { fileName, SavingSystem.DataFolder }, cancel);
+        // The key file is always copied under its project's name, whatever case its extension has.
+        files = files.Select(f => f.Relative == fileName ? f with { Relative = name + "." + SavingSystem.KeyFileExtension } : f).ToList();
+        return new ImportPlan(file, false, name, File.GetLastWriteTime(file), files.Sum(f => f.Length), files);
+    }
+
+    /// <summary>Unpacks or copies the project into <paramref name="stagingRoot"/>; returns the staged project folder.</summary>
+    public static string Stage(ImportPlan plan, string stagingRoot, Action<long, long>? progress, CancellationToken cancel)
+    {
+        var staged = Path.Combine(stagingRoot, plan.Name);
+        if (plan.IsArchive) ZipArchives.Decompress(plan.File, stagingRoot, progress: progress, cancel: cancel);
+        else ContainedCopy.Copy(plan.Files, staged, progress, cancel);
+        return staged;
     }
 
     /// <summary>
-    /// Unpacks into staging, then moves each top-level item into the library. An item named like the
-    /// archive replaces the project of that name; any other item must be new to the library.
+    /// Moves the staged project into the library as <paramref name="finalName"/> (its key file renamed to
+    /// match). With <paramref name="replace"/> the library's copy of that name is set aside first and
+    /// handed to <paramref name="remove"/> (with its place in the library) once the new copy is in; when
+    /// any step fails, the library's copy is put back. Returns the new key file.
     /// </summary>
-    private static void ImportArchive(string data, string library, string zip, string name)
+    public static string SwapIn(AppPaths paths, string staged, string stagedName, string finalName, bool replace, Action<string, string> remove)
     {
-        var staging = StagingFolder(data);
-        try
+        var ext = "." + SavingSystem.KeyFileExtension;
+        if (finalName != stagedName) File.Move(Path.Combine(staged, stagedName + ext), Path.Combine(staged, finalName + ext));
+        var target = Path.GetFullPath(Library(paths) + finalName);
+        Directory.CreateDirectory(Library(paths));
+        if (!replace)
         {
-            ZipArchives.Decompress(zip, staging);
-            var items = Directory.GetFileSystemEntries(staging);
-            foreach (var item in items)
-            {
-                var itemName = Path.GetFileName(item);
-                var target = library + itemName;
-                if (itemName != name && (Directory.Exists(target) || File.Exists(target)))
-                    throw new IOException($"\"{itemName}\" is already in your library, so \"{Path.GetFileName(zip)}\" was not imported. Rename or delete that project first.");
-            }
-            foreach (var item in items)
-            {
-                var itemName = Path.GetFileName(item);
-                var target = Path.GetFullPath(library + itemName);
-                if (Directory.Exists(item)) ReplaceFolder(data, item, target);
-                else File.Move(item, target, overwrite: itemName == name);
-            }
+            if (Directory.Exists(target) || File.Exists(target))
+                throw new IOException($"A project named \"{finalName}\" came into the library meanwhile.");
+            Directory.Move(staged, target);
+            return KeyFileOf(paths, finalName);
         }
-        finally { DeleteQuietly(staging); }
-    }
-
-    /// <summary>Puts <paramref name="fresh"/> where <paramref name="target"/> is; the old folder is set aside first and comes back if the move fails.</summary>
-    private static void ReplaceFolder(string data, string fresh, string target)
-    {
-        if (!Directory.Exists(target))
-        {
-            Directory.Move(fresh, target);
-            return;
-        }
-        var old = StagingFolder(data);
-        Directory.Move(target, old);
-        try { Directory.Move(fresh, target); }
+        var aside = StagingFolder(paths) + "-replaced";
+        Directory.Move(target, aside);
+        try { Directory.Move(staged, target); }
         catch
         {
-            Directory.Move(old, target);
+            Directory.Move(aside, target);
             throw;
         }
-        DeleteQuietly(old);
+        try { remove(aside, target); }
+        catch
+        {
+            Directory.Move(target, staged);
+            Directory.Move(aside, target);
+            throw;
+        }
+        return KeyFileOf(paths, finalName);
     }
 
-    private static string StagingFolder(string data) => Path.Combine(data, StagingPrefix + Guid.NewGuid().ToString("N"));
+    /// <summary>When the library's project <paramref name="name"/> was last saved (its key file's date, else its folder's); null when there is none.</summary>
+    public static DateTime? LibraryCopySavedAt(AppPaths paths, string name)
+    {
+        var folder = Library(paths) + name;
+        if (!Directory.Exists(folder)) return File.Exists(folder) ? File.GetLastWriteTime(folder) : null;
+        var keyFile = Path.Combine(folder, name + "." + SavingSystem.KeyFileExtension);
+        return File.Exists(keyFile) ? File.GetLastWriteTime(keyFile) : Directory.GetLastWriteTime(folder);
+    }
 
-    private static void DeleteQuietly(string folder)
+    /// <summary>A folder of its own inside the app's data folder, where nothing of the library is; named after this process.</summary>
+    public static string StagingFolder(AppPaths paths) =>
+        Path.Combine(paths.PersistentDataPath, $"{StagingPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
+
+    /// <summary>Removes the staging folders that an import killed half-way left behind (their process no longer runs).</summary>
+    public static void RemoveLeftovers(AppPaths paths)
+    {
+        if (!Directory.Exists(paths.PersistentDataPath)) return;
+        foreach (var folder in Directory.EnumerateDirectories(paths.PersistentDataPath, StagingPrefix + "*"))
+        {
+            var rest = Path.GetFileName(folder)[StagingPrefix.Length..];
+            int dash = rest.IndexOf('-');
+            if (dash <= 0 || !int.TryParse(rest.AsSpan(0, dash), out var pid)) continue;
+            if (pid != Environment.ProcessId && !Processes.IsRunning(pid)) DeleteQuietly(folder);
+        }
+    }
+
+    public static void DeleteQuietly(string folder)
     {
         try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
         catch (IOException) { }

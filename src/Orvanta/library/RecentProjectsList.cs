@@ -33,7 +33,7 @@ public sealed class RecentProjectsList : Behaviour
             var name = Path.GetFileNameWithoutExtension(keyFile);
             var texts = row.GetComponentsInChildren<Text>(includeInactive: true);
             if (texts.Count > 0) texts[0].Value = name;
-            if (texts.Count > 1) texts[1].Value = Path.GetDirectoryName(keyFile) ?? "";
+            if (texts.Count > 1) texts[1].Value = PathDisplay.ForUser(Path.GetDirectoryName(keyFile) ?? "");
             if (row.GetComponent<RecentProjectBlock>() is { } block) block.ProjectFilePath = keyFile;
             foreach (var button in row.GetComponentsInChildren<Button>(includeInactive: true))
                 if (button.SceneObject.Name == OpenButton) button.SceneObject.Name = OpenButton + "/" + name;

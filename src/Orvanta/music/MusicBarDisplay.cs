@@ -3,9 +3,9 @@ using Orvanta.Engine;
 namespace Orvanta.Music;
 
 /// <summary>
-/// Keeps the music bar's time and info labels up to date: the time once a second of it changes, the
-/// info (the music's tags, else its location for the eye) when the music or its location changes, so
-/// a frame that changes nothing makes no text.
+/// Keeps the music bar's time and info labels up to date: the time once a second of it changes (one
+/// short text a second of playback), the info (the music's tags, else its location for the eye) when
+/// the music or its location changes, so a frame that changes nothing makes no text.
 /// </summary>
 internal sealed class MusicBarDisplay(SelectMusic owner)
 {
@@ -19,7 +19,7 @@ internal sealed class MusicBarDisplay(SelectMusic owner)
     {
         double length = clip is { LoadState: AudioClipLoadState.Loaded } ? clip.Length : 0;
         long p = (long)Math.Floor(Math.Max(0, position)), l = (long)Math.Floor(length);
-        if (p != _position || l != _length)
+        if ((p != _position || l != _length) && owner.TimeLbl.IsAlive())
         {
             _position = p;
             _length = l;

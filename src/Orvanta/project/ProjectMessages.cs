@@ -29,6 +29,19 @@ public static class ProjectMessages
     private static bool IsDiskFull(IOException e) =>
         (e.HResult & 0xFFFF) is NoSpaceLeft or DiskQuotaExceeded || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>The toast after a save: the project's name and the folder the user chose (the one holding its own folder).</summary>
+    public static string Saved(string name, string directory) => $"Saved \"{name}\" in {PathDisplay.ForUser(ChosenFolder(directory, name))}";
+
+    /// <summary>The log line of a finished save: the folder written, with single separators.</summary>
+    public static string SavedLog(string directory) => "Saved the project into " + PathDisplay.Tidy(directory);
+
+    /// <summary>A project's own folder is named after it; the folder the user picked is the one around it.</summary>
+    private static string ChosenFolder(string directory, string name)
+    {
+        var tidy = PathDisplay.Tidy(directory);
+        return Path.GetFileName(tidy) == name && Path.GetDirectoryName(tidy) is { Length: > 0 } parent ? parent : tidy;
+    }
+
     public static string KeyFileMissing(string keyFile) => $"The project file \"{keyFile}\" could not be found.";
 
     public static string KeyFileDamaged(string keyFile) => $"The project file \"{keyFile}\" is damaged and could not be read.";

@@ -20,6 +20,24 @@ public static class ProjectNames
     }
 
     /// <summary>
+    /// The first of "<paramref name="name"/> (2)", "(3)", … that <paramref name="taken"/> refuses, cut so
+    /// that it stays a valid project name however long <paramref name="name"/> is.
+    /// </summary>
+    public static string FreeName(string name, Func<string, bool> taken)
+    {
+        for (int n = 2; ; n++)
+        {
+            var suffix = $" ({n})";
+            var stem = name.Length + suffix.Length > MaxLength ? name[..(MaxLength - suffix.Length)] : name;
+            // Never half a character pair at the cut.
+            if (stem.Length > 0 && char.IsHighSurrogate(stem[^1])) stem = stem[..^1];
+            stem = stem.TrimEnd();
+            var candidate = stem + suffix;
+            if (Problem(candidate) is null && !taken(candidate)) return candidate;
+        }
+    }
+
+    /// <summary>
     /// The folder a project named <paramref name="name"/> is saved into when the user picks
     /// <paramref name="chosenFolder"/>: that folder itself when it already is the project's own folder
     /// (it holds "<paramref name="name"/>.sav", or no project at all), otherwise a folder of that name

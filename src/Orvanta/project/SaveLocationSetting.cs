@@ -19,6 +19,14 @@ public sealed class SaveLocationSetting
 
     public static string SettingsFilePath(AppPaths paths) => paths.PersistentDataPath + "/" + SettingsFile;
 
+    /// <summary>The folder named projects are saved into now: the stored one, or the default when none is stored or the file cannot be read.</summary>
+    public static string Current(AppPaths paths)
+    {
+        var fallback = DefaultSaveLocation(paths);
+        try { return KeyValueStore.Load(SaveLocationKey, SettingsFilePath(paths), fallback); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or StoreException) { return fallback; }
+    }
+
     /// <summary>Fills the box with the stored folder, or the default one when none is stored or the file cannot be read.</summary>
     public static void Fill(AppPaths paths, Log log, InputField? box)
     {
@@ -37,7 +45,7 @@ public sealed class SaveLocationSetting
             stored = fallback;
             if (box.IsAlive()) box.Text = fallback;
         }
-        log.Info(stored);
+        log.Info("Save location: " + PathDisplay.Tidy(stored));
     }
 
     /// <summary>Asks for a folder; the box becomes it followed by the app's folder. A cancelled panel changes nothing.</summary>

@@ -61,11 +61,14 @@ public sealed partial class SavingSystem
             else Log.Error($"The project {requested} does not exist; the editor starts with a new composition.");
             yield break;
         }
+        var lastProjectFile = LastLoadedProject.FileIn(World.Paths);
         try
         {
-            OpenDialog = KeyValueStore.Load<string>(LastProjectKey, LastLoadedProject.FileIn(World.Paths));
+            OpenDialog = KeyValueStore.Load<string>(LastProjectKey, lastProjectFile);
             if (File.Exists(OpenDialog)) OpenLoadDialog();
         }
+        // Before the first project there is no last-project file: a normal first start, not an error.
+        catch (Exception e) when (!File.Exists(lastProjectFile)) { Log.Info("No project to reopen yet: " + e.Message); }
         catch (Exception e) { Log.Error(e.Message); }
     }
 
@@ -168,14 +171,20 @@ public sealed partial class SavingSystem
         var keyFile = directory + "/" + name + ".sav";
         if (Path.GetFullPath(keyFile) == Path.GetFullPath(AutosaveKeyFile)) return;
         if (!World.Platform.IsMobile) RememberRecent(keyFile);
+        ProjectTitle = name;
         MarkUnchanged();
+        SimpleToast.MakeToast(World, ProjectMessages.Saved(name, directory), SimpleToast.ToastLength.LENGTH_LONG);
         _question?.OnSaved();
     }
+
+    /// <summary>The name of the project last saved or opened; "" for a new composition.</summary>
+    public string ProjectTitle { get; private set; } = "";
 
     /// <summary>The load calls this once a project is rebuilt.</summary>
     private void OnProjectOpened(string keyFile)
     {
         if (!World.Platform.IsMobile) RememberRecent(keyFile);
+        if (Path.GetFullPath(keyFile) != Path.GetFullPath(AutosaveKeyFile)) ProjectTitle = Path.GetFileNameWithoutExtension(keyFile);
         MarkUnchanged();
     }
 

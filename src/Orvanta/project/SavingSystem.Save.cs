@@ -145,6 +145,8 @@ public sealed partial class SavingSystem
     private IEnumerator SaveSteps(string directory, string name)
     {
         var settings = GetComponent<ObjectsSettings>();
+        // The save shows the background view while it writes, then puts the side panel back as it was.
+        var startedOn = ShownViews.Of(settings);
         SetShown(settings?.BackgroundSettingsView, true);
         Task work;
         try
@@ -157,11 +159,10 @@ public sealed partial class SavingSystem
         while (!work.IsCompleted) yield return null;
         yield return new WaitForSeconds(SaveSettleSeconds);
 
-        SetShown(settings?.BackgroundSettingsView, false);
-        SetShown(settings?.AddObjectsView, true);
+        startedOn.Restore();
         if (work.Exception?.InnerException is not { } failure)
         {
-            Log.Info(directory);
+            Log.Info(ProjectMessages.SavedLog(directory));
             OnProjectWritten(directory, name);
             yield break;
         }

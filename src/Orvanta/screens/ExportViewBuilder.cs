@@ -31,14 +31,15 @@ public static class ExportViewBuilder
         export.SizeList.SetValueWithoutNotify(VideoSizes.DefaultPreset);
         export.FrameRateList = UIBuilder.InRow(ui.Dropdown("FrameRateList", ui.Row("FrameRateRow", settings, "Frame rate", labelShare: labelShare).Transform, VideoSizes.FrameRates.Select(r => $"{r} fps")), labelShare);
         export.QualityList = UIBuilder.InRow(ui.Dropdown("QualityList", ui.Row("QualityRow", settings, "Quality", labelShare: labelShare).Transform, VideoSizes.Qualities.Select(q => q.Name)), labelShare);
+        (export.StartBox, export.EndBox) = RangeBoxes(ui, settings, labelShare);
         var render = ui.ListButton("RenderVideoBtn", settings, "Render", export.Render, 40);
         render.SceneObject.GetComponent<Image>()!.Color = UIBuilder.Active;
         export.RenderButton = render;
-        var renderInfo = ui.Label("RenderInfoLbl", settings, "Makes the video from the music's start to its end, faster than real time.", 12, TextAnchor.UpperLeft, UIBuilder.DimText);
-        renderInfo.Rect.SetRect(0, 0, 100, 34);
+        var renderInfo = ui.Label("RenderInfoLbl", settings, "Faster than real time; seconds or m:ss, empty: all.", 12, TextAnchor.UpperLeft, UIBuilder.DimText);
+        renderInfo.Rect.SetRect(0, 0, 100, 16);
         export.RecordButton = ui.ListButton("StartRecordingBtn", settings, "Record", export.Record, 36);
-        var recordInfo = ui.Label("RecordInfoLbl", settings, "Plays the music once and records it as it plays, at 30 fps in Standard quality.", 12, TextAnchor.UpperLeft, UIBuilder.DimText);
-        recordInfo.Rect.SetRect(0, 0, 100, 34);
+        var recordInfo = ui.Label("RecordInfoLbl", settings, "Real time, as the music plays: 30 fps, Standard.", 12, TextAnchor.UpperLeft, UIBuilder.DimText);
+        recordInfo.Rect.SetRect(0, 0, 100, 16);
         export.SettingsSection = settings.SceneObject;
 
         var progress = ui.SectionBox("ExportProgress", list);
@@ -59,9 +60,35 @@ public static class ExportViewBuilder
         export.ProgressSection = progress.SceneObject;
         progress.SceneObject.SetActive(false);
 
+        var last = ui.SectionBox("LastExport", list);
+        export.LastExportPath = ui.Label("LastExportPathLbl", last, "", 12, TextAnchor.UpperLeft, UIBuilder.DimText);
+        export.LastExportPath.Rect.SetRect(0, 0, 100, 50);
+        export.ShowInFolderButton = ui.ListButton("ShowInFolderBtn", last, "Show in folder", export.ShowInFolder, 34);
+        export.LastExportSection = last.SceneObject;
+        last.SceneObject.SetActive(false);
+
         ui.Label("VideoFileName", list, "", 13, TextAnchor.MiddleLeft, UIBuilder.DimText).Rect.SetRect(0, 0, 100, 22);
         view.SetActive(false);
         return view;
+    }
+
+    /// <summary>
+    /// One row "From … to …" with a box for the start and one for the end in the music, and under it
+    /// the lines that say why a time is refused.
+    /// </summary>
+    private static (InputField Start, InputField End) RangeBoxes(UIBuilder ui, Transform section, float labelShare)
+    {
+        var row = ui.Row("RenderRangeRow", section, "From", height: 30, labelShare: labelShare).Transform;
+        var start = ui.Field("RenderStartInput", row, "start");
+        var end = ui.Field("RenderEndInput", row, "end");
+        float middle = labelShare + (1 - labelShare) / 2;
+        start.SceneObject.GetComponent<RectTransform>()!.Anchor(new Vector2(labelShare, 0), new Vector2(middle, 1), new Vector2(4, 3), new Vector2(-14, -3));
+        end.SceneObject.GetComponent<RectTransform>()!.Anchor(new Vector2(middle, 0), new Vector2(1, 1), new Vector2(14, 3), new Vector2(-2, -3));
+        ui.Label("RenderRangeTo", row, "to", 13, TextAnchor.MiddleCenter, UIBuilder.DimText).Rect
+            .Anchor(new Vector2(middle, 0), new Vector2(middle, 1), new Vector2(-14, 0), new Vector2(14, 0));
+        ui.MessageLine(start, section, "RenderStartMessage");
+        ui.MessageLine(end, section, "RenderEndMessage");
+        return (start, end);
     }
 
     /// <summary>
@@ -86,6 +113,7 @@ public static class ExportViewBuilder
         export.Renderer = renderer;
         export.FrameFitter = frame.SceneObject.GetComponent<AspectRatioFitter>();
         renderer.FrameFitter = export.FrameFitter;
+        export.WatchExports();
         var project = view.GetComponentsInChildren<RectTransform>(includeInactive: true).FirstOrDefault(r => r.Name == "ProjectSettings");
         if (project is not null) export.HiddenWhileBusy.Add(project.SceneObject);
         return record;

@@ -11,6 +11,7 @@ public static class HomeScreenBuilder
     {
         var ui = new UIBuilder(screen.World);
         var canvas = ui.Canvas("HomeCanvas");
+        canvas.AddComponent<Orvanta.Ui.LibraryFileDrop>();
         HomeNewsBuilder.Background(ui, canvas.Transform);
 
         var title = ui.Label("AppTitle", canvas.Transform, "Orvanta", 64, TextAnchor.MiddleCenter);

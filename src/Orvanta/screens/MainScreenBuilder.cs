@@ -6,6 +6,8 @@ using Orvanta.Music;
 using Orvanta.Project;
 using Orvanta.Scene;
 using Orvanta.Settings;
+using Orvanta.Export;
+using Orvanta.Ui;
 
 namespace Orvanta.Screens;
 
@@ -84,6 +86,8 @@ public static class MainScreenBuilder
 
         // Composition viewport: the video's frame, kept at the video's proportions in the free area.
         var area = ui.Node("CompositionArea", canvas.Transform).GetComponent<RectTransform>()!;
+        // What the editor's actions say shows at the bottom of the composition, clear of the panels.
+        Orvanta.Ui.ToastOverlay.For(ui.World).Area = area;
         if (phone) area.Anchor(Vector2.Zero, new Vector2(1, 0.45f), new Vector2(NavWidth, 0), Vector2.Zero); // laid out by PhoneEditorLayout
         else area.Stretch(NavWidth + PanelWidth, 0, 0, MusicBarHeight);
         var frame = ui.Node("RecordingCanvas", area.Transform);
@@ -168,6 +172,12 @@ public static class MainScreenBuilder
         var saving = ProjectControlsBuilder.Build(ui, controller, exportView, background, music);
         ExportViewBuilder.Wire(ui, controller, exportView, frameRect, borders.SceneObject, music, nav.SceneObject);
         BuildHomeButton(ui, nav.Transform, saving);
+        if (!phone) AddShortcuts(ui, controller, nav.Transform, saving, exportView);
+        var drop = controller.AddComponent<EditorFileDrop>();
+        drop.Music = music;
+        drop.Background = world.FindObjectsOfType<BackgroundSettings>(includeInactive: true).FirstOrDefault();
+        drop.BackgroundView = backgroundView.GetComponent<RectTransform>();
+        drop.Export = exportView.GetComponent<ExportView>();
 
         return new Parts
         {
@@ -182,6 +192,32 @@ public static class MainScreenBuilder
             RecordingCanvas = frameRect,
             Music = music,
         };
+    }
+
+    /// <summary>
+    /// The desktop shortcuts on the controller, their keys in the tooltips of the buttons they stand for,
+    /// and a full-screen button above "Home" for F11.
+    /// </summary>
+    private static void AddShortcuts(UIBuilder ui, SceneObject controller, Transform nav, SavingSystem saving, SceneObject exportView)
+    {
+        var shortcuts = controller.AddComponent<EditorShortcuts>();
+        shortcuts.Saving = saving;
+        shortcuts.Export = exportView.GetComponent<ExportView>();
+        shortcuts.ExportViewButton = nav.SceneObject.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.Name == "ExportBtn");
+        var world = controller.World;
+        var full = ui.Button("FullScreenBtn", nav, "Full\nscreen", UIBuilder.Inactive, 12,
+            () => world.Services.TryGet<IAppWindow>()?.ToggleFullScreen());
+        full.Rect.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(6, -136), new Vector2(NavWidth - 6, -76));
+        full.Tooltip = "Full screen (F11)";
+        foreach (var (name, tip) in new[]
+        {
+            ("SaveProjectBtn", EditorShortcuts.Tips.Save), ("SaveProjectAsBtn", EditorShortcuts.Tips.SaveAs),
+            ("OpenProjectBtn", EditorShortcuts.Tips.Open), ("NewProjectInEditorBtn", EditorShortcuts.Tips.New), ("ExportBtn", EditorShortcuts.Tips.Export),
+        })
+        {
+            var button = controller.World.FindObjectsOfType<Button>(includeInactive: true).FirstOrDefault(b => b.Name == name);
+            if (button is not null) button.Tooltip = tip;
+        }
     }
 
     /// <summary>The way back to the home screen, at the foot of the navigation bar; it asks first when there is something unsaved.</summary>

@@ -6,8 +6,9 @@ namespace Orvanta.Screens;
 
 /// <summary>
 /// The project library, loaded over the home screen: a search box, the list of the projects in the
-/// app's storage with open, share and delete on each, import and close; on desktops a "Recent" column
-/// beside it with the projects saved or opened anywhere on this machine.
+/// app's storage with open, share and delete on each, import and close; on desktops the projects of the
+/// save location follow in a group of their own, and a "Recent" column beside it lists the projects
+/// saved or opened anywhere on this machine.
 /// </summary>
 public static class SavedProjectsBuilder
 {
@@ -38,9 +39,11 @@ public static class SavedProjectsBuilder
 
         var listArea = ui.Panel("ProjectsListArea", panel.Transform, UIBuilder.PanelDark);
         listArea.Rect.Stretch(20, 108, libraryRight, 72);
+        // Toasts of the library's actions stand at the bottom of its list, clear of the import button.
+        Orvanta.Ui.ToastOverlay.For(world).Area = listArea.Rect;
         var (_, content) = ui.ScrollList("ProjectsList", listArea.Transform);
         content.SceneObject.Name = "ProjectsBlockParent";
-        var empty = ui.Label("ProjectsNotFoundObject", listArea.Transform, "No projects yet", 18, TextAnchor.MiddleCenter, UIBuilder.DimText);
+        var empty = ui.Label("ProjectsNotFoundObject", listArea.Transform, LibraryEmptyState.NoProjects, 18, TextAnchor.MiddleCenter, UIBuilder.DimText);
         empty.Rect.Stretch();
 
         var import = ui.Button("ImportProjectBtn", panel.Transform, "Import project", UIBuilder.Active, 18);
@@ -50,6 +53,11 @@ public static class SavedProjectsBuilder
         list.ProjectBlockTemplate = EntryTemplate(world);
         list.ProjectsBlockParent = content.SceneObject;
         list.ProjectsNotFoundObject = empty.SceneObject;
+        list.SaveLocationHeadingTemplate = HeadingTemplate(world);
+        var emptyState = listArea.AddComponent<LibraryEmptyState>();
+        emptyState.List = list;
+        emptyState.SearchBox = search;
+        emptyState.Notice = empty;
 
         var searcher = listArea.AddComponent<SearchProjectFile>();
         searcher.SearchBox = search;
@@ -62,6 +70,34 @@ public static class SavedProjectsBuilder
         var browse = listArea.AddComponent<BrowseProject>();
         browse.fileChooser = FileChooserWindow.Build(world, "Import a project (.zip or .sav)", sortingOrder: 20);
         import.Clicked += browse.LoadProjectButtonClicked;
+        BuildImportProgress(ui, browse);
+    }
+
+    /// <summary>The import's progress over the whole library, like an export's: what is imported, a bar, the figures and Cancel.</summary>
+    private static void BuildImportProgress(UIBuilder ui, BrowseProject browse)
+    {
+        var root = ui.Canvas("ImportProgress", sortingOrder: 30);
+        ui.Panel("ImportProgressShade", root.Transform, new Color(0, 0, 0, 0.55f)).Rect.Stretch();
+        var card = ui.Panel("ImportProgressCard", root.Transform, UIBuilder.PanelColor);
+        card.Rounding = 8;
+        card.Rect.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-240, -90), new Vector2(240, 90));
+        browse.ProgressTitle = ui.Label("ImportProgressTitle", card.Transform, "", 17);
+        browse.ProgressTitle.Rect.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(20, 16), new Vector2(-20, 46));
+        var track = ui.Panel("ImportProgressBar", card.Transform, UIBuilder.ButtonColor);
+        track.Rounding = 3;
+        track.RaycastTarget = false;
+        track.Rect.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(20, 58), new Vector2(-20, 70));
+        var fill = ui.Panel("ImportProgressFill", track.Transform, UIBuilder.Active);
+        fill.Rounding = 3;
+        fill.RaycastTarget = false;
+        fill.Rect.Anchor(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero);
+        browse.ProgressFill = fill.Rect;
+        browse.ProgressText = ui.Label("ImportProgressText", card.Transform, "", 13, TextAnchor.MiddleLeft, UIBuilder.DimText);
+        browse.ProgressText.Rect.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(20, 78), new Vector2(-20, 100));
+        var cancel = ui.Button("ImportCancelBtn", card.Transform, "Cancel", UIBuilder.ButtonColor, 16, browse.CancelImport);
+        cancel.Rect.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-70, -56), new Vector2(70, -16));
+        browse.ProgressPanel = root;
+        root.SetActive(false);
     }
 
     private static void BuildRecent(UIBuilder ui, Transform panel)
@@ -100,6 +136,16 @@ public static class SavedProjectsBuilder
             right -= 84;
         }
         return entry;
+    }
+
+    /// <summary>The heading over the save location's projects in the list: a line of small text.</summary>
+    private static SceneObject HeadingTemplate(World world)
+    {
+        var heading = world.CreateTemplate("SaveLocationHeadingRow");
+        heading.AddComponent<RectTransform>().SetRect(0, 0, 300, 30);
+        heading.AddComponent<LayoutElement>().MinHeight = 30;
+        TemplateLabel(world, heading, "SaveLocationHeadingLbl", 14, UIBuilder.DimText).Rect.Stretch(4, 8, 4, 0);
+        return heading;
     }
 
     /// <summary>One "Recent" row: the project's name, its folder in small text, and Open.</summary>

@@ -27,12 +27,17 @@ public sealed class ToastOverlay : Behaviour
 
     public string? CurrentText => _label.IsAlive() && SceneObject.ActiveSelf ? _label.Value : null;
 
+    /// <summary>The area the toast stands at the bottom of (the editor's composition); the window without one.</summary>
+    public RectTransform? Area;
+
+    private const float Width = 520, Height = 48, Above = 24;
+
     public static ToastOverlay For(World world)
     {
         var existing = world.FindObjectOfType<ToastOverlay>(includeInactive: true);
         if (existing.IsAlive()) return existing;
         var root = world.CreateObject(ObjectName);
-        root.AddComponent<RectTransform>().Anchor(new(0.5f, 1), new(0.5f, 1), new(-260, -120), new(260, -72));
+        PlaceAtWindowBottom(root.AddComponent<RectTransform>());
         root.AddComponent<Canvas>().SortingOrder = AppResources.ModalSortingOrder + 1;
         var background = root.AddComponent<Image>();
         background.Color = new Color(0.12f, 0.12f, 0.12f, 0.9f);
@@ -58,5 +63,20 @@ public sealed class ToastOverlay : Behaviour
     protected override void Update()
     {
         if (World.Time.RealtimeSinceStartup >= _hideAt) SceneObject.SetActive(false);
+    }
+
+    private static void PlaceAtWindowBottom(RectTransform rect) => rect.Anchor(new(0.5f, 1), new(0.5f, 1), new(-Width / 2, -120), new(Width / 2, -120 + Height));
+
+    protected override void LateUpdate()
+    {
+        if (GetComponent<RectTransform>() is not { } rect) return;
+        if (!Area.IsAlive())
+        {
+            PlaceAtWindowBottom(rect);
+            return;
+        }
+        var r = Area.ScreenRect;
+        float width = MathF.Min(Width, r.Width - 2 * Above), x = r.X + (r.Width - width) / 2, y = r.YMax - Above - Height;
+        rect.Anchor(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, new(x, y), new(x + width, y + Height));
     }
 }

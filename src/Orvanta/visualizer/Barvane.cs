@@ -57,6 +57,7 @@ public sealed class Barvane : Behaviour
     private bool materialColourCanBeUsed = true;
     private float highestLogFreq;
     private float frequencyScaleFactor;
+    private readonly BarBands _bands = new();
     private string? microphoneName;
     private double lastMicRestartTime;
     private bool waitingForMicrophone;
@@ -185,16 +186,13 @@ public sealed class Barvane : Behaviour
     {
         if (!FillSpectrum()) return;
         int count = bars.Length;
-        int last = spectrum.Length - 2;
+        _bands.Update(count, useLogarithmicFrequency, barAmount, frequencyLimitLow, frequencyLimitHigh, highestLogFreq, frequencyScaleFactor, spectrum.Length);
+        var bandX = _bands.X;
+        var bandK = _bands.K;
         for (int i = 0; i < count; i++)
         {
-            float t = useLogarithmicFrequency
-                ? (highestLogFreq - MathF.Log2(barAmount + 1 - i)) / highestLogFreq
-                : (float)i / barAmount;
-            float frequency = frequencyLimitLow + (frequencyLimitHigh - frequencyLimitLow) * Math.Clamp(t, 0f, 1f);
-            float x = frequency * frequencyScaleFactor;
-            int k = Math.Clamp((int)MathF.Floor(x), 0, Math.Max(0, last));
-            float v = Sample(k, x);
+            float x = bandX[i];
+            float v = Sample(bandK[i], x);
             if (multiplyByFrequency) v *= x + 1;
             v = MathF.Sqrt(v);
 

@@ -29,6 +29,8 @@ public sealed class SongProgress : Behaviour
     private readonly Vector2[] _uv = new Vector2[2 * (Segments + 1) * 2];
     private int[] _triangles = Array.Empty<int>();
     private Mesh? _mesh;
+    /// <summary>The triangles the mesh was last given; while they stay, only the positions are sent.</summary>
+    private int[]? _meshTriangles;
     private MeshRenderer? _renderer;
     private TextMesh? _time;
     private TrackInfoLookup _lookup;
@@ -68,8 +70,12 @@ public sealed class SongProgress : Behaviour
         fill = Fraction(position, length);
         Shape(0, 0, fill, 1);
         Shape(2 * (Segments + 1), fill, 1, 0);
-        if (ReferenceEquals(_mesh.Triangles, _triangles)) _mesh.SetVertices(_vertices, _uv);
-        else _mesh.Set(_vertices, _normals, _uv, _triangles);
+        if (ReferenceEquals(_meshTriangles, _triangles)) _mesh.SetVertices(_vertices, _uv);
+        else
+        {
+            _mesh.Set(_vertices, _normals, _uv, _triangles);
+            _meshTriangles = _triangles;
+        }
         var material = _renderer.Material!;
         material.SetColor(Barvane.Color1Property, trackColor);
         material.SetColor(Barvane.Color2Property, fillColor);

@@ -41,6 +41,8 @@ public sealed class WaveformLine : Behaviour
     private Vector2[] _uv = Array.Empty<Vector2>();
     private int[] _triangles = Array.Empty<int>();
     private Mesh? _mesh;
+    /// <summary>The triangles the mesh was last given; while they stay, only the positions are sent.</summary>
+    private int[]? _meshTriangles;
     private MeshRenderer? _renderer;
     private BoxCollider? _collider;
 
@@ -95,8 +97,12 @@ public sealed class WaveformLine : Behaviour
         WaveformShape.Strip(_points, _baseline, thickness, filled, lineHeight, _vertices, _uv);
         if (_mesh is null) return;
         // Only the positions move from frame to frame; the triangles are set again after a rebuild.
-        if (ReferenceEquals(_mesh.Triangles, _triangles)) _mesh.SetVertices(_vertices, _uv);
-        else _mesh.Set(_vertices, _normals, _uv, _triangles);
+        if (ReferenceEquals(_meshTriangles, _triangles)) _mesh.SetVertices(_vertices, _uv);
+        else
+        {
+            _mesh.Set(_vertices, _normals, _uv, _triangles);
+            _meshTriangles = _triangles;
+        }
     }
 
     // Picked over the whole area the line can swing across, not only where it happens to be. The box gives

@@ -62,6 +62,14 @@ public class DamagedFileTests
     }
 
     [FfmpegFact]
+    public void Text_named_as_flac_is_refused_as_not_audio()
+    {
+        var clip = WaitForLoad(AudioClip.Load(TempFile("letter.flac", "Dear user, this is not music."u8.ToArray())));
+        Assert.Equal(AudioClipLoadState.Failed, clip.LoadState);
+        Assert.Contains("letter.flac\" could not be decoded as FLAC audio: the file is damaged or is not audio", clip.Error);
+    }
+
+    [FfmpegFact]
     public void A_flac_whose_header_claims_ten_times_its_length_plays_what_it_holds_and_says_it_is_cut_off()
     {
         var bytes = File.ReadAllBytes(GeneratedAudio.Bursts("flac"));

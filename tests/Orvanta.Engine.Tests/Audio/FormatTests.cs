@@ -37,25 +37,25 @@ public class FormatTests
             double worst = 0;
             for (int i = 0; i < span; i++) worst = Math.Max(worst, Math.Abs(part[i] - reference[at + i]));
             Assert.True(worst <= tolerance, $"{extension} at frame {at}: largest difference {worst}");
-            Assert.Equal(Onsets(reference.AsSpan(at, span)), Onsets(part));
+            Assert.Equal(GeneratedAudio.BurstOnsets(reference.AsSpan(at, span)), GeneratedAudio.BurstOnsets(part));
         }
     }
 
-    /// <summary>Where each burst starts: the first sample above a third of full scale after a quiet stretch.</summary>
-    private static List<int> Onsets(ReadOnlySpan<float> samples)
+    [FfmpegTheory]
+    [InlineData("flac")]
+    [InlineData("opus")]
+    public void Bytes_in_memory_are_fed_to_ffmpeg_and_give_the_same_samples_after_a_seek(string extension)
     {
-        var onsets = new List<int>();
-        int quiet = int.MaxValue;
-        for (int i = 0; i < samples.Length; i++)
-        {
-            if (Math.Abs(samples[i]) > 0.33f)
-            {
-                if (quiet > 2400) onsets.Add(i);
-                quiet = 0;
-            }
-            else if (quiet < int.MaxValue) quiet++;
-        }
-        return onsets;
+        var path = GeneratedAudio.Bursts(extension);
+        var reference = GeneratedAudio.ReferenceDecode(path);
+        var clip = WaitForLoad(AudioClip.FromBytes(File.ReadAllBytes(path), "memory." + extension));
+        Assert.True(clip.LoadState == AudioClipLoadState.Loaded, clip.Error);
+        WaitForExactLength(clip);
+        Assert.Equal(6 * 48000, clip.Samples);
+        var part = new float[4800];
+        int at = 3 * 48000 + 11;
+        Assert.True(clip.GetData(part, at));
+        Assert.Equal(reference.AsSpan(at, part.Length).ToArray(), part);
     }
 
     private static void WaitForExactLength(AudioClip clip)

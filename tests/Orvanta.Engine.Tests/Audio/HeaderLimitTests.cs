@@ -30,6 +30,7 @@ public class HeaderLimitTests
         { "too-fast.wav", GeneratedAudio.WavHeader(1, 768000, 16, 4096, Silence(4096)), "has a sample rate of 768000 Hz" },
         { "thirteen-hours.wav", GeneratedAudio.WavHeader(1, 8000, 8, 13 * 3600 * 8000, Silence(4096)), "is 13:00:00 long; audio up to 12 hours can be played" },
         { "song.flac", [.. "fLaC"u8, 0, 0, 0, 34, .. Silence(64)], "could not be read as audio by ffmpeg: the file is damaged or is not audio" },
+        { "letter.flac", "Dear user, this is not music."u8.ToArray(), "the file is damaged or is not audio" },
         { "song.mp3", Wav16(Sine(440, 0.1), 1, 48000)[..44], "could not be decoded as WAV" },
     };
 

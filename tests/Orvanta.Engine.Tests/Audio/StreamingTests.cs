@@ -311,4 +311,34 @@ public class StreamingTests
             host.StepUntil(() => !source.IsPlaying, 40);
         }
     }
+
+    [FfmpegTheory]
+    [InlineData("mp3")]
+    [InlineData("ogg")]
+    [InlineData("wav")]
+    public void A_seek_to_the_very_end_ends_playback_without_a_damage_message_and_a_seek_back_plays_on(string extension)
+    {
+        var clip = WaitForLoad(AudioClip.Load(GeneratedAudio.Tone(extension)));
+        int samples = clip.Samples;
+        using var host = new HeadlessHost();
+        var source = PlayOn(host, clip);
+        host.Step(5);
+        // The slider's far end and the last few frames before it.
+        foreach (int back in new[] { 0, 1, 100 })
+        {
+            source.Play();
+            source.TimeSamples = samples - back;
+            host.StepUntil(() => !source.IsPlaying, 60);
+            Assert.True(clip.Error is null, back + ": " + clip.Error);
+        }
+        Assert.Equal(samples, clip.Samples);
+        source.Play();
+        source.Time = 1f;
+        var recorder = new Recorder();
+        source.AddTap(recorder);
+        host.Advance(0.5);
+        Assert.True(source.IsPlaying);
+        Assert.Contains(recorder.Samples, s => Math.Abs(s) > 0.3f);
+        Assert.Null(clip.Error);
+    }
 }

@@ -8,6 +8,11 @@ public class TagTests
     [FfmpegTheory]
     [InlineData("mp3")]
     [InlineData("ogg")]
+    [InlineData("wav")]
+    [InlineData("flac")]
+    [InlineData("m4a")]
+    [InlineData("opus")]
+    [InlineData("wma")]
     public void A_loaded_clip_names_the_title_artist_and_album_of_its_file(string extension)
     {
         var clip = WaitForLoad(AudioClip.Load(GeneratedAudio.Tagged(extension)));

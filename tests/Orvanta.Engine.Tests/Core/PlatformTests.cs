@@ -4,13 +4,16 @@ namespace Orvanta.Engine.Tests.Core;
 
 public class PlatformTests
 {
+    /// <summary>The engine takes its folder and variables from the identity the app hands it.</summary>
+    private static readonly AppIdentity Tool = new("Tool", "ToolData", "TOOL_");
+
     [Theory]
     [InlineData(new[] { "--platform", "android" }, null, PlatformProfile.Android)]
     [InlineData(new[] { "--platform=windows" }, "android", PlatformProfile.Windows)]
     [InlineData(new string[0], "android", PlatformProfile.Android)]
     public void The_profile_comes_from_the_command_line_then_the_environment(string[] args, string? env, PlatformProfile expected)
     {
-        var info = PlatformInfo.Detect(args, name => name == PlatformInfo.EnvironmentVariable ? env : null);
+        var info = PlatformInfo.Detect(Tool, args, name => name == "TOOL_PLATFORM" ? env : null);
         Assert.Equal(expected, info.Profile);
         Assert.Equal(expected == PlatformProfile.Android, info.IsMobile);
     }
@@ -24,12 +27,12 @@ public class PlatformTests
         try
         {
             var env = new Dictionary<string, string?> { ["HOME"] = home };
-            var paths = AppPaths.ForCurrentUser(n => env.GetValueOrDefault(n));
-            Assert.Equal(Path.Combine(home, ".local", "share", "Orvanta"), paths.PersistentDataPath);
+            var paths = AppPaths.ForCurrentUser(Tool, n => env.GetValueOrDefault(n));
+            Assert.Equal(Path.Combine(home, ".local", "share", "ToolData"), paths.PersistentDataPath);
             Assert.Equal(Path.Combine(home, "Dokumente"), paths.DocumentsPath);
             Assert.Equal(Path.Combine(home, "Music"), AppPaths.MusicFolder(n => env.GetValueOrDefault(n)));
             env["XDG_DATA_HOME"] = "/data";
-            Assert.Equal("/data/Orvanta", AppPaths.ForCurrentUser(n => env.GetValueOrDefault(n)).PersistentDataPath);
+            Assert.Equal("/data/ToolData", AppPaths.ForCurrentUser(Tool, n => env.GetValueOrDefault(n)).PersistentDataPath);
         }
         finally { Directory.Delete(home, true); }
     }

@@ -207,7 +207,7 @@ public sealed class RemoteSettingsTests : IDisposable
         var paths = _host.World.Paths;
         if (inFile is not null)
             KeyValueStore.Save(HttpRemoteSettings.UrlKey, inFile, Path.Combine(paths.PersistentDataPath, HttpRemoteSettings.SettingsFileName));
-        string? url = HttpRemoteSettings.ConfiguredUrl(paths, _host.Log, name => name == HttpRemoteSettings.UrlVariable ? environment : null);
+        string? url = HttpRemoteSettings.ConfiguredUrl(paths, _host.Log, "TOOL_SETTINGS_URL", name => name == "TOOL_SETTINGS_URL" ? environment : null);
         Assert.Equal(expected, url);
     }
 }

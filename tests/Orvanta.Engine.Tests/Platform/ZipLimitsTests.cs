@@ -41,6 +41,40 @@ public sealed class ZipLimitsTests
     }
 
     [Fact]
+    public void Many_entries_each_just_under_the_entry_ratio_check_are_refused_as_a_whole()
+    {
+        using var t = new TempFolder();
+        var zip = t["zeros.zip"];
+        const int each = 64 * 1024;
+        using (var archive = ZipFile.Open(zip, ZipArchiveMode.Create))
+            for (int i = 0; i < 200; i++)
+                using (var s = archive.CreateEntry($"p/Data/z{i}.bin", CompressionLevel.Optimal).Open()) s.Write(new byte[each]);
+        var limits = new ZipLimits(ZipLimits.GiB, 1000, 200, RatioCheckedAbove: each);
+        var e = Assert.Throws<InvalidDataException>(() => ZipArchives.Decompress(zip, t["out"], limits));
+        Assert.Contains("as a whole", e.Message);
+        Assert.False(Directory.Exists(t["out"]));
+        // The same entries, few enough that the whole stays under the check, unpack.
+        ZipArchives.Decompress(zip, t["out"], limits with { RatioCheckedAbove = 200L * each });
+        Assert.Equal(200, Directory.GetFiles(t["out/p/Data"]).Length);
+    }
+
+    [Fact]
+    public void A_cancelled_extraction_leaves_nothing_and_progress_counts_up_to_the_declared_total()
+    {
+        using var t = new TempFolder();
+        var zip = MakeZip(t, 20, 100_000);
+        var seen = new List<(long Written, long Total)>();
+        ZipArchives.Decompress(zip, t["whole"], progress: (w, total) => seen.Add((w, total)));
+        Assert.Equal((2_000_000L, 2_000_000L), seen[^1]);
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.First.Written < p.Second.Written));
+
+        using var cancel = new CancellationTokenSource();
+        Assert.ThrowsAny<OperationCanceledException>(() =>
+            ZipArchives.Decompress(zip, t["out"], progress: (w, _) => { if (w > 500_000) cancel.Cancel(); }, cancel: cancel.Token));
+        Assert.False(Directory.Exists(t["out"]));
+    }
+
+    [Fact]
     public void An_entry_holding_more_than_it_declares_never_writes_more_than_it_declares()
     {
         using var t = new TempFolder();

@@ -217,4 +217,21 @@ public sealed class RenderingTests : IDisposable
         }
         Assert.Equal(new Bounds(Vector3.Zero, Vector3.One), cube.Bounds);
     }
+
+    [Fact]
+    public void The_shared_meshes_refuse_changes_and_made_meshes_take_them()
+    {
+        foreach (var shared in new[] { Mesh.Cube, Mesh.Quad })
+        {
+            var version = shared.Version;
+            Assert.Throws<InvalidOperationException>(() => shared.Set([Vector3.Zero], [Vector3.UnitZ], [Vector2.Zero], []));
+            Assert.Throws<InvalidOperationException>(() => shared.Name = "Mine");
+            Assert.Equal(version, shared.Version);
+        }
+        Assert.Equal(36, Mesh.Cube.Triangles.Length);
+        var own = Mesh.CreateCube();
+        own.Set([Vector3.Zero], [Vector3.UnitZ], [Vector2.Zero], []);
+        Assert.Equal(1, own.Vertices.Length);
+        Assert.Equal(36, Mesh.Cube.Triangles.Length);
+    }
 }

@@ -222,6 +222,37 @@ public class KeyValueStoreTests : IDisposable
         Assert.Contains(blocked, e.Message);
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.tmp"));
     }
+
+    [Fact]
+    public void Keyed_reads_of_a_large_file_parse_it_once_per_change_of_the_file()
+    {
+        var keys = KeyFile.ReadOrEmpty(File);
+        for (int i = 0; i < 200_000; i++) keys.Save("Key" + i, i);
+        keys.WriteTo(File);
+        Assert.Equal(7, KeyValueStore.Load<int>("Key7", File));
+        var written = System.IO.File.GetLastWriteTimeUtc(File);
+
+        // Bytes that no longer parse, with the file's length and time kept: reads answer from what was parsed.
+        var bytes = System.IO.File.ReadAllBytes(File);
+        Array.Fill(bytes, (byte)'x');
+        System.IO.File.WriteAllBytes(File, bytes);
+        System.IO.File.SetLastWriteTimeUtc(File, written);
+        for (int i = 0; i < 100_000; i += 997) Assert.Equal(i, KeyValueStore.Load<int>("Key" + i, File));
+        Assert.True(KeyValueStore.KeyExists("Key199999", File));
+
+        // A change of the file is read again.
+        System.IO.File.SetLastWriteTimeUtc(File, written.AddSeconds(1));
+        Assert.Throws<StoreException>(() => KeyValueStore.Load<int>("Key7", File));
+        System.IO.File.WriteAllText(File, "{}");
+        KeyValueStore.Save("Key7", 70, File);
+        Assert.Equal((70, false), (KeyValueStore.Load<int>("Key7", File), KeyValueStore.KeyExists("Key8", File)));
+        var other = KeyFile.ReadOrEmpty(File);
+        other.Save("Key7", 700);
+        other.WriteTo(File);
+        Assert.Equal(700, KeyValueStore.Load<int>("Key7", File));
+        System.IO.File.Delete(File);
+        Assert.Equal((-1, false), (KeyValueStore.Load("Key7", File, -1), KeyValueStore.KeyExists("Key7", File)));
+    }
 }
 
 public class SaveImageTests

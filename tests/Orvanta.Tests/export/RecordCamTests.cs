@@ -57,6 +57,9 @@ public sealed class RecordCamTests : IDisposable
 
     private int Notices(string title) => _host.Log.Entries.Count(e => e.Message.Contains($"Notice \"{title}\"", StringComparison.Ordinal));
 
+    /// <summary>The finished video is moved on a worker; its notice says when that is over.</summary>
+    private void WaitForDelivery() => _host.WaitFor(() => Notices(RecordCam.SuccessTitle) + Notices("Error") > 0);
+
     [Fact]
     public void A_cancelled_save_panel_changes_nothing()
     {
@@ -108,7 +111,7 @@ public sealed class RecordCamTests : IDisposable
         Assert.InRange(recorder.SamplesCommitted / (double)World.Audio.OutputSampleRate, 7.9, 8.3);
 
         recorder.Finish();
-        _host.Step();
+        WaitForDelivery();
         Assert.True(File.Exists(target));
         Assert.Equal(1, Notices(RecordCam.SuccessTitle));
         Assert.Contains(_host.Log.Entries, e => e.Message == RecordCam.SavedLogPrefix + target);
@@ -174,7 +177,7 @@ public sealed class RecordCamTests : IDisposable
         Record.StopRecording();
         var recorder = _recorders.Made.Single();
         recorder.Finish();
-        _host.Step();
+        WaitForDelivery();
         Assert.Equal(0, Notices(RecordCam.SuccessTitle));
         var error = _host.Log.Entries.Single(e => e.Message.Contains("Notice \"Error\"", StringComparison.Ordinal));
         Assert.Contains(Path.Combine(_folder, "recording0.mp4"), error.Message);

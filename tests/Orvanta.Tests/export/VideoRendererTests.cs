@@ -67,6 +67,55 @@ public sealed class VideoRendererTests : IDisposable
     }
 
     [Fact]
+    public void A_part_steps_its_warm_up_unseen_and_then_shows_the_whole_videos_frames_with_their_sound_lossless()
+    {
+        UseTone(12);
+        var seen = new List<(double VideoTime, int Samples)>();
+        World.FrameEnded += () => { if (Renderer.IsRendering) seen.Add((World.Offline!.VideoSeconds, Music.source!.TimeSamples)); };
+        var target = Path.Combine(_folder, "part2.mp4");
+        // Part 2 of 3 is frames 240 to 359; its warm-up of 5 s begins at frame 90.
+        Assert.True(Renderer.Begin(Request() with { Segment = new VideoSegment(2, 3) }, target));
+        _host.WaitFor(() => _result != "not finished", 60);
+
+        int rate = World.Audio.OutputSampleRate;
+        var frames = seen.Skip(1).ToList();
+        Assert.Equal(150 + 120, frames.Count);
+        for (int k = 0; k < frames.Count; k++)
+        {
+            Assert.Equal((90.0 + k) / 30, frames[k].VideoTime, 9);
+            Assert.Equal((90 + k) * rate / 30, frames[k].Samples);
+        }
+        var probe = MediaProbe.Of(target);
+        Assert.Equal((120L, "alac"), (probe.VideoFrames, probe.AudioCodec));
+        Assert.Equal(4, probe.AudioDuration, 3);
+    }
+
+    [Fact]
+    public void After_a_render_the_export_view_shows_the_videos_full_path_and_show_in_folder_opens_its_folder()
+    {
+        var view = World.FindObjectsOfType<ExportView>(includeInactive: true).Single();
+        Assert.False(view.LastExportSection!.ActiveSelf);
+        UseTone(0.5);
+        var target = Path.Combine(_folder, "shown.mp4");
+        Assert.True(Renderer.Begin(Request(), target));
+        _host.WaitFor(() => _result != "not finished", 60);
+        _host.Step();
+
+        Assert.True(view.LastExportSection.ActiveSelf);
+        Assert.Equal($"Saved as {target}", view.LastExportPath!.Value);
+        view.ShowInFolder();
+        Assert.Equal([_folder], ((RecordedFolderOpener)World.Services.Get<IFolderOpener>()).Shown);
+
+        // A render that is cancelled keeps the last video on show.
+        _result = "not finished";
+        Assert.True(Renderer.Begin(Request(), Path.Combine(_folder, "cancelled.mp4")));
+        Renderer.Cancel();
+        _host.WaitFor(() => _result != "not finished", 60);
+        _host.Step();
+        Assert.Equal($"Saved as {target}", view.LastExportPath.Value);
+    }
+
+    [Fact]
     public void A_render_gives_a_file_with_every_frame_and_the_whole_mix()
     {
         UseTone(2);
@@ -125,6 +174,28 @@ public sealed class VideoRendererTests : IDisposable
         _host.Step(2);
         Assert.True(view.SettingsSection.ActiveSelf);
         Assert.False(record.RenderingScreen.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_export_views_start_and_end_choose_the_part_of_the_music_and_a_wrong_time_is_marked()
+    {
+        UseTone(3);
+        var view = World.FindObjectOfType<ExportView>(includeInactive: true)!;
+        view.SizeList!.Value = 0;
+        view.StartBox!.Text = "2";
+        view.EndBox!.Text = "1";
+        view.Render();
+        Assert.False(Renderer.IsBusy);
+        Assert.Equal(0, _host.FilePanels.Pending);
+        Assert.Equal("The end must come after the start.", view.EndBox.GetComponent<Orvanta.Settings.FieldMessage>()!.Shown);
+
+        view.StartBox.Text = "0:00.5";
+        view.EndBox.Text = "1.5";
+        _host.FilePanels.Answer(Path.Combine(_folder, "range.mp4"));
+        view.Render();
+        Assert.True(Renderer.IsRendering);
+        Assert.Equal(30, Renderer.Progress.Frames);
+        view.Stop();
     }
 
     [Fact]

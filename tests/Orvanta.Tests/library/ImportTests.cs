@@ -1,49 +1,13 @@
 using System.IO.Compression;
 using Orvanta.Engine;
 using Orvanta.Library;
-using Orvanta.Project;
+using static Orvanta.Tests.Library.ImportSteps;
 
 namespace Orvanta.Tests.Library;
 
-/// <summary>Importing archives and key files into the library, with the storage compared before and after.</summary>
+/// <summary>Importing project archives into the library, with the storage compared byte for byte before and after.</summary>
 public sealed class ImportTests
 {
-    /// <summary>Every file of the app's data folder, by relative path, with its content (logs left out).</summary>
-    private static SortedDictionary<string, string> Storage(LibraryFixture f)
-    {
-        var all = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        foreach (var file in Directory.GetFiles(f.Data, "*", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(f.Data, file);
-            if (rel.StartsWith("Logs", StringComparison.Ordinal)) continue;
-            all[rel] = File.ReadAllText(file);
-        }
-        return all;
-    }
-
-    /// <summary>An archive as sharing makes it: one top folder <paramref name="inner"/> with its key file and Data/.</summary>
-    private static string Archive(LibraryFixture f, string fileName, string inner, string music = "new music")
-    {
-        var stage = Path.Combine(f.World.Paths.TemporaryPath, "stage-" + Guid.NewGuid().ToString("N"));
-        f.MakeProject(inner, stage);
-        File.WriteAllText(Path.Combine(stage, inner, "Data", "song.mp3"), music);
-        var zip = Path.Combine(f.World.Paths.TemporaryPath, fileName);
-        File.Delete(zip);
-        ZipFile.CreateFromDirectory(stage, zip);
-        return zip;
-    }
-
-    private static void Import(LibraryFixture f, string file)
-    {
-        f.Play("click ImportProjectBtn", "wait 2");
-        var chooser = f.World.FindObjectsOfType<FileChooser>().Single();
-        chooser.callbackYes!(file);
-        f.Host.Step(3);
-    }
-
-    private static string LastProjectKey(LibraryFixture f) =>
-        KeyValueStore.Load<string>(SavingSystem.LastProjectKey, LastLoadedProject.FileIn(f.World.Paths));
-
     [Fact]
     public void The_import_button_opens_the_chooser_for_archives_and_key_files_and_cancel_hides_it()
     {
@@ -57,100 +21,87 @@ public sealed class ImportTests
         Assert.False(chooser.SceneObject.ActiveSelf);
     }
 
-    [Fact]
-    public void An_archive_replaces_the_project_of_its_name_completely_and_sets_the_last_project_key()
+    [Theory]
+    [InlineData("Neon.zip")]
+    [InlineData("Neon (1).zip")]
+    [InlineData("NEON.ZIP")]
+    public void An_archive_imports_under_its_inner_folder_name_and_the_pointer_names_the_library_copy(string fileName)
     {
         using var f = new LibraryFixture();
-        var old = f.MakeProject("Neon");
-        File.WriteAllText(Path.Combine(old, "Data", "old-only.png"), "old");
         f.Open();
-        var zip = Archive(f, "Neon.zip", "Neon");
-        Import(f, zip);
-        Assert.False(File.Exists(Path.Combine(old, "Data", "old-only.png")));
-        Assert.Equal("new music", File.ReadAllText(Path.Combine(old, "Data", "song.mp3")));
-        Assert.Equal(Path.GetDirectoryName(zip) + "/Neon/Neon.sav", LastProjectKey(f));
+        Import(f, Archive(f, fileName, "Neon"));
+        Assert.Equal("new music", File.ReadAllText(Path.Combine(f.Projects, "Neon", "Data", "song.mp3")));
+        Assert.Equal(ProjectImport.KeyFileOf(f.World.Paths, "Neon"), LastProjectKey(f));
+        Assert.True(File.Exists(LastProjectKey(f)));
         Assert.Equal(new[] { "Neon" }, f.Entries.Select(LibraryFixture.NameOf));
+        Assert.Equal("Imported \"Neon\" into My projects", Orvanta.Ui.ToastOverlay.For(f.World).CurrentText);
         Assert.False(f.World.FindObjectsOfType<FileChooser>(includeInactive: true).Single().SceneObject.ActiveSelf);
-        Assert.Empty(Directory.GetDirectories(f.Data, ".Import-*"));
+        Assert.Empty(Directory.GetDirectories(f.Data, ProjectImport.StagingPrefix + "*"));
     }
 
     [Fact]
-    public void A_key_file_brings_its_whole_folder_under_the_key_files_name()
+    public void What_an_import_killed_half_way_left_behind_is_removed_by_the_next_import()
     {
         using var f = new LibraryFixture();
         f.Open();
-        var source = Path.Combine(f.World.Paths.DocumentsPath, "Some folder");
-        Directory.CreateDirectory(Path.Combine(source, "Data", "Deep"));
-        KeyValueStore.Save("TextsCount", 1, Path.Combine(source, "Mix.sav"));
-        File.WriteAllText(Path.Combine(source, "Data", "Deep", "x.png"), "x");
-        Import(f, Path.Combine(source, "Mix.sav"));
-        Assert.Equal("x", File.ReadAllText(Path.Combine(f.Projects, "Mix", "Data", "Deep", "x.png")));
-        Assert.True(File.Exists(Path.Combine(f.Projects, "Mix", "Mix.sav")));
-        Assert.Equal(Path.Combine(source, "Mix.sav"), LastProjectKey(f));
-        Assert.Equal(new[] { "Mix" }, f.Entries.Select(LibraryFixture.NameOf));
+        // No process has this number (above the kernel's largest).
+        var left = Path.Combine(f.Data, ProjectImport.StagingPrefix + "4194305-0123456789abcdef");
+        Directory.CreateDirectory(Path.Combine(left, "Neon", "Data"));
+        Import(f, Archive(f, "Neon.zip", "Neon"));
+        Assert.False(Directory.Exists(left));
+        Assert.Equal(new[] { "Neon" }, f.Entries.Select(LibraryFixture.NameOf));
     }
 
-    [Fact]
-    public void A_renamed_archive_unpacks_under_its_inner_name_and_meets_an_existing_project_of_that_name()
+    public static TheoryData<string, string[], string> BadShapes => new()
     {
-        using var f = new LibraryFixture();
-        f.Open();
-        Import(f, Archive(f, "Shared copy.zip", "Neon"));
-        Assert.True(File.Exists(Path.Combine(f.Projects, "Neon", "Neon.sav")));
-        Assert.False(Directory.Exists(Path.Combine(f.Projects, "Shared copy")));
-
-        var before = Storage(f);
-        Import(f, Archive(f, "Another copy.zip", "Neon", music: "other music"));
-        Assert.Equal(before, Storage(f));
-        Assert.Equal(BrowseProject.ErrorTitle, f.Notice!.Title!.Value);
-        Assert.Contains("\"Neon\" is already in your library", f.Notice.Message!.Value);
-    }
-
-    [Fact]
-    public void An_archive_named_in_capitals_is_only_logged_and_the_list_is_built_again()
-    {
-        using var f = new LibraryFixture();
-        f.MakeProject("Neon");
-        f.Open();
-        var zip = Archive(f, "PROJECT.ZIP", "Project");
-        var before = Storage(f);
-        var entry = f.Entries.Single();
-        Import(f, zip);
-        Assert.Equal(before, Storage(f));
-        Assert.True(f.Host.Log.Contains(ProjectImport.UnknownKindLog + zip));
-        Assert.False(entry.IsAlive());
-        Assert.Single(f.Entries);
-    }
-
-    public static TheoryData<string> BadNames => new() { ".zip", "...zip", ".sav", "..sav" };
+        { "empty", new string[0], "is empty" },
+        { "only folders", new[] { "Neon/", "Neon/Data/" }, "is empty" },
+        { "no key file", new[] { "Neon/Data/song.mp3" }, "has no project key file: its folder \"Neon\" must hold \"Neon.sav\"" },
+        { "key file of another name", new[] { "Neon/Other.sav", "Neon/Data/song.mp3" }, "must hold \"Neon.sav\"" },
+        { "two projects", new[] { "Neon/Neon.sav", "Neon/Data/a.png", "Glow/Glow.sav" }, "holds 2 folders (\"Neon\", \"Glow\") at its top" },
+        { "two key files", new[] { "Neon/Neon.sav", "Neon/Glow.sav" }, "holds 2 key files (\"Neon.sav\", \"Glow.sav\") in \"Neon\"" },
+        { "loose files at the top", new[] { "Neon.sav", "Data/song.mp3" }, "has the file \"Neon.sav\" at its top" },
+        { "a loose file beside the project", new[] { "Neon/Neon.sav", "readme.txt" }, "has the file \"readme.txt\" at its top" },
+        { "invalid project name", new[] { "Ne\u0001on/Ne\u0001on.sav" }, "holds the folder \"Ne?on\", which cannot name a project" },
+        { "escaping entry", new[] { "Neon/Neon.sav", "../escaped.txt" }, "would be written outside" },
+    };
 
     [Theory]
-    [MemberData(nameof(BadNames))]
-    public void A_file_whose_name_gives_no_plain_folder_name_is_refused_and_nothing_is_deleted(string fileName)
+    [MemberData(nameof(BadShapes))]
+    public void An_archive_that_is_not_one_project_is_refused_with_what_is_wrong_and_nothing_is_written(string shape, string[] entries, string reason)
     {
         using var f = new LibraryFixture();
         f.MakeProject("Neon");
         f.Open();
-        var file = Path.Combine(f.World.Paths.TemporaryPath, fileName);
-        if (fileName.EndsWith(".zip", StringComparison.Ordinal)) File.Copy(Archive(f, "x.zip", "Neon"), file);
-        else File.WriteAllText(file, "{}");
+        var zip = ArchiveOf(f, "Neon.zip", entries);
         var before = Storage(f);
-        Import(f, file);
-        Assert.Equal(before, Storage(f));
-        Assert.Equal(BrowseProject.ErrorTitle, f.Notice!.Title!.Value);
-        Assert.Contains("does not name a project", f.Notice.Message!.Value);
+        Import(f, zip);
+        Assert.True(before.SequenceEqual(Storage(f)), shape);
+        AssertRefused(f, reason);
+        Assert.Null(Orvanta.Ui.ToastOverlay.For(f.World).CurrentText);
+        Assert.Contains("\"Neon.zip\"", f.Notice!.Message!.Value);
+    }
+
+    [Fact]
+    public void Files_that_packing_tools_add_are_ignored()
+    {
+        using var f = new LibraryFixture();
+        f.Open();
+        Import(f, ArchiveOf(f, "Neon.zip", "Neon/Neon.sav", "Neon/Data/a.png", "__MACOSX/Neon/._Neon.sav", ".DS_Store"));
+        Assert.Equal(new[] { "Neon" }, f.Entries.Select(LibraryFixture.NameOf));
     }
 
     public static TheoryData<string, string> BrokenArchives => new()
     {
         { "damaged", "is not a readable zip archive" },
-        { "escaping", "outside" },
+        { "bad checksum late", "is damaged (its checksum does not match)" },
         { "bomb", "fill the disk" },
+        { "many entries each under the ratio check", "as a whole" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenArchives))]
-    public void An_archive_that_cannot_be_unpacked_leaves_the_project_of_its_name_as_it_was(string kind, string reason)
+    public void An_archive_that_fails_while_unpacking_leaves_the_library_byte_identical(string kind, string reason)
     {
         using var f = new LibraryFixture();
         f.MakeProject("Neon");
@@ -162,52 +113,49 @@ public sealed class ImportTests
                 var good = File.ReadAllBytes(Archive(f, "good.zip", "Neon"));
                 File.WriteAllBytes(zip, good[..(good.Length / 2)]);
                 break;
-            case "escaping":
+            case "bad checksum late":
                 using (var archive = ZipFile.Open(zip, ZipArchiveMode.Create))
                 {
                     using (var w = new StreamWriter(archive.CreateEntry("Neon/Neon.sav").Open())) w.Write("{}");
-                    using (var w = new StreamWriter(archive.CreateEntry("../escaped.txt").Open())) w.Write("out");
+                    using (var s = archive.CreateEntry("Neon/Data/a.bin", CompressionLevel.NoCompression).Open()) s.Write(new byte[300_000]);
+                    using (var s = archive.CreateEntry("Neon/Data/z.bin", CompressionLevel.NoCompression).Open()) s.Write(new byte[1000]);
                 }
+                // One byte of the last entry's stored data changed: everything before it unpacks first.
+                var bytes = File.ReadAllBytes(zip);
+                int last = FirstIndexOf(bytes, "Neon/Data/z.bin"u8.ToArray());
+                bytes[last + "Neon/Data/z.bin".Length + 10] ^= 0xFF;
+                File.WriteAllBytes(zip, bytes);
                 break;
             case "bomb":
                 using (var archive = ZipFile.Open(zip, ZipArchiveMode.Create))
-                using (var s = archive.CreateEntry("Neon/Data/zeros.bin", CompressionLevel.Optimal).Open())
+                {
+                    using (var w = new StreamWriter(archive.CreateEntry("Neon/Neon.sav").Open())) w.Write("{}");
+                    using var s = archive.CreateEntry("Neon/Data/zeros.bin", CompressionLevel.Optimal).Open();
                     s.Write(new byte[8 * 1024 * 1024]);
+                }
+                break;
+            case "many entries each under the ratio check":
+                using (var archive = ZipFile.Open(zip, ZipArchiveMode.Create))
+                {
+                    using (var w = new StreamWriter(archive.CreateEntry("Neon/Neon.sav").Open())) w.Write("{}");
+                    var mib = new byte[1024 * 1024];
+                    for (int i = 0; i < 300; i++)
+                        using (var s = archive.CreateEntry($"Neon/Data/z{i}.bin", CompressionLevel.Optimal).Open()) s.Write(mib);
+                }
                 break;
         }
         var before = Storage(f);
         Import(f, zip);
+        if (Browse(f).Question is not null) Answer(f, BrowseProject.ReplaceLabel);
         Assert.Equal(before, Storage(f));
+        AssertRefused(f, reason);
         Assert.False(File.Exists(Path.Combine(f.World.Paths.TemporaryPath, "..", "escaped.txt")));
-        Assert.Equal(BrowseProject.ErrorTitle, f.Notice!.Title!.Value);
-        Assert.Contains(reason, f.Notice.Message!.Value);
-        Assert.Empty(Directory.GetDirectories(f.Data, ".Import-*"));
     }
 
-    [Fact]
-    public void A_key_file_of_a_project_already_in_the_library_changes_nothing()
+    private static int FirstIndexOf(byte[] data, byte[] marker)
     {
-        using var f = new LibraryFixture();
-        var dir = f.MakeProject("Neon");
-        f.Open();
-        var before = Storage(f);
-        Import(f, Path.Combine(dir, "Neon.sav"));
-        Assert.Equal(before, Storage(f));
-        Assert.Equal((ProjectImport.AlreadyInLibrary, BrowseProject.InfoTitle), (f.Notice!.Message!.Value, f.Notice.Title!.Value));
-    }
-
-    [Fact]
-    public void A_key_file_whose_folder_holds_the_library_is_refused()
-    {
-        using var f = new LibraryFixture();
-        f.MakeProject("Neon");
-        f.Open();
-        var keyFile = Path.Combine(f.Data, "Loose.sav");
-        File.WriteAllText(keyFile, "{}");
-        var before = Storage(f);
-        Import(f, keyFile);
-        Assert.Equal(before, Storage(f));
-        Assert.Equal(BrowseProject.ErrorTitle, f.Notice!.Title!.Value);
-        Assert.Contains("holds the library itself", f.Notice.Message!.Value);
+        for (int i = 0; i + marker.Length <= data.Length; i++)
+            if (data.AsSpan(i, marker.Length).SequenceEqual(marker)) return i;
+        throw new InvalidOperationException("marker not found");
     }
 }

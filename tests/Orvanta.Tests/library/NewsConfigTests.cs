@@ -145,6 +145,22 @@ public sealed class NewsConfigTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_sent_a_byte_at_a_time_ends_in_the_time_limit_and_keeps_the_background()
+    {
+        ServeNews(FullNews, picturePath: "slow.png");
+        _server.Trickle("slow.png", 100_000, TimeSpan.FromMilliseconds(50));
+        StartHome(_server.UrlOf("settings.json"), keepHeld: true);
+        News.PictureTimeout = TimeSpan.FromSeconds(1);
+        _server.Release("settings.json");
+        var before = News.PopupBackground!.Texture;
+
+        WaitForAnswer();
+        _host.WaitFor(() => _host.Log.Contains("timed out after 1 s", LogLevel.Error), seconds: 30);
+        Assert.Same(before, News.PopupBackground.Texture);
+        Assert.Equal("Version 2 is here", News.Title!.Value);
+    }
+
+    [Fact]
     public void A_picture_location_that_is_not_http_is_not_read()
     {
         var secret = Path.Combine(Path.GetTempPath(), "orvanta-news-" + Guid.NewGuid().ToString("N") + ".png");

@@ -1,3 +1,4 @@
+using Orvanta.Ui;
 using System.IO.Compression;
 using Orvanta.Engine;
 using Orvanta.Library;
@@ -18,7 +19,7 @@ public sealed class ProjectListTests
         f.Open();
         Assert.Empty(f.Entries);
         Assert.NotNull(f.World.Find("ProjectsNotFoundObject"));
-        Assert.Contains(f.Host.Log.Entries, e => e.Message == "0");
+        Assert.Contains(f.Host.Log.Entries, e => e.Message == "Projects in the library: 0");
     }
 
     [Fact]
@@ -73,6 +74,7 @@ public sealed class ProjectListTests
         Assert.Equal(ProjectBlockScript.ShareTitle, request.Title);
         Assert.Equal(ProjectBlockScript.ShareText, request.Text);
         Assert.Equal(File.ReadAllBytes(archive), File.ReadAllBytes(target));
+        Assert.Equal($"Shared \"Neon\" as {PathDisplay.ForUser(target)}", ToastOverlay.For(f.World).CurrentText);
 
         // A change after the first share does not reach the archive until the list is built again.
         File.WriteAllText(Path.Combine(project, "Data", "new.png"), "added later");

@@ -42,8 +42,8 @@ public class BarPictureTests
         var project = Path.Combine(saved.Folder, "Pictures");
         saved.World.Find("ExportBtn")!.GetComponent<Button>()!.Click();
         saved.SaveInto(project, "Pictures");
-        // The save ends on the add-objects view, and the navigation bar says so.
-        Assert.Equal(("#F11A4A", "#1D1A48"), (saved.World.Find("AddObjectsBtn")!.GetComponent<Image>()!.Color.ToHex(), saved.World.Find("ExportBtn")!.GetComponent<Image>()!.Color.ToHex()));
+        // The save ends on the view it started from (the export view), and the navigation bar says so.
+        Assert.Equal(("#1D1A48", "#F11A4A"), (saved.World.Find("AddObjectsBtn")!.GetComponent<Image>()!.Color.ToHex(), saved.World.Find("ExportBtn")!.GetComponent<Image>()!.Color.ToHex()));
         var keyFile = Path.Combine(project, "Pictures.sav");
         Assert.True(File.Exists(Path.Combine(project, SavingSystem.DataFolder, ProjectKeys.BarPictureFile(0))));
 

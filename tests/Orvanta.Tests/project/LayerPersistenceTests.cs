@@ -95,8 +95,10 @@ public sealed class LayerPersistenceTests
         // Shared as the library packs it (one top folder with the project), imported into another library.
         using var imported = new ProjectFixture();
         ZipFile.CreateFromDirectory(project, Path.Combine(imported.Folder, "Layers.zip"), CompressionLevel.Fastest, includeBaseDirectory: true);
-        Assert.Equal(ProjectImport.Outcome.Imported, ProjectImport.Import(imported.World, Path.Combine(imported.Folder, "Layers.zip")));
-        var importedKeys = Path.Combine(imported.World.Paths.PersistentDataPath, "Data", "Layers", "Layers.sav");
+        var paths = imported.World.Paths;
+        var plan = ProjectImport.Inspect(paths, Path.Combine(imported.Folder, "Layers.zip"));
+        var staged = ProjectImport.Stage(plan, ProjectImport.StagingFolder(paths), null, CancellationToken.None);
+        var importedKeys = ProjectImport.SwapIn(paths, staged, plan.Name, plan.Name, replace: false, (_, _) => { });
         Assert.Equal(File.ReadAllBytes(keyFile), File.ReadAllBytes(importedKeys));
         imported.Load(importedKeys);
         imported.Host.Step(2);

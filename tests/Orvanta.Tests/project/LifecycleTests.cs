@@ -25,13 +25,22 @@ public sealed class LifecycleTests
     // ---- editor start ----
 
     [Fact]
-    public void A_first_phone_start_without_a_last_project_file_logs_the_error_and_opens_nothing()
+    public void A_first_phone_start_without_a_last_project_file_logs_why_without_an_error_and_opens_nothing()
     {
         using var f = new ProjectFixture(PlatformProfile.Android);
         Assert.False(File.Exists(LastLoadedProject.FileIn(f.World.Paths)));
-        Assert.Contains(f.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(SavingSystem.LastProjectFile));
+        // No last project yet is how every phone starts the first time: said, but not as an error.
+        Assert.Contains(f.Host.Log.Entries, e => e.Level == LogLevel.Info && e.Message.StartsWith("No project to reopen yet: ") && e.Message.Contains(SavingSystem.LastProjectFile));
+        Assert.DoesNotContain(f.Host.Log.Entries, e => e.Level == LogLevel.Error);
         Assert.DoesNotContain(f.Host.Log.Entries, e => e.Message.StartsWith("Test: ", StringComparison.Ordinal));
         Assert.Equal("", f.Saving.OpenedProjectLocation);
+
+        // A last-project file that is there but damaged is an error.
+        File.WriteAllText(LastLoadedProject.FileIn(f.World.Paths), "{ not json");
+        f.World.Screens.Load(AppScreens.Main);
+        f.Host.Step(3);
+        Assert.Contains(f.Host.Log.Entries, e => e.Level == LogLevel.Error);
+        File.Delete(LastLoadedProject.FileIn(f.World.Paths));
     }
 
     [Fact]
@@ -76,7 +85,7 @@ public sealed class LifecycleTests
         var expected = stored ?? f.World.Paths.DocumentsPath + "/Orvanta/";
         Assert.Equal(expected, f.Saving.SaveProjLocBox!.Text);
         Assert.DoesNotContain('\\', f.Saving.SaveProjLocBox.Text);
-        Assert.Contains(f.Host.Log.Entries, e => e.Message == expected);
+        Assert.Contains(f.Host.Log.Entries, e => e.Message == "Save location: " + PathDisplay.Tidy(expected));
     }
 
     [Fact]

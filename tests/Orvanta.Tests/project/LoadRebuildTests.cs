@@ -23,25 +23,9 @@ public sealed class LoadRebuildTests
         return Path.Combine(project, "Rich.sav");
     }
 
-    /// <summary>An editor that has opened its own project, with a text "Mine" and its own, playable music.</summary>
-    private static (ProjectFixture Editor, string OwnKeyFile) OpenOwnProject(string folder)
-    {
-        var f = new ProjectFixture(folder: folder);
-        f.ChooseMusic("Mine.mp3");
-        f.Registry.AddText();
-        f.Registry.LastAddedObject!.GetComponent<TextMesh>()!.Text = "Mine";
-        var own = Path.Combine(folder, "Own");
-        f.SaveInto(own, "Own");
-        f.Load(Path.Combine(own, "Own.sav"));
-        WaitForMusic(f);
-        return (f, Path.Combine(own, "Own.sav"));
-    }
+    private static (ProjectFixture Editor, string OwnKeyFile) OpenOwnProject(string folder) => ProjectFixture.WithOwnProject(folder);
 
-    private static void WaitForMusic(ProjectFixture f)
-    {
-        f.Host.WaitFor(() => f.Music.source!.Clip is not { LoadState: AudioClipLoadState.Loading });
-        f.Host.Step(2); // the controller looks at the finished load on its next frames
-    }
+    private static void WaitForMusic(ProjectFixture f) => f.WaitForMusic();
 
     private static Dictionary<string, byte[]> Snapshot(string folder) =>
         Directory.GetFiles(folder, "*", SearchOption.AllDirectories).ToDictionary(p => Path.GetRelativePath(folder, p), File.ReadAllBytes);

@@ -25,18 +25,7 @@ public sealed class LoadSafetyTests
         return Path.Combine(project, "Rich.sav");
     }
 
-    /// <summary>An editor that has opened its own project, with a text "Mine" and its own music.</summary>
-    private static (ProjectFixture Editor, string OwnKeyFile) OpenOwnProject(string folder)
-    {
-        var f = new ProjectFixture(folder: folder);
-        f.ChooseMusic("Mine.mp3");
-        f.Registry.AddText();
-        f.Registry.LastAddedObject!.GetComponent<TextMesh>()!.Text = "Mine";
-        var own = Path.Combine(folder, "Own");
-        f.SaveInto(own, "Own");
-        f.Load(Path.Combine(own, "Own.sav"));
-        return (f, Path.Combine(own, "Own.sav"));
-    }
+    private static (ProjectFixture Editor, string OwnKeyFile) OpenOwnProject(string folder) => ProjectFixture.WithOwnProject(folder);
 
     private static void AssertUnchanged(ProjectFixture f, string ownKeyFile)
     {

@@ -1,5 +1,6 @@
 using Orvanta.Engine;
 using Orvanta.Project;
+using Orvanta.Ui;
 
 namespace Orvanta.Tests.Project;
 
@@ -59,6 +60,41 @@ public sealed class ProjectControlsTests
         Assert.Equal(expected, f.Music.Mp3Player!.TargetFile);
         Assert.Equal("Song", f.Music.MusicFileNameLbl!.Value);
         Assert.False(f.Music.source!.IsPlaying);
+    }
+
+    // The save shows the background view while it writes (as the save's steps say) and then ends on the
+    // view the user started from, with a toast saying what was written where; a failed save says why instead.
+    [Fact]
+    public void A_save_ends_on_the_view_it_started_from_and_a_toast_names_the_project_and_its_folder()
+    {
+        using var f = new ProjectFixture();
+        Play(f, "click ExportBtn", "wait 2");
+        var s = f.Settings;
+        SceneObject[] views = [s.AddObjectsView!, s.ObjectSettingsView!, s.BackgroundSettingsView!, s.ExportView!];
+        var before = views.Select(v => v.ActiveSelf).ToArray();
+        Assert.True(s.ExportView!.ActiveSelf);
+
+        f.Saving.SaveProject(Path.Combine(f.Folder, "Alpha"), "Alpha");
+        f.Host.Step();
+        Assert.True(s.BackgroundSettingsView!.ActiveSelf);
+        f.Settle();
+        Assert.Equal(before, views.Select(v => v.ActiveSelf));
+        Play(f, "expect-shown ExportView");
+        Assert.Equal($"Saved \"Alpha\" in {PathDisplay.ForUser(f.Folder)}", ToastOverlay.For(f.World).CurrentText);
+        // At the bottom of the composition, clear of the side panel and the music bar.
+        f.World.UI.UpdateLayout();
+        var toast = ToastOverlay.For(f.World).GetComponent<RectTransform>()!.ScreenRect;
+        var composition = f.World.Find("CompositionArea")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(toast.X >= composition.X && toast.XMax <= composition.XMax && toast.YMax <= composition.YMax && toast.Y > composition.Y + composition.Height / 2, $"{toast} in {composition}");
+
+        var blocker = Path.Combine(f.Folder, "Blocker");
+        File.WriteAllText(blocker, "a file where the folder would go");
+        f.Host.Advance(SimpleToast.LongSeconds + 0.1);
+        f.Saving.SaveProject(Path.Combine(blocker, "Beta"), "Beta");
+        f.Settle();
+        Assert.Equal(before, views.Select(v => v.ActiveSelf));
+        Assert.Equal(1, f.Notices(SavingSystem.SaveFailedTitle));
+        Assert.Null(ToastOverlay.For(f.World).CurrentText);
     }
 
     private static void Play(ProjectFixture f, params string[] lines)

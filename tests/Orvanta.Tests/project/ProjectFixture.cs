@@ -80,6 +80,27 @@ internal sealed class ProjectFixture : IDisposable
         return path;
     }
 
+    /// <summary>An editor that has opened its own project, with a text "Mine" and its own music (loaded).</summary>
+    public static (ProjectFixture Editor, string OwnKeyFile) WithOwnProject(string folder)
+    {
+        var f = new ProjectFixture(folder: folder);
+        f.ChooseMusic("Mine.mp3");
+        f.Registry.AddText();
+        f.Registry.LastAddedObject!.GetComponent<TextMesh>()!.Text = "Mine";
+        var own = Path.Combine(folder, "Own");
+        f.SaveInto(own, "Own");
+        f.Load(Path.Combine(own, "Own.sav"));
+        f.WaitForMusic();
+        return (f, Path.Combine(own, "Own.sav"));
+    }
+
+    /// <summary>Waits until the music has loaded or failed, and the controller has seen it.</summary>
+    public void WaitForMusic()
+    {
+        Host.WaitFor(() => Music.source!.Clip is not { LoadState: AudioClipLoadState.Loading });
+        Host.Step(2);
+    }
+
     public int Notices(string title) => NoticeTexts(title).Count;
 
     /// <summary>The messages of the notices shown with <paramref name="title"/>, oldest first.</summary>

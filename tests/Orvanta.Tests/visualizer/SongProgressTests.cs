@@ -46,7 +46,7 @@ public class SongProgressTests
         Assert.Equal("2:02 / 4:05", time.ShownText.ToString());
         // Half the filled part's points (v = 1) lie before the middle of the bar or the top of the ring.
         var mesh = obj.GetComponent<MeshRenderer>()!.Mesh;
-        var filledU = mesh.UV.Where(uv => uv.Y == 1).Select(uv => uv.X).ToArray();
+        var filledU = mesh.UV.ToArray().Where(uv => uv.Y == 1).Select(uv => uv.X).ToArray();
         Assert.Equal(0f, filledU.Min(), 5);
         Assert.Equal(0.5f, filledU.Max(), 5);
 

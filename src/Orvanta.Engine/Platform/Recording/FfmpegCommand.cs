@@ -11,10 +11,10 @@ public static class FfmpegCommand
     public const int AudioBitRate = 192_000;
 
     /// <summary>
-    /// The encoder's threads: the cores the software GPU's 8 drawing threads leave free (at least 4),
-    /// so drawing and encoding, which run side by side, do not crowd each other out.
+    /// The encoder's threads: one a core unless the settings give fewer. The software GPU's drawing
+    /// threads run beside it on the same cores; measured, both at one a core beat splitting the cores between them.
     /// </summary>
-    public static int EncoderThreads => Math.Max(4, Environment.ProcessorCount - 8);
+    public static int EncoderThreads(RecorderSettings s) => s.EncoderThreads > 0 ? s.EncoderThreads : Environment.ProcessorCount;
 
     public static List<string> Arguments(RecorderSettings s, string output, string? audioPipe)
     {
@@ -36,13 +36,14 @@ public static class FfmpegCommand
         args.AddRange(new[]
         {
             "-c:v", "libx264", "-preset", s.Preset, "-b:v", s.VideoBitRate.ToString(),
-            "-threads", EncoderThreads.ToString(),
+            "-threads", EncoderThreads(s).ToString(),
             "-maxrate", s.VideoBitRate.ToString(), "-bufsize", s.VideoBitRate.ToString(),
             "-g", gop.ToString(), "-keyint_min", gop.ToString(), "-sc_threshold", "0",
             "-pix_fmt", "yuv420p", "-r", s.FrameRate.ToString(),
             "-colorspace", "bt709", "-color_primaries", "bt709", "-color_trc", "bt709", "-color_range", "tv",
         });
-        if (audioPipe is not null) args.AddRange(new[] { "-c:a", "aac", "-b:a", AudioBitRate.ToString() });
+        if (audioPipe is not null)
+            args.AddRange(s.LosslessSound ? new[] { "-c:a", "alac", "-sample_fmt", "s32p" } : new[] { "-c:a", "aac", "-b:a", AudioBitRate.ToString() });
         args.AddRange(new[] { "-movflags", "+faststart", "-f", "mp4", output });
         return args;
     }

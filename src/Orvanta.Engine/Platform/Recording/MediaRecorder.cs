@@ -11,6 +11,15 @@ public sealed record RecorderSettings(
 {
     public bool HasAudio => SampleRate > 0 && Channels > 0;
 
+    /// <summary>The video encoder's threads; 0 for one a core.</summary>
+    public int EncoderThreads { get; init; }
+
+    /// <summary>
+    /// Sound kept lossless (ALAC, 24 bits) instead of AAC: for a part of a video that is joined
+    /// later, whose sound is then encoded once for the whole.
+    /// </summary>
+    public bool LosslessSound { get; init; }
+
     /// <summary>Bytes of one picture as the recorder takes it: 8-bit Y plane, then the quarter-size U and V planes.</summary>
     public int FrameBytes => Width * Height * 3 / 2;
 

@@ -46,11 +46,19 @@ public static class GeneratedAudio
     public static string Bursts(string extension, double seconds = 6) =>
         Make($"bursts-{seconds}s.{extension}", $"aevalsrc=if(lt(mod(t\\,1)\\,0.002)\\,0.8*sin(2*PI*3000*t)\\,0):s=48000:d={seconds}");
 
-    /// <summary>The samples ffmpeg itself decodes from a file, interleaved at the file's rate: the reference a player is held to.</summary>
-    public static float[] ReferenceDecode(string path)
+    /// <summary>
+    /// The samples ffmpeg itself decodes from a file (a video's sound too), interleaved at the file's rate
+    /// unless <paramref name="monoAt"/> asks for one channel at that rate: the reference a player is held to.
+    /// </summary>
+    public static float[] ReferenceDecode(string path, int monoAt = 0)
     {
         var info = new ProcessStartInfo(FindFfmpeg() ?? "ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-v", "error", "-nostdin", "-i", path, "-map", "0:a:0", "-c:a", "pcm_f32le", "-f", "f32le", "-" })
+        foreach (var a in new[] { "-v", "error", "-nostdin", "-i", path, "-map", "0:a:0" })
+            info.ArgumentList.Add(a);
+        if (monoAt > 0)
+            foreach (var a in new[] { "-ac", "1", "-ar", monoAt.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+                info.ArgumentList.Add(a);
+        foreach (var a in new[] { "-c:a", "pcm_f32le", "-f", "f32le", "-" })
             info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var errors = p.StandardError.ReadToEndAsync();
@@ -61,6 +69,23 @@ public static class GeneratedAudio
         var samples = new float[bytes.Length / 4];
         Buffer.BlockCopy(bytes.GetBuffer(), 0, samples, 0, samples.Length * 4);
         return samples;
+    }
+
+    /// <summary>Where each burst of <see cref="Bursts"/> starts: the first sample above a third of full scale after a quiet stretch.</summary>
+    public static List<int> BurstOnsets(ReadOnlySpan<float> samples)
+    {
+        var onsets = new List<int>();
+        int quiet = int.MaxValue;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            if (Math.Abs(samples[i]) > 0.33f)
+            {
+                if (quiet > 2400) onsets.Add(i);
+                quiet = 0;
+            }
+            else if (quiet < int.MaxValue) quiet++;
+        }
+        return onsets;
     }
 
     /// <summary>A short tone whose tags name a title, an artist and an album, with letters beyond ASCII.</summary>
@@ -128,42 +153,5 @@ public static class GeneratedAudio
         w.Write(body);
         w.Flush();
         return ms.ToArray();
-    }
-}
-
-public sealed class FfmpegFactAttribute : FactAttribute
-{
-    public FfmpegFactAttribute()
-    {
-        if (!GeneratedAudio.HasFfmpeg) Skip = "ffmpeg is not installed; the compressed test files cannot be made.";
-    }
-}
-
-public sealed class FfmpegTheoryAttribute : TheoryAttribute
-{
-    public FfmpegTheoryAttribute()
-    {
-        if (!GeneratedAudio.HasFfmpeg) Skip = "ffmpeg is not installed; the compressed test files cannot be made.";
-    }
-}
-
-/// <summary>Collects every block a source renders.</summary>
-public sealed class Recorder : IAudioTap
-{
-    public readonly List<float> Samples = new();
-    public int Channels { get; private set; }
-
-    public void OnAudioRendered(ReadOnlySpan<float> interleaved, int channels, int sampleRate)
-    {
-        Channels = channels;
-        foreach (var s in interleaved) Samples.Add(s);
-    }
-
-    /// <summary>Channel <paramref name="channel"/> of what was recorded.</summary>
-    public float[] Channel(int channel)
-    {
-        var result = new float[Samples.Count / Channels];
-        for (int i = 0; i < result.Length; i++) result[i] = Samples[i * Channels + channel];
-        return result;
     }
 }

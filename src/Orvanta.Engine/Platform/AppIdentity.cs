@@ -1,0 +1,21 @@
+namespace Orvanta.Engine;
+
+/// <summary>
+/// Who the engine runs for, handed over by the app at start: the name its messages and window use,
+/// the folder its data lives in, and the prefix of the environment variables it reads. The engine
+/// itself names no app.
+/// </summary>
+public sealed record AppIdentity(string Name, string FolderName, string EnvironmentPrefix)
+{
+    /// <summary>A neutral identity for worlds made without an app (tests, tools).</summary>
+    public static readonly AppIdentity Unnamed = new("App", "App", "APP_");
+
+    /// <summary>The variable that chooses the platform profile.</summary>
+    public string PlatformVariable => EnvironmentPrefix + "PLATFORM";
+
+    /// <summary>The variable that gives the remote settings URL.</summary>
+    public string RemoteSettingsUrlVariable => EnvironmentPrefix + "REMOTE_SETTINGS_URL";
+
+    /// <summary>The log file in the data folder's "Logs" folder.</summary>
+    public string LogFileName => Name.ToLowerInvariant() + ".log";
+}

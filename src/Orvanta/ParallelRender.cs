@@ -1,0 +1,224 @@
+using System.Diagnostics;
+using System.Globalization;
+using Orvanta.Export;
+
+namespace Orvanta;
+
+/// <summary>
+/// A render split into time ranges rendered at once by processes of this program, each with its share
+/// of the cores ("render … --segment I/N"), then joined without encoding the pictures again, with the
+/// sound encoded once for the whole. The parts are written beside the video under temporary names and
+/// removed afterwards; one progress line covers them all. When one part fails or is killed, the others
+/// are stopped, nothing is left at the output path and the message names the part.
+/// </summary>
+public sealed class ParallelRender(RenderOptions options, int segments, string target, TextWriter output, TextWriter errors)
+{
+    /// <summary>Set for a part started by a parallel render: it reports plain progress lines and stops when its starter's pipe closes.</summary>
+    public const string PartVariable = "ORVANTA_RENDER_PART";
+
+    /// <summary>Seconds of video below which a part costs more to start (a process, a window, the project) than it saves.</summary>
+    public const double ShortestPart = 8;
+
+    public static bool IsPart => Environment.GetEnvironmentVariable(PartVariable) == "1";
+
+    /// <summary>Completes when the render that started this part closes its pipe, or ends.</summary>
+    public static Task WatchParent() => Task.Run(() =>
+    {
+        using var input = Console.OpenStandardInput();
+        var buffer = new byte[64];
+        try
+        {
+            while (input.Read(buffer, 0, buffer.Length) > 0) { }
+        }
+        catch (IOException) { }
+    });
+
+    /// <summary>
+    /// The number of parts for this machine: measured on 15 cores, three parts of five cores each
+    /// rendered the demo about 1.5 times as fast as one pass over all the cores, at 720p and 1080p;
+    /// a fourth part gained nothing. A part is never shorter than <see cref="ShortestPart"/>.
+    /// </summary>
+    public static int Choose(RenderOptions o, int? cores = null)
+    {
+        int n = Math.Clamp((o.Threads > 0 ? o.Threads : cores ?? Environment.ProcessorCount) / 5, 1, 3);
+        if (o.Duration is { } seconds) n = Math.Min(n, Math.Max(1, (int)(seconds / ShortestPart)));
+        return n;
+    }
+
+    private readonly Part[] _parts = new Part[segments];
+
+    public int Run()
+    {
+        var watch = Stopwatch.StartNew();
+        string folder = Path.GetDirectoryName(target)!, id = Guid.NewGuid().ToString("N")[..8];
+        int cores = options.Threads > 0 ? options.Threads : Environment.ProcessorCount;
+        int share = Math.Max(1, (int)Math.Ceiling((double)cores / segments));
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            StopAll();
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            for (int i = 0; i < segments; i++)
+            {
+                var path = Path.Combine(folder, $".{Path.GetFileName(target)}.part{i}of{segments}-{id}.mp4");
+                _parts[i] = Part.Start(new VideoSegment(i, segments), path, PartArguments(i, path, share), share);
+            }
+            var line = new RenderProgressLine(output);
+            while (!_parts.All(p => p.Process.HasExited))
+            {
+                if (_parts.FirstOrDefault(p => p.Process.HasExited && p.Process.ExitCode != 0) is not null) break;
+                Show(line, watch);
+                _parts.First(p => !p.Process.HasExited).Process.WaitForExit(250);
+            }
+            var failed = _parts.FirstOrDefault(p => p.Process.HasExited && p.Process.ExitCode != 0);
+            if (failed is not null)
+            {
+                StopAll();
+                line.End();
+                // Every part has the same options: one that refuses them speaks for the whole render.
+                if (failed.Process.ExitCode == RenderCommand.BadArguments)
+                {
+                    errors.WriteLine(failed.Reason() + ".");
+                    return RenderCommand.BadArguments;
+                }
+                errors.WriteLine($"Segment {failed.Segment} failed{ExitNote(failed.Process.ExitCode)}: {failed.Reason() ?? "it ended without saying why"}. No video was written.");
+                return RenderCommand.Failed;
+            }
+            Show(line, watch);
+            line.End();
+            if (SegmentJoin.Join(_parts.Select(p => p.Path).ToList(), target) is { } problem)
+            {
+                errors.WriteLine(problem);
+                return RenderCommand.Failed;
+            }
+            long frames = _parts.Sum(p => p.Frames);
+            double seconds = watch.Elapsed.TotalSeconds;
+            output.WriteLine($"Wrote {target}: {frames} frames, {frames / (double)options.FrameRate:F1} s of video in {seconds:F1} s ({frames / (double)options.FrameRate / seconds:F1}× real time, {segments} parts at once).");
+            return 0;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            StopAll();
+            foreach (var p in _parts) if (p is not null) SegmentJoin.TryDelete(p.Path);
+        }
+    }
+
+    private void Show(RenderProgressLine line, Stopwatch watch)
+    {
+        long done = _parts.Sum(p => p.Done), total = _parts.Sum(p => p.Frames);
+        double seconds = watch.Elapsed.TotalSeconds, fps = seconds > 0 ? done / seconds : 0;
+        string left = fps > 0 && total > 0 ? ExportView.Clock((total - done) / fps) : "-:--";
+        line.Write($"frame {done}/{(total > 0 ? total : "?")}  {fps:F0} fps  {fps / options.FrameRate:F1}× real time  {left} left  ({segments} parts)");
+    }
+
+    private static string ExitNote(int code) => code switch
+    {
+        137 or -9 => " (killed)",
+        > 128 => $" (ended by signal {code - 128})",
+        _ => "",
+    };
+
+    /// <summary>Stops every part still running: its pipe closes and it drops what it made; one that does not stop in time is killed.</summary>
+    private void StopAll()
+    {
+        foreach (var p in _parts) p?.CloseInput();
+        foreach (var p in _parts)
+        {
+            if (p is null) continue;
+            if (!p.Process.WaitForExit(10_000))
+                try { p.Process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        }
+    }
+
+    private List<string> PartArguments(int index, string path, int share)
+    {
+        var args = new List<string>();
+        if (options.Demo) args.Add("--demo");
+        else args.Add(Path.GetFullPath(options.Project!));
+        args.AddRange(new[]
+        {
+            "--segment", $"{index}/{segments}", path,
+            "--size", $"{options.Width}x{options.Height}", "--fps", Num(options.FrameRate), "--bitrate", Num(options.BitRate),
+            "--start", options.Start.ToString("R", CultureInfo.InvariantCulture), "--threads", Num(share),
+        });
+        if (options.Duration is { } d) args.AddRange(new[] { "--duration", d.ToString("R", CultureInfo.InvariantCulture) });
+        return args;
+    }
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>One part's process and what it has said.</summary>
+    private sealed class Part
+    {
+        private readonly List<string> _errors = new();
+        private long _done, _frames;
+
+        private Part(VideoSegment segment, string path, Process process)
+        {
+            Segment = segment;
+            Path = path;
+            Process = process;
+        }
+
+        public VideoSegment Segment { get; }
+        public string Path { get; }
+        public Process Process { get; }
+        public long Done => Process.HasExited && Process.ExitCode == 0 ? Frames : Interlocked.Read(ref _done);
+        public long Frames => Interlocked.Read(ref _frames);
+
+        public static Part Start(VideoSegment segment, string path, IEnumerable<string> args, int cores)
+        {
+            var start = SelfStart();
+            foreach (var a in args) start.ArgumentList.Add(a);
+            start.RedirectStandardInput = start.RedirectStandardOutput = start.RedirectStandardError = true;
+            start.UseShellExecute = false;
+            start.Environment[PartVariable] = "1";
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LP_NUM_THREADS"))) start.Environment["LP_NUM_THREADS"] = cores.ToString(CultureInfo.InvariantCulture);
+            var process = Process.Start(start) ?? throw new InvalidOperationException("A part of the render did not start.");
+            var part = new Part(segment, path, process);
+            process.OutputDataReceived += (_, e) => part.OnOutput(e.Data);
+            process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is { Length: > 0 } text) lock (part._errors) part._errors.Add(text);
+            };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            return part;
+        }
+
+        /// <summary>This program again: the app host itself, or the runtime with this program's assembly.</summary>
+        private static ProcessStartInfo SelfStart()
+        {
+            var self = Environment.ProcessPath ?? "dotnet";
+            var start = new ProcessStartInfo(self);
+            if (System.IO.Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(ParallelRender).Assembly.Location);
+            start.ArgumentList.Add("render");
+            return start;
+        }
+
+        private void OnOutput(string? line)
+        {
+            var words = line?.Split(' ');
+            if (words is not ["progress", var done, var frames]) return;
+            if (long.TryParse(done, CultureInfo.InvariantCulture, out long d)) Interlocked.Exchange(ref _done, d);
+            if (long.TryParse(frames, CultureInfo.InvariantCulture, out long f)) Interlocked.Exchange(ref _frames, f);
+        }
+
+        /// <summary>The part's own explanation: the first line it wrote on its error output.</summary>
+        public string? Reason()
+        {
+            // Its last words are read, but not waited for beyond a moment: a child it left behind may hold its pipes open.
+            Process.WaitForExit(2000);
+            lock (_errors) return _errors.FirstOrDefault()?.TrimEnd('.');
+        }
+
+        public void CloseInput()
+        {
+            try { Process.StandardInput.Close(); } catch (Exception e) when (e is IOException or InvalidOperationException) { }
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using Orvanta.Engine;
+using Orvanta.Export;
+using Orvanta.Project;
+
+namespace Orvanta.Ui;
+
+/// <summary>
+/// The editor's desktop shortcuts: Ctrl+S save, Ctrl+Shift+S save as, Ctrl+O open, Ctrl+N new project,
+/// Ctrl+E the export view, F11 full screen. Either Ctrl key works. Each does what its button does, so the
+/// buttons' questions (unsaved changes, replacing a file) come with it. A text box being edited keeps
+/// every key (the input reports no key presses then), and nothing but F11 works while an export runs.
+/// It also keeps the window's title on the open project, with a "*" while it has unsaved changes.
+/// </summary>
+public sealed class EditorShortcuts : Behaviour
+{
+    public const string AppName = "Orvanta";
+    public const string NewProjectTitle = "New project";
+    /// <summary>How often the title looks for unsaved changes: comparing the composition is too costly for every frame.</summary>
+    public const double TitleCheckSeconds = 0.5;
+
+    public SavingSystem? Saving;
+    public ExportView? Export;
+    public Button? ExportViewButton;
+
+    private double _titleCheckedAt = double.NegativeInfinity;
+
+    /// <summary>The tooltip texts of the buttons the shortcuts stand for.</summary>
+    public static class Tips
+    {
+        public const string Save = "Save (Ctrl+S)", SaveAs = "Save as (Ctrl+Shift+S)", Open = "Open (Ctrl+O)",
+            New = "New project (Ctrl+N)", Export = "Export (Ctrl+E)";
+    }
+
+    protected override void Update()
+    {
+        if (World.Platform.IsMobile) return;
+        var input = World.Input;
+        if (input.GetKeyDown(KeyCode.F11)) World.Services.TryGet<IAppWindow>()?.ToggleFullScreen();
+        UpdateTitle();
+        if (!input.Control || input.Alt || (Export.IsAlive() && Export.Busy) || !Saving.IsAlive()) return;
+        if (input.GetKeyDown(KeyCode.S))
+        {
+            if (input.Shift) Saving.SaveAs();
+            else Saving.OpenSaveWindow();
+        }
+        else if (input.GetKeyDown(KeyCode.O)) Saving.OpenLoadDialog();
+        else if (input.GetKeyDown(KeyCode.N)) Saving.NewProject();
+        else if (input.GetKeyDown(KeyCode.E) && ExportViewButton.IsAlive()) ExportViewButton.Click();
+    }
+
+    /// <summary>"Alpha • Orvanta", "*Alpha • Orvanta" with unsaved changes, "New project • Orvanta" before a save or an open.</summary>
+    public static string TitleFor(string project, bool unsaved) =>
+        $"{(unsaved ? "*" : "")}{(project.Length > 0 ? project : NewProjectTitle)} • {AppName}";
+
+    private void UpdateTitle()
+    {
+        if (World.Time.UnscaledTime - _titleCheckedAt < TitleCheckSeconds || !Saving.IsAlive()) return;
+        _titleCheckedAt = World.Time.UnscaledTime;
+        if (World.Services.TryGet<IAppWindow>() is { } window) window.Title = TitleFor(Saving.ProjectTitle, Saving.HasUnsavedChanges);
+    }
+
+    protected override void OnDestroy()
+    {
+        // Off the editor (home screen, library) the window names the app alone.
+        if (World.Services.TryGet<IAppWindow>() is { } window) window.Title = AppName;
+    }
+}

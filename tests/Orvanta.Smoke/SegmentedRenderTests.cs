@@ -1,0 +1,145 @@
+using Orvanta.Engine;
+using Orvanta.Music;
+using Orvanta.Project;
+using Orvanta.Settings;
+using Orvanta.Testing;
+
+namespace Orvanta.Smoke;
+
+/// <summary>
+/// A render split into parts rendered at once and joined ("--segments N"), against one pass over the
+/// whole video: the same pictures at the joins and inside every part, the exact length, and sound
+/// without a seam. Small and short renders, long enough that a part's warm-up starts inside the music.
+/// </summary>
+public sealed class SegmentedRenderTests : IDisposable
+{
+    private const int Seconds = 12, Fps = 30, Frames = Seconds * Fps, Rate = 48_000;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "orvanta-segments-" + Guid.NewGuid().ToString("N"));
+
+    public SegmentedRenderTests() => Directory.CreateDirectory(_folder);
+
+    /// <summary>The demo composition with the glitch (which moves by chance) and the shake on, playing <paramref name="music"/>, saved as a project.</summary>
+    private string Project(string music)
+    {
+        using var host = new HeadlessHost();
+        AppScreens.Register(host.World);
+        host.World.Screens.Load(AppScreens.Main);
+        host.Step(3);
+        var world = host.World;
+        var effects = world.FindObjectOfType<AddBackgroundEffects>(includeInactive: true)!;
+        effects.AddBackgroundGlitchEffect();
+        effects.AddBackgroundShakeObject();
+        world.FindObjectOfType<SelectMusic>()!.PathLbl!.Value = MusicLocation.ToFileUri(music);
+        var saving = world.FindObjectOfType<SavingSystem>()!;
+        var folder = Path.Combine(_folder, "Project");
+        saving.SaveProject(folder, "Project");
+        host.WaitFor(() => !saving.IsBusy);
+        host.Advance(0.5);
+        return Path.Combine(folder, "Project.sav");
+    }
+
+    private string Render(string project, int segments, string name)
+    {
+        var output = Path.Combine(_folder, name);
+        var run = RenderCommandTests.Run(new[] { project, output, "--size", "320x180", "--duration", Seconds.ToString(), "--segments", segments.ToString() });
+        Assert.True(run.Code == 0, run.Errors);
+        return output;
+    }
+
+    [Fact]
+    public void Three_parts_show_the_single_pass_pictures_at_every_join_and_inside_each_part()
+    {
+        var project = Project(AppAssets.DemoTrack);
+        var whole = Render(project, 1, "whole.mp4");
+        var split = Render(project, 3, "split.mp4");
+
+        var probe = MediaProbe.Of(split);
+        Assert.Equal(Frames, probe.VideoFrames);
+        Assert.Equal(Seconds, probe.VideoDuration, 3);
+        Assert.Equal(Seconds, probe.AudioDuration, 2);
+        // Each part's frames 0, 20 and 45 (the last part's warm-up starts 3 s into the music), the last frame before each join, and the end.
+        var frames = new[] { 0, 20, 45 }.SelectMany(f => new[] { f, 120 + f, 240 + f }).Concat(new[] { 119, 239, Frames - 1 });
+        foreach (var frame in frames)
+        {
+            double psnr = MediaProbe.Psnr(MediaProbe.DecodeFrame(whole, frame), MediaProbe.DecodeFrame(split, frame));
+            Assert.True(psnr >= 40, $"frame {frame}: {psnr:F1} dB");
+        }
+        Assert.Empty(Directory.GetFiles(_folder, ".split.mp4*"));
+    }
+
+    [Fact]
+    public void A_steady_tone_has_no_gap_or_click_at_the_joins()
+    {
+        var tone = Path.Combine(_folder, "tone.wav");
+        WriteTone(tone, 441, 0.5f);
+        var project = Project(tone);
+        var whole = Sound(Render(project, 1, "whole.mp4"));
+        var split = Sound(Render(project, 3, "split.mp4"));
+
+        // As long as the single pass's track (the AAC decoder's own padding after the end included).
+        Assert.Equal(whole.Length, split.Length);
+        Assert.InRange(split.Length, Seconds * Rate, Seconds * Rate + 1024);
+        // A missing, repeated or shifted block at a join, or a step in the wave, would differ by about the tone's amplitude.
+        for (int join = 1; join < 3; join++)
+        {
+            int at = join * Seconds * Rate / 3;
+            for (int i = at - Rate / 10; i < at + Rate / 10; i++)
+                Assert.True(Math.Abs(split[i] - whole[i]) < 0.02f, $"join {join}, sample {i}: {split[i]} against {whole[i]}");
+        }
+        float peak = split.Skip(Rate).Take(Rate * (Seconds - 2)).Max(Math.Abs);
+        Assert.InRange(peak, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void A_killed_part_leaves_no_video_and_names_the_part()
+    {
+        // An ffmpeg that kills the part that starts it first (and ends itself), and works for all others.
+        var marker = Path.Combine(_folder, "killed");
+        var ffmpeg = Path.Combine(_folder, "ffmpeg");
+        File.WriteAllText(ffmpeg, $"#!/bin/sh\nif mkdir '{marker}' 2>/dev/null; then kill -9 $PPID; exit 1; fi\nexec {FfmpegCommand.Locate()} \"$@\"\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(ffmpeg, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var output = Path.Combine(_folder, "video.mp4");
+        var run = RenderCommandTests.Run(new[] { "--demo", output, "--size", "320x180", "--duration", "9", "--segments", "3" }, ffmpeg);
+
+        Assert.Equal(1, run.Code);
+        Assert.Matches(@"Segment [0-2]/3 failed \(killed\)", run.Errors);
+        Assert.False(File.Exists(output));
+        Assert.Empty(Directory.GetFiles(_folder, ".video.mp4*"));
+    }
+
+    private static void WriteTone(string path, double hertz, float amplitude)
+    {
+        int samples = (Seconds + 2) * Rate;
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8); w.Write(36 + samples * 4); w.Write("WAVEfmt "u8);
+        w.Write(16); w.Write((short)1); w.Write((short)2); w.Write(Rate); w.Write(Rate * 4); w.Write((short)4); w.Write((short)16);
+        w.Write("data"u8); w.Write(samples * 4);
+        for (int i = 0; i < samples; i++)
+        {
+            short v = (short)(amplitude * short.MaxValue * Math.Sin(2 * Math.PI * hertz * i / Rate));
+            w.Write(v); w.Write(v);
+        }
+    }
+
+    /// <summary>The video's sound decoded, its left channel.</summary>
+    private static float[] Sound(string video)
+    {
+        var raw = Path.Combine(Path.GetDirectoryName(video)!, Path.GetFileName(video) + ".f32");
+        var start = new System.Diagnostics.ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "-v", "error", "-y", "-i", video, "-map", "0:a", "-af", "pan=mono|c0=c0", "-f", "f32le", raw }) start.ArgumentList.Add(a);
+        using (var p = System.Diagnostics.Process.Start(start)!)
+        {
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            Assert.Equal(0, p.ExitCode);
+        }
+        var bytes = File.ReadAllBytes(raw);
+        File.Delete(raw);
+        return System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(bytes).ToArray();
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+}
