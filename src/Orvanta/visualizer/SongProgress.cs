@@ -37,7 +37,7 @@ public sealed class SongProgress : Behaviour
     private char[] _timeText = new char[40];
 
     /// <summary>The part filled on the last frame, 0 to 1.</summary>
-    public float fill { get; private set; }
+    public float Filled { get; private set; }
 
     /// <summary>The filled part for a position and a length: 0 without a length, never outside 0 … 1.</summary>
     public static float Fraction(float position, float length) =>
@@ -67,9 +67,9 @@ public sealed class SongProgress : Behaviour
         if (_mesh is null || _renderer is null) return;
         var track = _lookup.Find(World);
         float position = track?.Position ?? 0, length = track?.Length ?? 0;
-        fill = Fraction(position, length);
-        Shape(0, 0, fill, 1);
-        Shape(2 * (Segments + 1), fill, 1, 0);
+        Filled = Fraction(position, length);
+        Shape(0, 0, Filled, 1);
+        Shape(2 * (Segments + 1), Filled, 1, 0);
         if (ReferenceEquals(_meshTriangles, _triangles)) _mesh.SetVertices(_vertices, _uv);
         else
         {

@@ -37,12 +37,12 @@ public class SongProgressTests
         progress.style = style;
         var time = f.World.CreateObject(SongProgress.TimeObjectName, obj.Transform).AddComponent<TextMesh>();
         f.Host.Step(2);
-        Assert.Equal(0f, progress.fill);
+        Assert.Equal(0f, progress.Filled);
         Assert.Equal("0:00 / 4:05", time.ShownText.ToString());
 
         track.Position = 122.5f;
         f.Host.Step();
-        Assert.Equal(0.5f, progress.fill, 5);
+        Assert.Equal(0.5f, progress.Filled, 5);
         Assert.Equal("2:02 / 4:05", time.ShownText.ToString());
         // Half the filled part's points (v = 1) lie before the middle of the bar or the top of the ring.
         var mesh = obj.GetComponent<MeshRenderer>()!.Mesh;
@@ -52,7 +52,7 @@ public class SongProgressTests
 
         track.Position = 245;
         f.Host.Step();
-        Assert.Equal(1f, progress.fill);
+        Assert.Equal(1f, progress.Filled);
         Assert.Equal("4:05 / 4:05", time.ShownText.ToString());
 
         progress.showTime = false;
