@@ -48,7 +48,7 @@ internal sealed class UIPainter
 
     private void Paint(UIBehaviour element, RectF r)
     {
-        if (element is Selectable { Tooltip: { } tip }) _tooltip.Offer(tip, r, 13);
+        if (element is Selectable { Tooltip: { } tip, IsHovered: true }) _tooltip.Offer(tip, r, 13);
         switch (element)
         {
             case Image image: PaintImage(image, r); break;

@@ -56,7 +56,7 @@ public sealed class SelectMusic : Behaviour
 
     /// <summary>Music loaded when the controller starts (the demo track of a new composition); null for none.</summary>
     public string? StartMusicPath;
-    /// <summary>The folder whose MP3 files the desktop music list shows; null for the user's music folder.</summary>
+    /// <summary>The folder whose music files the desktop music list shows; null for the user's music folder.</summary>
     public string? MusicFolder;
 
     private PickedAudio? mAudio;
@@ -76,7 +76,7 @@ public sealed class SelectMusic : Behaviour
 
     protected override void Awake() => _playback = MusicPlayback.For(this);
 
-    /// <summary>Full paths of the MP3 files the last scan found.</summary>
+    /// <summary>Full paths of the music files the last scan found.</summary>
     public IReadOnlyList<string> MusicFiles => List.Files;
 
     /// <summary>The rows of the music list, in the order of <see cref="MusicFiles"/>.</summary>
@@ -86,7 +86,7 @@ public sealed class SelectMusic : Behaviour
     public bool IsScanning => List.IsScanning;
 
     /// <summary>
-    /// The phone's start-up scan: the MP3 files under the first storage root that can be listed and
+    /// The phone's start-up scan: the music files under the first storage root that can be listed and
     /// every one after it, the last one listed winning; then the music list shows them.
     /// </summary>
     public void SearchMusicFiles() => List.SearchPhoneRoots();
