@@ -79,6 +79,9 @@ public static class MusicBar
             time.Rect.Anchor(p.AnchorMin, p.AnchorMax, p.OffsetMin - new Vector2(150, 0), new Vector2(p.OffsetMin.X - 6, p.OffsetMax.Y));
         }
         music.TimeLbl = time;
+        var problemLine = bar.SceneObject.AddComponent<MusicProblemLine>();
+        problemLine.Music = music;
+        problemLine.Info = info;
         music.MusicInfoLbl = info;
     }
 
