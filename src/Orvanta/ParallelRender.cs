@@ -17,7 +17,7 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
     public const string PartVariable = "ORVANTA_RENDER_PART";
 
     /// <summary>Seconds of video below which a part costs more to start (a process, a window, the project) than it saves.</summary>
-    public const double ShortestPart = 8;
+    public const double ShortestPart = 5;
 
     public static bool IsPart => Environment.GetEnvironmentVariable(PartVariable) == "1";
 
