@@ -34,9 +34,10 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
     });
 
     /// <summary>
-    /// The number of parts for this machine: measured on 15 cores, three parts of five cores each
-    /// rendered the demo about 1.5 times as fast as one pass over all the cores, at 720p and 1080p;
-    /// a fourth part gained nothing. A part is never shorter than <see cref="ShortestPart"/>.
+    /// The number of parts for this machine: one for every five cores, at most three. Measured on 15
+    /// cores (shared with other work), 20 s of the demo at 720p took 4.4 s in three parts against 8.0 s
+    /// in one pass; a fourth part gained nothing that held from run to run. A part is never shorter
+    /// than <see cref="ShortestPart"/>, since each pays for its own start.
     /// </summary>
     public static int Choose(RenderOptions o, int? cores = null)
     {
