@@ -90,7 +90,8 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
             }
             Show(line, watch);
             line.End();
-            if (SegmentJoin.Join(_parts.Select(p => p.Path).ToList(), target) is { } problem)
+            var made = _parts.Select(p => new PartInfo(options.Width, options.Height, options.FrameRate, p.Frames)).ToList();
+            if (SegmentJoin.Join(_parts.Select(p => p.Path).ToList(), target, made.Any(m => m.Frames <= 0) ? null : made) is { } problem)
             {
                 errors.WriteLine(problem);
                 return RenderCommand.Failed;
