@@ -14,10 +14,11 @@ internal static class AudioFormats
     private const string Supported = "MP3, WAV, OGG, FLAC, M4A, Opus, AIFF or WMA";
 
     /// <summary>
-    /// The decoder of each format, decided once by measuring (`./scripts/bench music`), never per file or per
-    /// run, so the preview and the export always decode a file the same way. Our MP3, WAV and OGG decoders
-    /// open and seek in about 10 ms where an ffmpeg child takes 50-60 ms to start and about 90 ms to seek,
-    /// so they stay; every other format goes to ffmpeg.
+    /// The decoder of each format, decided once by measuring (`./scripts/bench music`, hour-long files),
+    /// never per file or per run, so the preview and the export always decode a file the same way. Our
+    /// MP3 and WAV decoders open in 1-15 ms and seek in 5-50 ms, and NVorbis opens an OGG in about 10 ms
+    /// and seeks in 65-90 ms, where an ffmpeg child takes 50-60 ms only to start (OGG through ffmpeg:
+    /// 110-220 ms to open, 80-140 ms to seek); every other format goes to ffmpeg.
     /// </summary>
     public static Decoder DecoderOf(Kind kind) => kind switch
     {

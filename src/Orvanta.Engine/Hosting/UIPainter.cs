@@ -48,7 +48,7 @@ internal sealed class UIPainter
 
     private void Paint(UIBehaviour element, RectF r)
     {
-        if (element is Selectable { Tooltip: { } tip }) _tooltip.Offer(tip, r, 13);
+        if (element is Selectable { Tooltip: { } tip, IsHovered: true }) _tooltip.Offer(tip, r, 13);
         switch (element)
         {
             case Image image: PaintImage(image, r); break;
@@ -174,8 +174,10 @@ internal sealed class UIPainter
         _measureLine ??= line => _bridge.MeasureText(line, _measureSize).X;
         var lines = _wrapped.For(text, TextWrap.LineWidth(r.Width), _measureLine);
         var font = _bridge.FontFor(size);
-        float lineHeight = _bridge.MeasureText("Ag", size).Y;
-        float total = lineHeight * lines.Count;
+        // Lines as far apart as the label's box was sized for, so the last line ends where the box does.
+        float lineHeight = size * TextWrap.LineSpacing;
+        float glyphs = _bridge.MeasureText("Ag", size).Y;
+        float total = lineHeight * (lines.Count - 1) + glyphs;
         int col = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
         float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - total) / 2, _ => r.YMax - total };
         _dl.PushClipRect(Min(r), Max(r), true);
@@ -205,11 +207,11 @@ internal sealed class UIPainter
         int col = (int)alignment % 3, row = (int)alignment / 3;
         if (shorten && r.Width > 0 && (measured.X > r.Width - 4 || text.Contains('\n')))
         {
-            float lineHeight = _bridge.MeasureText("Ag", size).Y;
-            int room = Math.Max(1, (int)(r.Height / Math.Max(1, lineHeight)));
+            float lineHeight = size * TextWrap.LineSpacing, glyphs = _bridge.MeasureText("Ag", size).Y;
+            int room = Math.Max(1, (int)((r.Height - glyphs) / lineHeight) + 1);
             var lines = _fitted.For(text, size, r.Width - 4, room, _bridge);
             if (lines.Count > 0 && lines[^1].EndsWith(TextFit.Ellipsis, StringComparison.Ordinal)) _tooltip.Offer(text, r, size);
-            float total = lineHeight * lines.Count;
+            float total = lineHeight * (lines.Count - 1) + glyphs;
             float top = row switch { 0 => r.Y, 1 => r.Y + (r.Height - total) / 2, _ => r.YMax - total };
             _dl.PushClipRect(Min(r), Max(r), true);
             for (int i = 0; i < lines.Count; i++)

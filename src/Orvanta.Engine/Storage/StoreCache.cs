@@ -8,8 +8,10 @@ namespace Orvanta.Engine;
 /// </summary>
 internal static class StoreCache
 {
-    private const int MaxFiles = 8;
+    private const int MaxFiles = 32;
     private const long MaxTotalBytes = StoreFile.MaxFileBytes;
+    /// <summary>Larger files are parsed on every read: kept, their parsed form would hold hundreds of megabytes.</summary>
+    private const long MaxKeptFileBytes = MaxTotalBytes / 2;
 
     private sealed record Entry(long Length, DateTime WriteTimeUtc, KeyFile Keys);
 
@@ -68,7 +70,7 @@ internal static class StoreCache
         lock (Gate)
         {
             Entries.RemoveAll(e => e.Path == full);
-            if (stamp.Length > MaxTotalBytes) return;
+            if (stamp.Length > MaxKeptFileBytes) return;
             Entries.Add((full, new Entry(stamp.Length, stamp.WriteTimeUtc, keys)));
             long total = Entries.Sum(e => e.Entry.Length);
             while (Entries.Count > MaxFiles || total > MaxTotalBytes)

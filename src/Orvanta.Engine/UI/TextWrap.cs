@@ -6,6 +6,9 @@ public static class TextWrap
     /// <summary>Space kept free on each side of a label's rectangle.</summary>
     public const float SidePadding = 2f;
 
+    /// <summary>Distance between the tops of two lines of a label, as a multiple of its font size: what boxes are sized by and what is drawn.</summary>
+    public const float LineSpacing = 1.25f;
+
     /// <summary>The width lines may fill in a rectangle of the given width.</summary>
     public static float LineWidth(float rectWidth) => rectWidth - 2 * SidePadding;
 

@@ -78,6 +78,12 @@ public sealed class NewsConfig : Behaviour
     /// </summary>
     public IEnumerator DownloadBackgroundImage(string url)
     {
+        // News without a picture are normal: the popup keeps the one it shows.
+        if (url.Length == 0)
+        {
+            Log.Info("The news name no picture; the popup keeps its background.");
+            yield break;
+        }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Log.Error($"The news picture location \"{url}\" is not an http(s) URL.");

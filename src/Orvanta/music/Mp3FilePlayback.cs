@@ -28,7 +28,7 @@ internal sealed class Mp3FilePlayback(SelectMusic owner) : MusicPlayback(owner)
         if (player.TargetFile != wanted)
         {
             if (player.FailedFile != wanted) yield break;
-            if (!Owner.DropFailedProjectMusic(selection, player.LoadError ?? "")) MusicLabels.SetText(Owner.MusicFileNameLbl, player.LoadError ?? "");
+            if (!Owner.DropFailedProjectMusic(selection, player.LoadError ?? "")) Owner.ShowProblem(player.LoadError ?? "");
             yield break;
         }
         MusicLabels.SetText(Owner.PathLbl, url);

@@ -27,6 +27,7 @@ public static class MusicBar
         var source = controller.AddComponent<AudioSource>();
         var music = controller.AddComponent<SelectMusic>();
         music.source = source;
+        controller.AddComponent<MusicTrackInfo>();
         if (world.Platform.IsWindows)
         {
             var player = controller.AddComponent<Mp3FilePlayer>();
@@ -78,6 +79,9 @@ public static class MusicBar
             time.Rect.Anchor(p.AnchorMin, p.AnchorMax, p.OffsetMin - new Vector2(150, 0), new Vector2(p.OffsetMin.X - 6, p.OffsetMax.Y));
         }
         music.TimeLbl = time;
+        var problemLine = bar.SceneObject.AddComponent<MusicProblemLine>();
+        problemLine.Music = music;
+        problemLine.Info = info;
         music.MusicInfoLbl = info;
     }
 

@@ -69,7 +69,7 @@ internal class SourcePlayback(SelectMusic owner) : MusicPlayback(owner)
         if (selection != Owner.SelectionNumber) yield break; // another pick took its place meanwhile
         if (request.AudioClip is not { IsReadyToPlay: true } clip)
         {
-            MusicLabels.SetText(Owner.MusicFileNameLbl, MusicLabels.LoadFailure(request));
+            Owner.ShowProblem(MusicLabels.LoadFailure(request));
             yield break;
         }
         MusicLabels.SetText(Owner.PathLbl, url);
@@ -141,7 +141,7 @@ internal sealed class PickerPlayback(SelectMusic owner) : SourcePlayback(owner)
         if (picker is null)
         {
             o.Logger.Error("The music picker is missing from the editor.");
-            MusicLabels.SetText(o.MusicFileNameLbl, "The music picker is not available.");
+            o.ShowProblem("The music picker is not available.");
             return;
         }
         picker.AudioReady += o.OnAudioReady;

@@ -56,7 +56,7 @@ public sealed class SelectMusic : Behaviour
 
     /// <summary>Music loaded when the controller starts (the demo track of a new composition); null for none.</summary>
     public string? StartMusicPath;
-    /// <summary>The folder whose MP3 files the desktop music list shows; null for the user's music folder.</summary>
+    /// <summary>The folder whose music files the desktop music list shows; null for the user's music folder.</summary>
     public string? MusicFolder;
 
     private PickedAudio? mAudio;
@@ -76,7 +76,7 @@ public sealed class SelectMusic : Behaviour
 
     protected override void Awake() => _playback = MusicPlayback.For(this);
 
-    /// <summary>Full paths of the MP3 files the last scan found.</summary>
+    /// <summary>Full paths of the music files the last scan found.</summary>
     public IReadOnlyList<string> MusicFiles => List.Files;
 
     /// <summary>The rows of the music list, in the order of <see cref="MusicFiles"/>.</summary>
@@ -86,7 +86,7 @@ public sealed class SelectMusic : Behaviour
     public bool IsScanning => List.IsScanning;
 
     /// <summary>
-    /// The phone's start-up scan: the MP3 files under the first storage root that can be listed and
+    /// The phone's start-up scan: the music files under the first storage root that can be listed and
     /// every one after it, the last one listed winning; then the music list shows them.
     /// </summary>
     public void SearchMusicFiles() => List.SearchPhoneRoots();
@@ -160,7 +160,7 @@ public sealed class SelectMusic : Behaviour
 
     public void OnAudioPathReady(string path) => LoadAtOnce(path, MusicLocation.FileScheme + path);
 
-    public void OnAudioProccessErrorEvent(string error) => MusicLabels.SetText(MusicFileNameLbl, error);
+    public void OnAudioProccessErrorEvent(string error) => ShowProblem(error);
 
     /// <summary>
     /// Makes a plain path the current music: a music list row, the music a new composition starts
@@ -198,6 +198,18 @@ public sealed class SelectMusic : Behaviour
     private Action<string>? _projectMusicFailed;
 
     /// <summary>When pick <paramref name="selection"/> was a project's music that failed: it leaves no music and the project is told why.</summary>
+    /// <summary>Says in the file name's place why music cannot be played; the bar gives the text room to wrap.</summary>
+    internal void ShowProblem(string problem)
+    {
+        _problem = problem;
+        MusicLabels.SetText(MusicFileNameLbl, problem);
+    }
+
+    private string? _problem;
+
+    /// <summary>Yes while the file name's place says why music cannot be played (until a name or another text replaces it).</summary>
+    public bool ShowsProblem => MusicFileNameLbl.IsAlive() && _problem is not null && ReferenceEquals(MusicFileNameLbl.Value, _problem);
+
     internal bool DropFailedProjectMusic(int selection, string reason)
     {
         if (selection != _projectSelection) return false;
@@ -205,7 +217,7 @@ public sealed class SelectMusic : Behaviour
         _projectMusicFailed = null;
         _projectSelection = -1;
         ClearMusic();
-        MusicLabels.SetText(MusicFileNameLbl, reason);
+        ShowProblem(reason);
         tell?.Invoke(reason);
         return true;
     }
@@ -236,7 +248,7 @@ public sealed class SelectMusic : Behaviour
         if (DropFailedProjectMusic(selection, MusicLabels.LoadFailure(request))) yield break;
         source.Clip = previousClip is { LoadState: AudioClipLoadState.Loaded or AudioClipLoadState.Loading } ? previousClip : null;
         MusicLabels.SetText(PathLbl, previousPath);
-        MusicLabels.SetText(MusicFileNameLbl, MusicLabels.LoadFailure(request));
+        ShowProblem(MusicLabels.LoadFailure(request));
     }
 
     // ---- transport ----
@@ -275,7 +287,7 @@ public sealed class SelectMusic : Behaviour
         if (!output.IsAlive() || output.Clip is not { IsReadyToPlay: true, Error: { } error } clip || ReferenceEquals(clip, _damageShown)) return;
         _damageShown = clip;
         Log.Warning(error);
-        MusicLabels.SetText(MusicFileNameLbl, error);
+        ShowProblem(error);
     }
 
     private static void SetTransport(Button? button, bool active)

@@ -63,6 +63,8 @@ public static class ExportViewBuilder
         var last = ui.SectionBox("LastExport", list);
         export.LastExportPath = ui.Label("LastExportPathLbl", last, "", 12, TextAnchor.UpperLeft, UIBuilder.DimText);
         export.LastExportPath.Rect.SetRect(0, 0, 100, 50);
+        // A long path goes on over the lines below rather than being cut.
+        export.LastExportPath.Wrap = true;
         export.ShowInFolderButton = ui.ListButton("ShowInFolderBtn", last, "Show in folder", export.ShowInFolder, 34);
         export.LastExportSection = last.SceneObject;
         last.SceneObject.SetActive(false);

@@ -51,7 +51,7 @@ public static class HomeNewsBuilder
         card.Rect.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-CardWidth / 2, -CardHeight / 2 - CardRaise), new Vector2(CardWidth / 2, CardHeight / 2 - CardRaise));
 
         var picture = ui.Node("NewsPopupBackground", card.Transform);
-        picture.GetComponent<RectTransform>()!.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(12, 12), new Vector2(-12, 272));
+        picture.GetComponent<RectTransform>()!.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(12, 12), new Vector2(-12, 232));
         var background = picture.AddComponent<RawImage>();
         // Until news bring a picture of their own, the popup shows the home screen's.
         background.Texture = HomeBackdrop.For(ui.World);
@@ -59,10 +59,16 @@ public static class HomeNewsBuilder
         picture.AddComponent<CoverTexture>();
 
         var title = ui.Label("NewsPopupTitle", card.Transform, "", 22);
-        title.Rect.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(24, 286), new Vector2(-24, 318));
-        var description = ui.Label("NewsPopupDescription", card.Transform, "", 15, TextAnchor.UpperLeft, UIBuilder.DimText);
+        title.Rect.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(24, 246), new Vector2(-24, 278));
+        // The text scrolls inside the card when it is longer than the room under the title.
+        var textArea = ui.Node("NewsPopupDescriptionArea", card.Transform);
+        textArea.GetComponent<RectTransform>()!.Anchor(Vector2.Zero, Vector2.One, new Vector2(12, 276), new Vector2(-12, -62));
+        var (_, textList) = ui.ScrollList("NewsPopupDescriptionScroll", textArea.Transform, spacing: 0, padding: 12);
+        var description = ui.Label("NewsPopupDescription", textList, "", 15, TextAnchor.UpperLeft, UIBuilder.DimText);
         description.Wrap = true;
-        description.Rect.Anchor(Vector2.Zero, Vector2.One, new Vector2(24, 328), new Vector2(-24, -66));
+        description.Rect.SetRect(0, 0, 100, 20);
+        description.AddComponent<LayoutElement>();
+        description.AddComponent<WrappedTextHeight>();
 
         var close = ui.Button("NewsCloseBtn", card.Transform, "Close", UIBuilder.Active, 16, () => popup.SetActive(false));
         ((Image)close.EffectiveTargetGraphic!).Rounding = 6;

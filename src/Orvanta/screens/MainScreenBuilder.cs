@@ -201,6 +201,7 @@ public static class MainScreenBuilder
     private static void AddShortcuts(UIBuilder ui, SceneObject controller, Transform nav, SavingSystem saving, SceneObject exportView)
     {
         var shortcuts = controller.AddComponent<EditorShortcuts>();
+        controller.AddComponent<FullScreenKey>();
         shortcuts.Saving = saving;
         shortcuts.Export = exportView.GetComponent<ExportView>();
         shortcuts.ExportViewButton = nav.SceneObject.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.Name == "ExportBtn");
@@ -246,8 +247,12 @@ public static class MainScreenBuilder
         ui.Label("ObjectsLbl", list, "Objects", 15, TextAnchor.MiddleLeft, UIBuilder.DimText).Rect.SetRect(0, 0, 100, 24);
         ui.ListButton("AddTextBtn", list, "Text", () => adder.Add(addObjects.AddText));
         ui.ListButton("AddImageBtn", list, "Image", () => adder.Add(addObjects.AddImage));
+        ui.ListButton("AddWaveformBtn", list, "Waveform", () => adder.Add(addObjects.AddWaveform));
+        ui.ListButton("AddProgressBarBtn", list, "Progress bar", () => adder.Add(addObjects.AddProgressBar));
         return view;
     }
+
+    private const float MusicLabelWidth = 340;
 
     private static SelectMusic BuildMusicBar(UIBuilder ui, Transform canvas, bool phone)
     {
@@ -260,10 +265,13 @@ public static class MainScreenBuilder
         var stop = ui.Button("StopButton", bar.Transform, "Stop", Color.Gray, 16);
         stop.Rect.SetRect(146, 12, 70, 40);
         stop.Interactable = false;
+        // The name row also says why a file cannot be played: it runs as wide as the bar allows (to the
+        // slider on desktops, to the bar's end on phones, where the slider has a row of its own).
         var name = ui.Label("MusicFileNameLbl", bar.Transform, "No music selected", 15);
-        name.Rect.SetRect(228, 6, 260, 24);
+        if (phone) name.Rect.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(228, 6), new Vector2(-12, 30));
+        else name.Rect.SetRect(228, 6, MusicLabelWidth, 24);
         var path = ui.Label("PathLbl", bar.Transform, "", 12, TextAnchor.MiddleLeft, UIBuilder.DimText);
-        path.Rect.SetRect(228, 32, 260, 22);
+        path.Rect.SetRect(228, 32, MusicLabelWidth, 22);
         var slider = ui.Slider("RenderingSlider", bar.Transform, 0, 1, 0);
         var percent = ui.Label("RenderingPercentageText", bar.Transform, "0%", 16, TextAnchor.MiddleRight);
         if (phone)
@@ -274,7 +282,7 @@ public static class MainScreenBuilder
         }
         else
         {
-            slider.Rect.Anchor(Vector2.Zero, new Vector2(1, 1), new Vector2(500, 20), new Vector2(-236, -20));
+            slider.Rect.Anchor(Vector2.Zero, new Vector2(1, 1), new Vector2(228 + MusicLabelWidth + 12, 20), new Vector2(-236, -20));
             percent.Rect.Anchor(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-72, 0), new Vector2(-12, 0));
         }
         return MusicBar.Wire(ui, bar, add, play, stop, name, path, slider, percent, AppAssets.DemoTrack);

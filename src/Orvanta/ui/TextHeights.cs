@@ -5,17 +5,18 @@ namespace Orvanta.Ui;
 /// <summary>How tall a label wants to be: its lines (broken to its width when it wraps) at the line height of its font size.</summary>
 public static class TextHeights
 {
-    public const float LineSpacing = 1.25f;
+    public const float LineSpacing = TextWrap.LineSpacing;
 
-    public static float Preferred(Text text)
+    public static float Preferred(Text text, float? width = null)
     {
         if (text.Value.Length == 0) return 0;
-        return LineCount(text) * text.FontSize * LineSpacing;
+        return LineCount(text, width) * text.FontSize * LineSpacing;
     }
 
-    public static int LineCount(Text text)
+    /// <summary>The lines of a label at its width (or at <paramref name="atWidth"/>).</summary>
+    public static int LineCount(Text text, float? atWidth = null)
     {
-        var width = text.Rect.Width;
+        var width = atWidth ?? text.Rect.Width;
         if (!text.Wrap || width <= 0) return text.Value.Split('\n').Length;
         var metrics = MetricsFor(text);
         var lines = new List<string>();

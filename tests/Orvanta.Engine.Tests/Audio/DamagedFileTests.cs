@@ -96,38 +96,72 @@ public class DamagedFileTests
     }
 }
 
-/// <summary>A decoder child that stops delivering is ended and named; it runs alone, since it swaps the ffmpeg program.</summary>
+/// <summary>Decoder children are ended when a read is done or when they stall; these run alone, since they swap the ffmpeg program.</summary>
 [CollectionDefinition(nameof(FfmpegSwap), DisableParallelization = true)]
 public sealed class FfmpegSwap;
 
 [Collection(nameof(FfmpegSwap))]
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-public class StalledDecoderTests
+public class DecoderChildTests
 {
-    [FfmpegFact]
-    public void A_decoder_child_that_stalls_is_ended_and_the_load_fails_with_a_message()
+    /// <summary>Runs <paramref name="load"/> with ffmpeg replaced by <paramref name="script"/> (which ends by running its command), and the stall limit shortened.</summary>
+    private static T WithFfmpeg<T>(string script, Func<T> load)
     {
-        var folder = Directory.CreateTempSubdirectory("orvanta-stall-").FullName;
-        string pidFile = Path.Combine(folder, "pid");
+        var folder = Directory.CreateTempSubdirectory("orvanta-ffmpeg-").FullName;
         string fake = Path.Combine(folder, "ffmpeg");
-        File.WriteAllText(fake, $"#!/bin/sh\necho $$ > '{pidFile}'\nexec sleep 300\n");
+        File.WriteAllText(fake, "#!/bin/sh\n" + script.Replace("{dir}", folder) + "\n");
         File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         File.CreateSymbolicLink(Path.Combine(folder, "ffprobe"), "/usr/bin/ffprobe");
-        var path = GeneratedAudio.Bursts("flac");
         Environment.SetEnvironmentVariable("ORVANTA_FFMPEG", fake);
         Environment.SetEnvironmentVariable("ORVANTA_FFMPEG_STALL_SECONDS", "0.5");
-        AudioClip clip;
-        try { clip = WaitForLoad(AudioClip.Load(path)); }
+        try { return load(); }
         finally
         {
             Environment.SetEnvironmentVariable("ORVANTA_FFMPEG", null);
             Environment.SetEnvironmentVariable("ORVANTA_FFMPEG_STALL_SECONDS", null);
         }
+    }
+
+    private static bool Running(int pid) => Directory.Exists($"/proc/{pid}") && !File.ReadAllText($"/proc/{pid}/stat").Contains(") Z ");
+
+    private static void WaitUntil(Func<bool> done, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!done() && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        Assert.True(done(), what);
+    }
+
+    [FfmpegFact]
+    public void A_decoder_child_that_stalls_is_ended_and_the_load_fails_with_a_message()
+    {
+        string pidFile = "";
+        var clip = WithFfmpeg("echo $$ > '{dir}/pid'\nexec sleep 300", () =>
+        {
+            var c = WaitForLoad(AudioClip.Load(GeneratedAudio.Bursts("flac")));
+            pidFile = Path.Combine(Path.GetDirectoryName(Environment.GetEnvironmentVariable("ORVANTA_FFMPEG"))!, "pid");
+            return c;
+        });
         Assert.Equal(AudioClipLoadState.Failed, clip.LoadState);
         Assert.Contains("ffmpeg stopped answering while decoding \"bursts-6s.flac\"", clip.Error);
         int pid = int.Parse(File.ReadAllText(pidFile).Trim());
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (Directory.Exists($"/proc/{pid}") && DateTime.UtcNow < deadline) Thread.Sleep(10);
-        Assert.False(Directory.Exists($"/proc/{pid}"), "the stalled child still runs");
+        WaitUntil(() => !Running(pid), "the stalled child still runs");
+    }
+
+    [FfmpegFact]
+    public void The_child_of_a_finished_read_is_ended()
+    {
+        string pids = "";
+        var clip = WithFfmpeg("echo $$ >> '{dir}/pids'\nexec /usr/bin/ffmpeg \"$@\"", () =>
+        {
+            pids = Path.Combine(Path.GetDirectoryName(Environment.GetEnvironmentVariable("ORVANTA_FFMPEG"))!, "pids");
+            var c = WaitForLoad(AudioClip.Load(GeneratedAudio.Bursts("flac")));
+            Assert.True(c.GetData(new float[4800], 3 * 48000)); // a reader of its own, a decode of its own, closed after
+            return c;
+        });
+        Assert.Equal(AudioClipLoadState.Loaded, clip.LoadState);
+        var started = File.ReadAllLines(pids).Select(int.Parse).ToList();
+        Assert.Equal(2, started.Count); // the load's decode from the start, kept for the first player, and the read's
+        WaitUntil(() => started.Count(Running) == 1, "the read's child still runs");
+        GC.KeepAlive(clip);
     }
 }

@@ -222,6 +222,19 @@ public class KeyValueStoreTests : IDisposable
         Assert.Contains(blocked, e.Message);
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.tmp"));
     }
+}
+
+/// <summary>The store keeps parsed files for the whole process, so this runs alone: no other test's files push this one's out.</summary>
+[CollectionDefinition(nameof(StoreCacheTests), DisableParallelization = true)]
+public sealed class StoreCacheCollection;
+
+[Collection(nameof(StoreCacheTests))]
+public sealed class StoreCacheTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    private string File => _dir["project.sav"];
+
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void Keyed_reads_of_a_large_file_parse_it_once_per_change_of_the_file()

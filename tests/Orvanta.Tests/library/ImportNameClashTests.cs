@@ -8,9 +8,9 @@ namespace Orvanta.Tests.Library;
 /// <summary>Importing a project whose name the library already has: the question, each answer, and cancelling.</summary>
 public sealed class ImportNameClashTests
 {
-    private static (LibraryFixture F, string Zip) LibraryWithNeon()
+    private static (LibraryFixture F, string Zip) LibraryWithNeon(PlatformProfile profile = PlatformProfile.Desktop)
     {
-        var f = new LibraryFixture();
+        var f = new LibraryFixture(profile);
         var old = f.MakeProject("Neon");
         File.WriteAllText(Path.Combine(old, "Data", "edited-in-library.png"), "my edits");
         File.SetLastWriteTime(Path.Combine(old, "Neon.sav"), new DateTime(2026, 12, 24, 18, 30, 0));
@@ -90,6 +90,21 @@ public sealed class ImportNameClashTests
         Assert.Equal(old.OrderBy(p => p.Item1, StringComparer.Ordinal).ToList(), inTrash);
         // The trash puts it back where it was in the library, not where it was set aside.
         Assert.Contains("Path=" + FreedesktopTrash.EncodePath(Path.GetFullPath(library)) + "\n", File.ReadAllText(Path.Combine(trash.InfoFolder, "Neon.trashinfo")));
+        Assert.Equal(ProjectImport.KeyFileOf(f.World.Paths, "Neon"), LastProjectKey(f));
+        Assert.Empty(Directory.GetDirectories(f.Data, ProjectImport.StagingPrefix + "*"));
+    }
+
+    [Fact]
+    public void On_a_phone_the_question_says_replace_deletes_and_the_pointer_names_the_new_copy()
+    {
+        var (f, zip) = LibraryWithNeon(PlatformProfile.Android);
+        using var _ = f;
+        Import(f, zip);
+        Assert.Contains("\"Replace\" deletes the library's copy", Browse(f).Question!.Message!.Value);
+        Answer(f, BrowseProject.ReplaceLabel);
+        Assert.Equal(new[] { "Neon.sav" }, Directory.GetFiles(Path.Combine(f.Projects, "Neon")).Select(Path.GetFileName));
+        Assert.False(File.Exists(Path.Combine(f.Projects, "Neon", "Data", "edited-in-library.png")));
+        Assert.False(Directory.Exists(FreedesktopTrash.BesideAppData(f.Data).Folder));
         Assert.Equal(ProjectImport.KeyFileOf(f.World.Paths, "Neon"), LastProjectKey(f));
         Assert.Empty(Directory.GetDirectories(f.Data, ProjectImport.StagingPrefix + "*"));
     }

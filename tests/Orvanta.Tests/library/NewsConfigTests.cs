@@ -104,6 +104,9 @@ public sealed class NewsConfigTests : IDisposable
         Assert.Equal("", News.Title.Value);
         Assert.Equal("", News.Description!.Value);
         Assert.True(_host.Log.Contains("isNewsAvailable: False", LogLevel.Info));
+        // News without a picture are normal: nothing is fetched and nothing is logged as an error.
+        _host.Step(5);
+        Assert.DoesNotContain(_host.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]

@@ -72,4 +72,43 @@ public sealed class MainScreenMusicTests
         Assert.Equal(music.source.Time, slider.Value, 0.05f);
         Assert.Equal(held + 1f, music.source.Time, 0.15f);
     }
+
+    // The reason a file cannot be played is longer than a file name: it takes both rows of the bar's
+    // labels and wraps, and a playable file puts the rows back.
+    [Theory]
+    [InlineData(PlatformProfile.Desktop)]
+    [InlineData(PlatformProfile.Android)]
+    public void The_reason_a_file_cannot_be_played_takes_both_label_rows_until_a_file_plays(PlatformProfile profile)
+    {
+        using var host = new HeadlessHost(profile);
+        AppScreens.Register(host.World);
+        host.World.Screens.Load(AppScreens.Main);
+        host.Step(2);
+        var music = host.World.FindObjectOfType<SelectMusic>()!;
+        host.WaitFor(() => music.MusicFileNameLbl!.Value == "DemoTrack");
+        var name = music.MusicFileNameLbl!;
+        var info = host.World.Find(MusicBar.InfoLabelName)!;
+        var oneRow = name.ScreenRect;
+
+        var broken = Path.Combine(host.World.Paths.TemporaryPath, "a broken song with a long name.mp3");
+        Directory.CreateDirectory(host.World.Paths.TemporaryPath);
+        File.WriteAllText(broken, "not music");
+        host.FilePanels.Answer(broken);
+        music.LoadAudioButtonClicked();
+        host.WaitFor(() => music.ShowsProblem);
+        host.Step(2);
+        Assert.True(name.Wrap);
+        Assert.False(info.ActiveInHierarchy);
+        Assert.True(name.ScreenRect.Height > 1.8f * oneRow.Height, $"{name.ScreenRect} against {oneRow}");
+        Assert.True(Orvanta.Ui.TextHeights.LineCount(name) is >= 1 and <= 3);
+
+        host.FilePanels.Answer(AppAssets.DemoTrack);
+        music.LoadAudioButtonClicked();
+        host.WaitFor(() => name.Value == "DemoTrack");
+        host.Step(2);
+        Assert.False(music.ShowsProblem);
+        Assert.False(name.Wrap);
+        Assert.True(info.ActiveInHierarchy);
+        Assert.Equal(oneRow, name.ScreenRect);
+    }
 }
