@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Orvanta.Engine;
 using Orvanta.Engine.Tests.Audio;
@@ -32,14 +31,6 @@ public sealed class MusicTrackTests : IDisposable
         Renderer.Finished += path => _result = path;
     }
 
-    /// <summary>Noise over two tones, different in each channel, so any shifted, dropped or resampled sample shows.</summary>
-    public static string Noisy(string extension, int rate, int channels, double seconds = 3)
-    {
-        string left = "0.4*sin(2*PI*440*t)+0.2*random(0)", right = "0.3*sin(2*PI*1234*t)+0.2*random(1)";
-        return GeneratedAudio.Make($"noisy-{rate}-{channels}-{seconds.ToString(CultureInfo.InvariantCulture)}s.{extension}",
-            $"aevalsrc={(channels == 1 ? left : left + "|" + right)}:s={rate}:d={seconds.ToString(CultureInfo.InvariantCulture)}");
-    }
-
     private void UseMusic(string path)
     {
         var clip = World.Audio.LoadClip(path);
@@ -64,7 +55,7 @@ public sealed class MusicTrackTests : IDisposable
     [InlineData("aiff", 96000, 1)]
     public void A_lossless_part_carries_the_files_own_samples_from_the_start_for_the_length(string extension, int rate, int channels)
     {
-        var music = Noisy(extension, rate, channels);
+        var music = GeneratedAudio.Noisy(extension, rate, channels);
         UseMusic(music);
         // A part's sound is kept lossless for the join, so what reached the encoder can be read back exactly.
         var video = Render(Request() with { StartSeconds = 0.5, DurationSeconds = 1.5, Segment = new VideoSegment(0, 1) }, "part.mp4");
@@ -83,7 +74,7 @@ public sealed class MusicTrackTests : IDisposable
     [Fact]
     public void A_render_to_the_end_of_the_music_ends_its_sound_with_the_file_and_encodes_it_as_the_file_would_be()
     {
-        var music = Noisy("flac", 44100, 2, seconds: 2.01);
+        var music = GeneratedAudio.Noisy("flac", 44100, 2, seconds: 2.01);
         UseMusic(music);
         var video = Render(Request() with { StartSeconds = 1 }, "end.mp4");
 
@@ -93,45 +84,45 @@ public sealed class MusicTrackTests : IDisposable
         // The sound stops on the file's last sample, inside the last picture.
         Assert.Equal(44541, (long)Math.Round(probe.AudioDuration * 44100));
         var source = GeneratedAudio.ReferenceDecode(music);
-        var expected = SameAacPath(source.AsSpan(44100 * 2).ToArray(), 44100, 2);
+        var expected = GeneratedAudio.ThroughVideoAac(source.AsSpan(44100 * 2), 44100, 2);
         Assert.Equal(expected, GeneratedAudio.ReferenceDecode(video));
     }
 
+    [Theory]
+    [InlineData("wav", 44100, "heard", 48000)]
+    [InlineData("wav", 44100, "muted", 44100)] // a microphone's source plays into a muted group: not part of the sound
+    [InlineData("wav", 37800, "none", 48000)] // a rate the encoded track does not carry
+    public void The_track_is_the_mix_when_something_else_is_heard_or_the_files_rate_cannot_be_kept(string extension, int rate, string other, int trackRate)
+    {
+        UseMusic(GeneratedAudio.Noisy(extension, rate, 2, seconds: 1));
+        if (other != "none")
+        {
+            var hum = Renderer.SceneObject.AddComponent<AudioSource>();
+            hum.Clip = AudioClip.Create("hum", World.Audio.OutputSampleRate, 2, World.Audio.OutputSampleRate);
+            hum.Loop = true;
+            if (other == "muted") hum.OutputGroup = new AudioGroup("muted") { Mute = true };
+            hum.Play();
+        }
+        var video = Render(Request() with { DurationSeconds = 0.5 }, "mixed.mp4");
+
+        Assert.Equal(trackRate, MediaProbe.Of(video).AudioSampleRate);
+    }
+
     [Fact]
-    public void With_another_sound_in_the_mix_the_track_is_the_mix_at_the_output_rate()
+    public void A_render_cancelled_while_the_file_is_decoded_for_its_track_leaves_no_file()
     {
-        UseMusic(Noisy("flac", 44100, 2));
-        var other = Renderer.SceneObject.AddComponent<AudioSource>();
-        other.Clip = AudioClip.Create("hum", World.Audio.OutputSampleRate, 2, World.Audio.OutputSampleRate);
-        other.Loop = true;
-        other.Play();
-        var video = Render(Request() with { DurationSeconds = 1 }, "mixed.mp4");
+        UseMusic(GeneratedAudio.Noisy("flac", 44100, 2));
+        var target = Path.Combine(_folder, "cancelled.mp4");
+        Assert.True(Renderer.Begin(Request(), target));
+        _host.StepUntil(() => Renderer.Progress.Frame >= 10, 200);
+        Renderer.Cancel();
+        _host.WaitFor(() => _result != "not finished", 60);
 
-        Assert.Equal(World.Audio.OutputSampleRate, MediaProbe.Of(video).AudioSampleRate);
+        Assert.Null(_result);
+        Assert.False(File.Exists(target));
+        var recordings = Path.Combine(World.Paths.PersistentDataPath, "Recordings");
+        Assert.Empty(Directory.Exists(recordings) ? Directory.GetFileSystemEntries(recordings) : []);
     }
-
-    /// <summary>
-    /// <paramref name="samples"/> through the encoder a render uses (AAC at the render's bit rate, in an
-    /// MP4), decoded back: what the video's sound is when it was given exactly these samples.
-    /// </summary>
-    private string SameAacPathFile(float[] samples, int rate, int channels)
-    {
-        var raw = Path.Combine(_folder, Guid.NewGuid().ToString("N") + ".f32");
-        var encoded = Path.ChangeExtension(raw, ".mp4");
-        File.WriteAllBytes(raw, System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan()).ToArray());
-        var info = new ProcessStartInfo(FfmpegCommand.Locate()!) { RedirectStandardError = true };
-        foreach (var a in new[] { "-v", "error", "-y", "-f", "f32le", "-ar", rate.ToString(CultureInfo.InvariantCulture), "-ac", channels.ToString(CultureInfo.InvariantCulture),
-                     "-i", raw, "-c:a", "aac", "-b:a", FfmpegCommand.AudioBitRate.ToString(CultureInfo.InvariantCulture), encoded })
-            info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        var errors = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, errors);
-        return encoded;
-    }
-
-    private float[] SameAacPath(float[] samples, int rate, int channels) =>
-        GeneratedAudio.ReferenceDecode(SameAacPathFile(samples, rate, channels));
 
     public void Dispose()
     {

@@ -49,9 +49,12 @@ public sealed class SourceTrackInput : IDisposable
         _worker.Start();
     }
 
-    /// <summary>Whether <paramref name="clip"/> is a loaded file whose own samples can be recorded (a layout of channels a recording has).</summary>
+    /// <summary>
+    /// Whether <paramref name="clip"/> is a loaded file whose own samples a recording takes as they are:
+    /// channels a speaker layout has, at a rate the encoded track carries.
+    /// </summary>
     public static bool CanRecord(AudioClip clip) =>
-        clip is { IsReadyToPlay: true, StreamSource: not null, SourceFrequency: > 0 } && AudioSystem.SpeakerModeFor(clip.Channels) != 0;
+        clip is { IsReadyToPlay: true, StreamSource: not null } && AudioSystem.SpeakerModeFor(clip.Channels) != 0 && FfmpegCommand.AacCarries(clip.SourceFrequency);
 
     /// <summary>Why decoding stopped before the file's end (the rest of the track is silence), or null.</summary>
     public string? Failure { get; private set; }
