@@ -7,7 +7,9 @@ using Orvanta.Scene;
 using Orvanta.Visualizer;
 
 // Re-saves one project in an endless loop, switching between two compositions, so that a test can kill
-// this process at any moment of a save. Prints "ready" once the first save has finished.
+// this process at chosen moments of a save. For every save N it prints "saving N" before the save starts,
+// "writing N" once its files are being written off the frame loop, and "saved N" when it has finished;
+// after "saving N" and "saved N" it waits for a line on its input, so a kill can land exactly there.
 if (args.Length != 2)
 {
     Console.Error.WriteLine("usage: Orvanta.ProjectWriter <project folder> <media folder>");
@@ -45,10 +47,22 @@ for (int step = 0; ; step++)
         registry.LastAddedObject!.GetComponent<ImageURL>()!.ImageLocation = Path.Combine(media, version.Picture);
     }
     music.PathLbl!.Value = MusicLocation.ToFileUri(Path.Combine(media, version.Music));
+    Console.WriteLine($"saving {step}");
+    Console.ReadLine();
     saving.SaveProject(folder, ProjectWriterVersions.Name);
-    host.WaitFor(() => !saving.IsBusy, 60);
+    bool writing = false;
+    host.WaitFor(() =>
+    {
+        if (!writing && saving.IsWriting)
+        {
+            writing = true;
+            Console.WriteLine($"writing {step}");
+        }
+        return !saving.IsBusy;
+    }, 60);
     host.Advance(0.2);
-    if (step == 0) Console.WriteLine("ready");
+    Console.WriteLine($"saved {step}");
+    Console.ReadLine();
 }
 
 /// <summary>The two compositions the writer saves in turn; each differs from the other in every part of the project.</summary>

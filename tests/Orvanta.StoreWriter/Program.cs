@@ -1,7 +1,8 @@
 using Orvanta.Engine;
 
 // Saves into one store file in an endless loop so a test can kill this process in the middle of a write.
-// Each round saves "Payload" (a large text made from the round number) and then "Step" (the round number).
+// Each round N saves "Payload" (a large text made from N) and then "Step" (N), and prints "payload N"
+// and "step N" after each, so the test chooses the moment it kills at.
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: Orvanta.StoreWriter <store file>");
@@ -11,8 +12,9 @@ var path = args[0];
 for (int step = 0; ; step++)
 {
     KeyValueStore.Save("Payload", StoreWriterPayload.For(step), path);
+    Console.WriteLine($"payload {step}");
     KeyValueStore.Save("Step", step, path);
-    if (step == 0) Console.WriteLine("ready");
+    Console.WriteLine($"step {step}");
 }
 
 public static class StoreWriterPayload

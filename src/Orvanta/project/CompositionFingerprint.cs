@@ -38,6 +38,11 @@ public static class CompositionFingerprint
             if (!obj.IsAlive()) continue;
             AppendObject(sb, "spectrum", obj);
             if (obj.GetComponent<Barvane>() is { } bars) AppendRecord(sb, "bars", bars);
+            if (obj.GetComponent<BarPicture>() is { } picture)
+            {
+                Append(sb, "barpicture", picture.Location);
+                Append(sb, "barpixels", picture.Picture is { } p ? RuntimeHelpers.GetHashCode(p) : 0);
+            }
         }
         foreach (var obj in registry.AddedTexts)
         {

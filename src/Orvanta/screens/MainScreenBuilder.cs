@@ -201,6 +201,7 @@ public static class MainScreenBuilder
     private static void AddShortcuts(UIBuilder ui, SceneObject controller, Transform nav, SavingSystem saving, SceneObject exportView)
     {
         var shortcuts = controller.AddComponent<EditorShortcuts>();
+        controller.AddComponent<FullScreenKey>();
         shortcuts.Saving = saving;
         shortcuts.Export = exportView.GetComponent<ExportView>();
         shortcuts.ExportViewButton = nav.SceneObject.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.Name == "ExportBtn");

@@ -34,6 +34,20 @@ public sealed class ScriptPlayerTests : IDisposable
         Assert.Equal(" two words x", field.Text);
     }
 
+    [Fact]
+    public void Drop_gives_the_files_full_paths_to_the_window_where_the_pointer_is()
+    {
+        var seen = new List<(string[] Files, Vector2 At)>();
+        _host.World.FrameEnded += () =>
+        {
+            if (_host.Input.DroppedFiles.Count > 0) seen.Add((_host.Input.DroppedFiles.ToArray(), _host.Input.PointerPosition));
+        };
+        Play("move 40 50", "drop a song.mp3 | /p/b.png");
+        var (files, at) = Assert.Single(seen);
+        Assert.Equal([Path.GetFullPath("a song.mp3"), "/p/b.png"], files);
+        Assert.Equal(new Vector2(40, 50), at);
+    }
+
     // A render holds the world's clock and moves it a whole video frame per drawn frame, far faster
     // than real time; a wait in seconds still lasts that many seconds of the host's clock.
     [Fact]

@@ -158,18 +158,20 @@ public sealed class RemoteSettingsTests : IDisposable
     [Fact]
     public void A_server_that_never_answers_ends_in_the_timeout_while_frames_go_on()
     {
+        // The service's own time limit, made short: the answer comes when it runs out, not before.
+        var timeout = TimeSpan.FromMilliseconds(300);
         _server.NeverAnswer("settings.json");
-        var service = Service(_server.UrlOf("settings.json"));
+        var service = Service(_server.UrlOf("settings.json"), timeout);
         var clock = Stopwatch.StartNew();
         int firstFrame = _host.World.Time.FrameCount;
         service.Fetch(NoAttributes, NoAttributes);
         _host.WaitFor(() => _answers.Count == 1, seconds: 30);
 
-        Assert.InRange(clock.Elapsed.TotalSeconds, HttpRemoteSettings.DefaultTimeout.TotalSeconds - 0.5, 25);
-        // Frames ran all along: the wait stepped one every few milliseconds.
-        Assert.True(_host.World.Time.FrameCount - firstFrame > 100);
+        Assert.True(clock.Elapsed >= timeout, $"The answer came after {clock.Elapsed.TotalMilliseconds:F0} ms, before the time limit.");
+        // Frames ran all along: the wait stepped them while the fetch hung.
+        Assert.True(_host.World.Time.FrameCount - firstFrame > 10);
         Assert.Equal(RemoteSettingsOrigin.Default, _answers[0].Response.Origin);
-        Assert.True(_host.Log.Contains("timed out after 5 s", LogLevel.Warning));
+        Assert.True(_host.Log.Contains("timed out after 0.3 s", LogLevel.Warning));
     }
 
     [Fact]

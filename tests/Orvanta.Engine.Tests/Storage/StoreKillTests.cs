@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Orvanta.Testing;
 
 namespace Orvanta.Engine.Tests.Storage;
 
@@ -14,26 +14,14 @@ public class StoreKillTests
         var file = dir["loop.sav"];
         var writer = Path.Combine(AppContext.BaseDirectory, "Orvanta.StoreWriter.dll");
         Assert.True(System.IO.File.Exists(writer), $"The writer program is missing at {writer}.");
-        var random = new Random(1234);
         int lastStep = -1;
 
-        for (int round = 0; round < 6; round++)
+        // Each round kills a fresh writer as it reports one of its moments: just after a payload or a
+        // step was saved, while the next save is under way.
+        var moments = new[] { "step 0", "payload 1", "step 2", "payload 3", "step 5", "payload 8" };
+        for (int round = 0; round < moments.Length; round++)
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-            start.ArgumentList.Add(writer);
-            start.ArgumentList.Add(file);
-            start.Environment["TMPDIR"] = childTemp.Path;
-            using var child = Process.Start(start)!;
-            try
-            {
-                Assert.Equal("ready", child.StandardOutput.ReadLine());
-                Thread.Sleep(random.Next(20, 250));
-            }
-            finally
-            {
-                child.Kill();
-                child.WaitForExit();
-            }
+            KilledChild.RunUntil(writer, [file], moments[round], childTemp.Path);
 
             // Whatever moment the kill hit, the file is a whole one: the step and the payload belong together.
             int step = KeyValueStore.Load<int>("Step", file);

@@ -1,11 +1,11 @@
-using System.Diagnostics;
 using Orvanta.Engine;
 using Orvanta.Scene;
+using Orvanta.Testing;
 using Orvanta.Visualizer;
 
 namespace Orvanta.Tests.Project;
 
-/// <summary>A process killed at random moments while it re-saves a project leaves the old or the new project, never a mix.</summary>
+/// <summary>A process killed at chosen moments while it re-saves a project leaves the old or the new project, never a mix.</summary>
 [Collection(ProjectCollection.Name)]
 public sealed class SaveKillTests
 {
@@ -23,38 +23,30 @@ public sealed class SaveKillTests
         var keyFile = Path.Combine(project, ProjectWriterVersions.Name + ".sav");
         var writer = Path.Combine(AppContext.BaseDirectory, "Orvanta.ProjectWriter.dll");
         Assert.True(File.Exists(writer), $"The writer program is missing at {writer}.");
-        var random = new Random(2024);
-        var seen = new HashSet<string>();
         // A killed writer cannot clean up after itself: its host's folder and its runtime's files go
         // into the fixture's folder, which is removed at the end.
         var childTemp = Directory.CreateDirectory(Path.Combine(f.Folder, "writer-temp")).FullName;
 
-        for (int round = 0; round < 10; round++)
+        // Each round kills a fresh writer (whose save N writes version N mod 2) at a moment it reports:
+        // after a whole save or just before a save begins (where it waits, so the version is known), or
+        // while a save's files are being written (where either version may be whole).
+        var rounds = new (string KillAt, string? Holds)[]
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-            start.ArgumentList.Add(writer);
-            start.ArgumentList.Add(project);
-            start.ArgumentList.Add(media);
-            start.Environment["TMPDIR"] = childTemp;
-            using (var child = Process.Start(start)!)
-            {
-                try
-                {
-                    Assert.Equal("ready", child.StandardOutput.ReadLine());
-                    Thread.Sleep(random.Next(5, 600));
-                }
-                finally
-                {
-                    child.Kill();
-                    child.WaitForExit();
-                }
-            }
+            ("saved 0", "Alpha"), ("saved 1", "Beta"), ("writing 1", null),
+            ("writing 2", null), ("saving 1", "Alpha"), ("writing 3", null),
+        };
+        var seen = new HashSet<string>();
+        for (int round = 0; round < rounds.Length; round++)
+        {
+            KilledChild.RunUntil(writer, [project, media], rounds[round].KillAt, childTemp,
+                waitsAfter: line => line.StartsWith("saving ", StringComparison.Ordinal) || line.StartsWith("saved ", StringComparison.Ordinal));
 
             using var editor = new ProjectFixture(folder: f.Folder);
             editor.Load(keyFile);
             Assert.Equal(0, editor.Notices(Orvanta.Project.SavingSystem.LoadFailedTitle));
             var text = Assert.Single(editor.Registry.AddedTexts).GetComponent<TextMesh>()!.Text;
             var version = ProjectWriterVersions.All.Single(v => v.Text == text);
+            if (rounds[round].Holds is { } expected) Assert.Equal(expected, text);
             seen.Add(text);
             var why = $"Round {round}: the project says \"{text}\" but holds parts of the other version.";
             Assert.True(version.Spectrums == editor.Registry.AddedSpectrums.Count, why);
@@ -69,6 +61,6 @@ public sealed class SaveKillTests
             Assert.True(File.ReadAllBytes(Path.Combine(media, version.Music)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(project, "Data", version.Music))), why + " (music)");
             Assert.Empty(Directory.GetDirectories(project, ".staging-*"));
         }
-        Assert.True(seen.Count == 2, "Every kill hit the same version; the test saw only " + string.Join(", ", seen) + ".");
+        Assert.Equal(2, seen.Count);
     }
 }

@@ -82,11 +82,13 @@ public sealed class EditorShortcutsTests : IDisposable
     }
 
     [Fact]
-    public void F11_toggles_full_screen()
+    public void F11_toggles_full_screen_in_the_editor_and_on_the_home_screen()
     {
         var window = World.Services.Get<IAppWindow>();
         Chord(KeyCode.F11);
         Assert.True(window.IsFullScreen);
+        World.Screens.Load(AppScreens.Home);
+        _host.Step(2);
         Chord(KeyCode.F11);
         Assert.False(window.IsFullScreen);
     }
