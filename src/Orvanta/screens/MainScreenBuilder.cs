@@ -247,6 +247,8 @@ public static class MainScreenBuilder
         ui.Label("ObjectsLbl", list, "Objects", 15, TextAnchor.MiddleLeft, UIBuilder.DimText).Rect.SetRect(0, 0, 100, 24);
         ui.ListButton("AddTextBtn", list, "Text", () => adder.Add(addObjects.AddText));
         ui.ListButton("AddImageBtn", list, "Image", () => adder.Add(addObjects.AddImage));
+        ui.ListButton("AddWaveformBtn", list, "Waveform", () => adder.Add(addObjects.AddWaveform));
+        ui.ListButton("AddProgressBarBtn", list, "Progress bar", () => adder.Add(addObjects.AddProgressBar));
         return view;
     }
 
