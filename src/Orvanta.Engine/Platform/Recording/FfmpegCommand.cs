@@ -44,7 +44,9 @@ public static class FfmpegCommand
         });
         if (audioPipe is not null)
             args.AddRange(s.LosslessSound ? new[] { "-c:a", "alac", "-sample_fmt", "s32p" } : new[] { "-c:a", "aac", "-b:a", AudioBitRate.ToString() });
-        args.AddRange(new[] { "-movflags", "+faststart", "-f", "mp4", output });
+        // A part of a video is rewritten by the join anyway: moving its index to the front would be a second pass for nothing.
+        if (!s.LosslessSound) args.AddRange(new[] { "-movflags", "+faststart" });
+        args.AddRange(new[] { "-f", "mp4", output });
         return args;
     }
 
