@@ -55,16 +55,7 @@ public sealed class EditorWindowBenchmark : IBenchmark
             var music = host.World.FindObjectOfType<Orvanta.Music.SelectMusic>()!;
             for (int i = 0; i < 300 && music.source?.Clip?.IsReadyToPlay != true; i++) host.Step();
             music.Play();
-            for (int i = 0; i < 10; i++)
-            {
-                registry.AddBarvane();
-                var spectrum = registry.LastAddedObject!;
-                spectrum.GetComponent<Orvanta.Visualizer.Barvane>()!.barAmount = 256;
-                spectrum.Transform.LocalPosition += new Vector3(0, (i - 4.5f) * 10, 0);
-                spectrum.Transform.LocalScale = new Vector3(0.4f, 1, 1);
-                if (i % 2 == 0) registry.AddText(); else registry.AddImage();
-                registry.LastAddedObject!.Transform.LocalPosition += new Vector3((i - 4.5f) * 30, 60, 0);
-            }
+            BudgetScene.Add(registry);
             host.Step(5);
             Report(host, "\"Main\" with 10 spectrums × 256 bars and 10 texts and images, music playing");
             if (Environment.GetEnvironmentVariable("ORVANTA_BENCH_SHOTS") is { Length: > 0 } shots)

@@ -17,6 +17,7 @@ var benchmarks = new IBenchmark[]
     new PictureBenchmark(),
     new FrameCostBenchmark(),
     new FileChooserBenchmark(),
+    new LayersBenchmark(),
 };
 var wanted = args.Length == 0 ? null : new HashSet<string>(args);
 foreach (var benchmark in benchmarks)

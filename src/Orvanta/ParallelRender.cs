@@ -17,7 +17,7 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
     public const string PartVariable = "ORVANTA_RENDER_PART";
 
     /// <summary>Seconds of video below which a part costs more to start (a process, a window, the project) than it saves.</summary>
-    public const double ShortestPart = 8;
+    public const double ShortestPart = 5;
 
     public static bool IsPart => Environment.GetEnvironmentVariable(PartVariable) == "1";
 
@@ -34,9 +34,10 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
     });
 
     /// <summary>
-    /// The number of parts for this machine: measured on 15 cores, three parts of five cores each
-    /// rendered the demo about 1.5 times as fast as one pass over all the cores, at 720p and 1080p;
-    /// a fourth part gained nothing. A part is never shorter than <see cref="ShortestPart"/>.
+    /// The number of parts for this machine: one for every five cores, at most three. Measured on 15
+    /// cores (shared with other work), 20 s of the demo at 720p took 4.4 s in three parts against 8.0 s
+    /// in one pass; a fourth part gained nothing that held from run to run. A part is never shorter
+    /// than <see cref="ShortestPart"/>, since each pays for its own start.
     /// </summary>
     public static int Choose(RenderOptions o, int? cores = null)
     {
@@ -89,7 +90,8 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
             }
             Show(line, watch);
             line.End();
-            if (SegmentJoin.Join(_parts.Select(p => p.Path).ToList(), target) is { } problem)
+            var made = _parts.Select(p => new PartInfo(options.Width, options.Height, options.FrameRate, p.Frames)).ToList();
+            if (SegmentJoin.Join(_parts.Select(p => p.Path).ToList(), target, made.Any(m => m.Frames <= 0) ? null : made) is { } problem)
             {
                 errors.WriteLine(problem);
                 return RenderCommand.Failed;

@@ -143,6 +143,10 @@ public static class RenderCommand
         }
         var progress = new RenderProgressLine(output, ParallelRender.IsPart);
         var parent = ParallelRender.IsPart ? ParallelRender.WatchParent() : null;
+        // Ctrl+C in a terminal reaches every part too: a part leaves stopping to the render that started
+        // it, which closes its pipe, so that it drops what it made instead of dying half-way.
+        ConsoleCancelEventHandler keepForParent = (_, e) => e.Cancel = true;
+        if (parent is not null) Console.CancelKeyPress += keepForParent;
         while (!done)
         {
             if (parent is { IsCompleted: true } && renderer.IsRendering)

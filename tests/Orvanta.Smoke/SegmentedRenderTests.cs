@@ -107,6 +107,34 @@ public sealed class SegmentedRenderTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder, ".video.mp4*"));
     }
 
+    [Fact]
+    public void Parts_rendered_as_separate_jobs_join_into_the_whole_video_and_a_part_that_does_not_fit_is_refused()
+    {
+        string Part(int i, string size)
+        {
+            var path = Path.Combine(_folder, $"demo.part{i}.{size}.mp4");
+            var run = RenderCommandTests.Run(new[] { "--demo", "--segment", $"{i}/2", path, "--size", size, "--duration", "2", "--threads", "2" });
+            Assert.True(run.Code == 0, run.Errors);
+            return path;
+        }
+        var parts = new[] { Part(0, "320x180"), Part(1, "320x180") };
+        Assert.Equal(("alac", 30L), (MediaProbe.Of(parts[0]).AudioCodec, MediaProbe.Of(parts[0]).VideoFrames));
+        var output = Path.Combine(_folder, "joined.mp4");
+        var join = RenderCommandTests.Run(new[] { "--join", output, parts[0], parts[1] });
+        Assert.True(join.Code == 0, join.Errors);
+        var probe = MediaProbe.Of(output);
+        Assert.Equal((60L, "aac"), (probe.VideoFrames, probe.AudioCodec));
+        Assert.Equal(2, probe.VideoDuration, 3);
+
+        var odd = Path.Combine(_folder, "odd.mp4");
+        var refused = RenderCommandTests.Run(new[] { "--join", odd, parts[0], Part(1, "640x360") });
+        Assert.Equal(1, refused.Code);
+        Assert.Contains("is 640x360 at 30 fps, unlike the first part (320x180 at 30 fps)", refused.Errors);
+        Assert.False(File.Exists(odd));
+        var missing = RenderCommandTests.Run(new[] { "--join", odd, parts[0], Path.Combine(_folder, "nowhere.mp4") });
+        Assert.Contains("does not exist", missing.Errors);
+    }
+
     private static void WriteTone(string path, double hertz, float amplitude)
     {
         int samples = (Seconds + 2) * Rate;

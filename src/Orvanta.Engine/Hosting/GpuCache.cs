@@ -19,8 +19,20 @@ internal sealed class GpuCache : IDisposable
     /// <summary>An uploaded mesh and the sphere around it in its own space (for the view test).</summary>
     internal sealed class MeshEntry
     {
+        /// <summary>GPU copies a mesh that moves every frame is written into, in turn.</summary>
+        public const int MovingCopies = 3;
         public RlMesh Gpu;
+        public readonly RlMesh[] Copies = new RlMesh[MovingCopies];
+        public int Count, Current;
         public int Version = -1;
+        public int Topology = -1;
+
+        public void Release()
+        {
+            for (int i = 0; i < Count; i++) Raylib.UnloadMesh(Copies[i]);
+            Count = 0;
+        }
+
         public System.Numerics.Vector3 Center;
         public float Radius;
     }
@@ -119,7 +131,9 @@ internal sealed class GpuCache : IDisposable
     private Engine.Mesh? _lastMesh;
     private MeshEntry? _lastEntry;
 
-    /// <summary>The uploaded mesh with its bounding sphere, refreshed when the mesh's version moves.</summary>
+    /// <summary>The uploaded mesh with its bounding sphere, refreshed when the mesh's version moves. A mesh whose
+    /// vertices move while its triangles stay (a waveform) is written into GPU copies it already has, taken in
+    /// turn, so the copy being rewritten is not the one an earlier frame may still be drawing from.</summary>
     public unsafe MeshEntry MeshData(Engine.Mesh mesh)
     {
         // Renderers drawn one after another mostly share a mesh (a spectrum's bars): the last one found is asked first.
@@ -132,7 +146,49 @@ internal sealed class GpuCache : IDisposable
         _lastMesh = mesh;
         _lastEntry = entry;
         if (entry.Version == mesh.Version) return entry;
-        if (entry.Version >= 0) Raylib.UnloadMesh(entry.Gpu);
+        if (entry.Version >= 0 && entry.Topology == mesh.TopologyVersion) Rewrite(entry, mesh);
+        else
+        {
+            entry.Release();
+            entry.Copies[0] = Upload(mesh);
+            entry.Count = 1;
+            entry.Current = 0;
+            entry.Gpu = entry.Copies[0];
+            entry.Topology = mesh.TopologyVersion;
+        }
+        entry.Version = mesh.Version;
+        var bounds = mesh.Bounds;
+        entry.Center = bounds.Center;
+        entry.Radius = bounds.Extents.Length();
+        return entry;
+    }
+
+    private static unsafe void Rewrite(MeshEntry entry, Engine.Mesh mesh)
+    {
+        if (entry.Count < MeshEntry.MovingCopies)
+        {
+            entry.Copies[entry.Count] = Upload(mesh);
+            entry.Current = entry.Count++;
+            entry.Gpu = entry.Copies[entry.Current];
+            return;
+        }
+        entry.Current = (entry.Current + 1) % entry.Count;
+        var gpu = entry.Copies[entry.Current];
+        var vertices = gpu.VerticesAs<Vector3>();
+        var uv = gpu.TexCoordsAs<Vector2>();
+        var v = mesh.Vertices;
+        for (int i = 0; i < v.Length; i++)
+        {
+            vertices[i] = new Vector3(v[i].X, v[i].Y, -v[i].Z);
+            uv[i] = mesh.UV[i];
+        }
+        Raylib.UpdateMeshBuffer(gpu, 0, gpu.Vertices, v.Length * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(gpu, 1, gpu.TexCoords, v.Length * 2 * sizeof(float), 0);
+        entry.Gpu = gpu;
+    }
+
+    private static RlMesh Upload(Engine.Mesh mesh)
+    {
         var v = mesh.Vertices;
         var gpu = new RlMesh(v.Length, mesh.Triangles.Length / 3);
         gpu.AllocVertices();
@@ -157,13 +213,8 @@ internal sealed class GpuCache : IDisposable
             indices[t + 1] = (ushort)tris[t + 2];
             indices[t + 2] = (ushort)tris[t + 1];
         }
-        Raylib.UploadMesh(ref gpu, false);
-        entry.Gpu = gpu;
-        entry.Version = mesh.Version;
-        var bounds = mesh.Bounds;
-        entry.Center = bounds.Center;
-        entry.Radius = bounds.Extents.Length();
-        return entry;
+        Raylib.UploadMesh(ref gpu, true);
+        return gpu;
     }
 
     public ShaderEntry Shader(Engine.Shader shader)

@@ -13,6 +13,7 @@ internal sealed class MeshDrawer(GpuCache gpu, GpuMaterials materials) : IDispos
     private static readonly Material DefaultMaterial = new("Standard");
     private readonly InstanceBatches _batches = new(gpu);
     private readonly InstanceBatches _extraBatches = new(gpu);
+    private readonly InstanceBatches _glowBatches = new(gpu);
 
     /// <summary>An opaque mesh: skipped when wholly out of view; its own pass and each extra pass queued for
     /// an instanced draw when the shader allows, else drawn at once. Depth alone decides what shows of the
@@ -35,6 +36,22 @@ internal sealed class MeshDrawer(GpuCache gpu, GpuMaterials materials) : IDispos
         _batches.DrawAll(viewProjection, (float)materials.Time, materials.ViewportSize);
         _extraBatches.DrawAll(viewProjection, (float)materials.Time, materials.ViewportSize, cullFront: true);
     }
+
+    /// <summary>An opaque glowing mesh for the glow picture, without its extra passes: skipped when out of view,
+    /// batched where its shader allows. A cube (a bar) is drawn as its square cross-section facing the camera's
+    /// way: the picture is blurred, so the outline is all that counts, at a sixth of the vertices.</summary>
+    public void DrawGlowing(MeshRenderer renderer, in ViewVolume view)
+    {
+        var world = renderer.Transform.LocalToWorldMatrix;
+        var shape = ReferenceEquals(renderer.Mesh, Engine.Mesh.Cube) ? Engine.Mesh.Quad : renderer.Mesh;
+        var mesh = gpu.MeshData(shape);
+        if (!view.MaySee(world, mesh.Center, mesh.Radius)) return;
+        var material = renderer.SharedMaterial ?? DefaultMaterial;
+        if (!_glowBatches.TryAdd(shape, material, world)) DrawWith(material, mesh.Gpu, CameraMatrices.Model(world));
+    }
+
+    public void FlushGlowing(Matrix4x4 viewProjection) =>
+        _glowBatches.DrawAll(viewProjection, (float)materials.Time, materials.ViewportSize);
 
     public void DrawMesh(MeshRenderer renderer)
     {
@@ -105,5 +122,6 @@ internal sealed class MeshDrawer(GpuCache gpu, GpuMaterials materials) : IDispos
     {
         _batches.Dispose();
         _extraBatches.Dispose();
+        _glowBatches.Dispose();
     }
 }

@@ -13,6 +13,8 @@ internal sealed class SceneDrawer : IDisposable
 {
     private readonly List<Renderer> _opaque = new(1024);
     private readonly List<Renderer> _transparent = new(256);
+    private readonly List<Renderer> _glowing = new(256);
+    private readonly GlowPass _glow = new();
     private readonly Comparison<Renderer> _farToNear;
     private readonly GpuMaterials _materials;
     private readonly MeshDrawer _meshes;
@@ -44,6 +46,13 @@ internal sealed class SceneDrawer : IDisposable
         // what one pass over the whole would (the world's clock starts wherever the render began).
         _materials.Time = world.Offline?.VideoSeconds ?? world.Time.Time;
         if (rect.Width < 1 || rect.Height < 1) return;
+        _materials.ViewportSize = new Vector2(rect.Width, rect.Height);
+        _cameraPosition = camera.Transform.Position;
+        float glow = Sort(world);
+        // The glow picture is made first, so the camera's own target is drawn in one go (the software GPU
+        // would otherwise finish the frame so far before every switch of target) and the picture is ready
+        // when it is laid over at the end.
+        if (glow > 0) DrawGlowPicture(camera, rect, targetHeight);
         // The background colour is skipped when an opaque background picture covers it: a whole
         // frame of pixels the software GPU would fill for nothing.
         if (camera.ClearBackground && !_background.Covers(world, camera, rect, layoutRect))
@@ -54,34 +63,69 @@ internal sealed class SceneDrawer : IDisposable
         _background.Draw(world, camera, rect, layoutRect, targetHeight);
 
         Begin3D(camera, rect, targetHeight);
-        _materials.ViewportSize = new Vector2(rect.Width, rect.Height);
-        _cameraPosition = camera.Transform.Position;
-        _opaque.Clear();
-        _transparent.Clear();
-        var renderers = world.Renderers.All;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.IsActiveAndEnabled) continue;
-            if (r is MeshRenderer m && (m.SharedMaterial?.RenderQueue ?? 2000) < 3000) _opaque.Add(r);
-            else _transparent.Add(r);
-        }
         for (int i = 0; i < _opaque.Count; i++) _meshes.DrawOpaque((MeshRenderer)_opaque[i], _view);
         _meshes.FlushOpaque(_viewProjection);
         _transparent.Sort(_farToNear);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < _transparent.Count; i++)
-        {
-            switch (_transparent[i])
-            {
-                case MeshRenderer m: _meshes.DrawMesh(m); break;
-                case SpriteRenderer s: _meshes.DrawSprite(s); break;
-                case TextMesh t: _texts.Draw(t); break;
-            }
-        }
+        for (int i = 0; i < _transparent.Count; i++) DrawOne(_transparent[i]);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        End3D();
+        if (glow > 0) _glow.Composite(rect, glow);
+    }
+
+    /// <summary>Splits the drawn renderers into opaque and transparent ones and gathers the glowing ones.</summary>
+    /// <returns>The strongest glow among them; 0 when none glows.</returns>
+    private float Sort(World world)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        _glowing.Clear();
+        float glow = 0;
+        var renderers = world.Renderers.All;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled) continue;
+            if (r.Glow > 0)
+            {
+                _glowing.Add(r);
+                glow = MathF.Max(glow, r.Glow);
+            }
+            if (r is MeshRenderer m && (m.SharedMaterial?.RenderQueue ?? 2000) < 3000) _opaque.Add(r);
+            else _transparent.Add(r);
+        }
+        return glow;
+    }
+
+    private void DrawOne(Renderer renderer)
+    {
+        switch (renderer)
+        {
+            case MeshRenderer m: _meshes.DrawMesh(m); break;
+            case SpriteRenderer s: _meshes.DrawSprite(s); break;
+            case TextMesh t: _texts.Draw(t); break;
+        }
+    }
+
+    // The glowing renderers alone, with the camera's view, into the glow pass's small picture.
+    private void DrawGlowPicture(Camera camera, RectF rect, int targetHeight)
+    {
+        Begin3D(camera, rect, targetHeight);
+        _glow.Begin(rect);
+        Rlgl.DisableDepthMask();
+        // Bars stand in as flat squares, which must show from behind too.
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _glowing.Count; i++)
+        {
+            if (_glowing[i] is MeshRenderer m && (m.SharedMaterial?.RenderQueue ?? 2000) < 3000) _meshes.DrawGlowing(m, _view);
+            else DrawOne(_glowing[i]);
+        }
+        _meshes.FlushGlowing(_viewProjection);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        _glow.End();
         End3D();
     }
 
@@ -148,5 +192,9 @@ internal sealed class SceneDrawer : IDisposable
 
     private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, -p.Z);
 
-    public void Dispose() => _meshes.Dispose();
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _glow.Dispose();
+    }
 }

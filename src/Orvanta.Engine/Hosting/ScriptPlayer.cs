@@ -65,6 +65,7 @@ public sealed class ScriptPlayer
                 "release" => Button(false),
                 "drag" => Drag(rest),
                 "scroll" => Scroll(rest),
+                "drop" => Drop(rest),
                 "wait" => Wait(rest),
                 "screenshot" => Screenshot(rest),
                 "log" => LogLine(rest),
@@ -244,6 +245,15 @@ public sealed class ScriptPlayer
     private IEnumerator Scroll(string rest)
     {
         Input.ReportScroll(new Vector2(0, Number(rest)));
+        yield return null;
+    }
+
+    /// <summary>Files dropped onto the window where the pointer is: "drop a.mp3 | b.png" (relative paths from the working folder).</summary>
+    private IEnumerator Drop(string rest)
+    {
+        var files = rest.Split('|', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        if (files.Length == 0) throw Fail("drop needs one or more files");
+        Input.ReportDroppedFiles(files.Select(Path.GetFullPath));
         yield return null;
     }
 

@@ -12,7 +12,7 @@ internal sealed class TextDrawer(GpuCache gpu)
 {
     public unsafe void Draw(TextMesh text)
     {
-        if (text.Text.Length == 0) return;
+        if (text.ShownText.Length == 0) return;
         var font = text.EffectiveFont;
         var textAtlas = gpu.Font(font.FilePath, Math.Max(8, (int)text.PixelSize));
         var atlas = textAtlas.Font;
@@ -26,7 +26,7 @@ internal sealed class TextDrawer(GpuCache gpu)
         Rlgl.MultMatrixf(CameraMatrices.Model(text.Transform.LocalToWorldMatrix));
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(atlas.Texture.Id);
-        var span = text.Text.AsSpan();
+        var span = text.ShownText;
         int lineStart = 0, line = 0;
         float texW = atlas.Texture.Width, texH = atlas.Texture.Height;
         for (int i = 0; i <= span.Length; i++)

@@ -30,6 +30,9 @@ public sealed class Mesh
     public ReadOnlySpan<Vector2> UV => _uv;
     public ReadOnlySpan<int> Triangles => _triangles;
     public int Version { get; private set; }
+    /// <summary>Moves only when the vertex count or the triangles change: the GPU copy then has to be made anew,
+    /// where a change of positions alone is written into the copy it has.</summary>
+    public int TopologyVersion { get; private set; }
 
     /// <summary>True for the shared meshes (<see cref="Cube"/>, <see cref="Quad"/>), which nothing may change.</summary>
     public bool IsShared { get; private set; }
@@ -46,6 +49,25 @@ public sealed class Mesh
         _uv = uv;
         _triangles = triangles;
         Version++;
+        TopologyVersion++;
+        Recompute();
+    }
+
+    /// <summary>New positions and texture coordinates for the same vertices and triangles (a shape that moves every frame).</summary>
+    public void SetVertices(Vector3[] vertices, Vector2[] uv)
+    {
+        RefuseIfShared();
+        if (vertices.Length != _vertices.Length || uv.Length != _vertices.Length)
+            throw new ArgumentException("The vertex count must stay the same; use Set for another shape.");
+        _vertices = vertices;
+        _uv = uv;
+        Version++;
+        Recompute();
+    }
+
+    private void Recompute()
+    {
+        var vertices = Vertices;
         _bounds = default;
         if (vertices.Length == 0) return;
         _bounds = new Bounds(vertices[0], Vector3.Zero);

@@ -37,6 +37,10 @@ public abstract class Renderer : Behaviour
     /// <summary>Drawing order among renderers of the same material queue.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>Strength (0 to 1) of a soft light around what this renderer draws; 0 draws none. The window
+    /// draws the glowing renderers again into a small picture and lays it, blurred, over the frame.</summary>
+    public float Glow { get; set; }
+
     /// <summary>Extra materials drawn over the renderer's own, e.g. the selection outline.</summary>
     public IReadOnlyList<Material> ExtraPasses => (IReadOnlyList<Material>?)_extraPasses ?? Array.Empty<Material>();
 

@@ -33,7 +33,33 @@ public sealed class TextMesh : Renderer
 
     public float MeasureLine(ReadOnlySpan<char> line) => EffectiveFont.MeasureLine(line, PixelSize) * UnitsPerPixel;
 
-    private readonly record struct MeasuredAs(string Text, Font Font, float PixelSize, float UnitsPerPixel, float LineSpacing);
+    private char[] _shown = Array.Empty<char>();
+    private int _shownLength = -1;
+    private int _shownVersion;
+
+    /// <summary>What is drawn and measured: the text set with <see cref="SetShownText"/> when there is one,
+    /// else <see cref="Text"/>. The content itself stays as it is.</summary>
+    public ReadOnlySpan<char> ShownText => _shownLength >= 0 ? _shown.AsSpan(0, _shownLength) : _text.AsSpan();
+
+    /// <summary>Draws <paramref name="shown"/> in place of <see cref="Text"/> until <see cref="ClearShownText"/>;
+    /// the characters are copied into a buffer the text keeps, so setting the same length again allocates nothing.</summary>
+    public void SetShownText(ReadOnlySpan<char> shown)
+    {
+        if (_shownLength >= 0 && shown.SequenceEqual(_shown.AsSpan(0, _shownLength))) return;
+        if (_shown.Length < shown.Length) _shown = new char[Math.Max(shown.Length, _shown.Length * 2)];
+        shown.CopyTo(_shown);
+        _shownLength = shown.Length;
+        _shownVersion++;
+    }
+
+    public void ClearShownText()
+    {
+        if (_shownLength < 0) return;
+        _shownLength = -1;
+        _shownVersion++;
+    }
+
+    private readonly record struct MeasuredAs(string Text, int ShownVersion, Font Font, float PixelSize, float UnitsPerPixel, float LineSpacing);
     private MeasuredAs _measuredAs;
     private Vector2 _blockSize;
 
@@ -43,7 +69,7 @@ public sealed class TextMesh : Renderer
     {
         get
         {
-            var now = new MeasuredAs(_text, EffectiveFont, PixelSize, UnitsPerPixel, LineSpacing);
+            var now = new MeasuredAs(_text, _shownVersion, EffectiveFont, PixelSize, UnitsPerPixel, LineSpacing);
             if (now == _measuredAs) return _blockSize;
             _blockSize = Measure();
             _measuredAs = now;
@@ -55,7 +81,7 @@ public sealed class TextMesh : Renderer
     {
         float width = 0;
         int lines = 1;
-        var span = _text.AsSpan();
+        var span = ShownText;
         int start = 0;
         for (int i = 0; i <= span.Length; i++)
         {

@@ -26,8 +26,11 @@ public static class SegmentJoin
         return 0;
     }
 
-    /// <summary>Joins <paramref name="parts"/> (full paths, in order) into <paramref name="target"/>; the reason it could not, or null.</summary>
-    public static string? Join(IReadOnlyList<string> parts, string target)
+    /// <summary>
+    /// Joins <paramref name="parts"/> (full paths, in order) into <paramref name="target"/>; the reason it
+    /// could not, or null. <paramref name="known"/> are the parts' pictures when the caller made them (else each is probed).
+    /// </summary>
+    public static string? Join(IReadOnlyList<string> parts, string target, IReadOnlyList<PartInfo>? known = null)
     {
         foreach (var part in parts)
             if (!File.Exists(part)) return $"The part \"{part}\" does not exist.";
@@ -44,9 +47,10 @@ public static class SegmentJoin
         {
             var lines = new List<string>();
             PartInfo? first = null;
-            foreach (var part in parts)
+            for (int i = 0; i < parts.Count; i++)
             {
-                var info = PartInfo.Probe(ffmpeg, part);
+                var part = parts[i];
+                var info = known is not null ? known[i] : PartInfo.Probe(ffmpeg, part);
                 if (info is null) return $"The part \"{part}\" is not a video that can be joined.";
                 first ??= info;
                 if (info.Width != first.Width || info.Height != first.Height || info.FrameRate != first.FrameRate)

@@ -24,7 +24,7 @@ public sealed class DeleteObjectsCommand : IForgettableCommand
         _gizmo = gizmo;
         foreach (var obj in objects.Distinct())
         {
-            var list = registry is null ? null : ListOf(registry, obj);
+            var list = registry?.ListOf(obj);
             _held.Add(new Held(obj, obj.ActiveSelf, list, list?.IndexOf(obj) ?? -1));
         }
         _held.Sort(static (a, b) => a.Index.CompareTo(b.Index));
@@ -69,10 +69,4 @@ public sealed class DeleteObjectsCommand : IForgettableCommand
             if (held.Object.IsAlive()) held.Object.World.Destroy(held.Object);
         _held.Clear();
     }
-
-    private static List<SceneObject>? ListOf(AddObjects registry, SceneObject obj) =>
-        registry.AddedSpectrums.Contains(obj) ? registry.AddedSpectrums
-        : registry.AddedTexts.Contains(obj) ? registry.AddedTexts
-        : registry.AddedImages.Contains(obj) ? registry.AddedImages
-        : null;
 }

@@ -27,6 +27,7 @@ public static class MusicBar
         var source = controller.AddComponent<AudioSource>();
         var music = controller.AddComponent<SelectMusic>();
         music.source = source;
+        controller.AddComponent<MusicTrackInfo>();
         if (world.Platform.IsWindows)
         {
             var player = controller.AddComponent<Mp3FilePlayer>();

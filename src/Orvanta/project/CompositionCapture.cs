@@ -72,6 +72,7 @@ public static class CompositionCapture
             save.Key(K.ImageTransform(i), obj.Transform);
         }
         save.Key(K.ImagesCount, images.Count);
+        LayerSave.Capture(save, registry);
 
         // A composition without music has nothing to copy; its empty file name tells the load so.
         if (musicLocation != "") save.Copy(SavingSystem.DataFolder + "/" + SavingSystem.FileNamePart(musicLocation), MusicLocation.ToLocalPath(musicLocation));

@@ -43,6 +43,8 @@ public static class CompositionFingerprint
                 Append(sb, "barpicture", picture.Location);
                 Append(sb, "barpixels", picture.Picture is { } p ? RuntimeHelpers.GetHashCode(p) : 0);
             }
+            if (obj.GetComponent<PeakCaps>() is { } caps) AppendRecord(sb, "caps", caps);
+            if (obj.GetComponent<GlowEffect>() is { } glow) AppendRecord(sb, "glow", glow);
         }
         foreach (var obj in registry.AddedTexts)
         {
@@ -54,6 +56,7 @@ public static class CompositionFingerprint
                 Append(sb, "font", text.Font?.Name);
                 Append(sb, "colour", text.Color);
             }
+            Append(sb, "fill", obj.GetComponent<TrackText>()?.fillFromTrack);
         }
         foreach (var obj in registry.AddedImages)
         {
@@ -61,6 +64,19 @@ public static class CompositionFingerprint
             AppendObject(sb, "image", obj);
             Append(sb, "location", obj.GetComponent<ImageURL>()?.ImageLocation);
             Append(sb, "tint", obj.GetComponent<SpriteRenderer>()?.Color);
+        }
+        foreach (var obj in registry.AddedWaveforms)
+        {
+            if (!obj.IsAlive()) continue;
+            AppendObject(sb, "waveform", obj);
+            if (obj.GetComponent<WaveformLine>() is { } line) AppendRecord(sb, "line", line);
+            if (obj.GetComponent<GlowEffect>() is { } glow) AppendRecord(sb, "glow", glow);
+        }
+        foreach (var obj in registry.AddedProgressBars)
+        {
+            if (!obj.IsAlive()) continue;
+            AppendObject(sb, "progress", obj);
+            if (obj.GetComponent<SongProgress>() is { } progress) AppendRecord(sb, "bar", progress);
         }
         return sb.ToString();
     }

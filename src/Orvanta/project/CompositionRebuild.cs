@@ -64,6 +64,7 @@ internal static class CompositionRebuild
             RestoreScaleEffect(project, obj, stored.ScaleEffect);
             stored.Placement.ApplyTo(obj.Transform);
         }
+        LayerRestore.Apply(project, registry, (obj, effect) => RestoreScaleEffect(project, obj, effect));
     }
 
     private static void RestoreBackgroundPicture(SavingSystem s, ProjectData.BackgroundPicture stored)

@@ -20,7 +20,7 @@ internal sealed record ImageData(string PicturePath, Texture2D Picture, Color Co
 /// (parsed once), the values in their ranges and the pictures decoded. Reading runs off the frame
 /// thread; a project that fails here leaves the editor exactly as it was.
 /// </summary>
-internal sealed class ProjectData
+internal sealed partial class ProjectData
 {
     public const int MinSamples = 64, MaxSamples = 8192, MaxBars = 4096, MaxWindow = 5;
 
@@ -128,6 +128,7 @@ internal sealed class ProjectData
             Images.Add(new ImageData(path, picture, Finite(K.ImageColor(i), Get<Color>(K.ImageColor(i))),
                 ScaleEffect(K.ImageScaleEffect(i)), Place(K.ImageTransform(i))));
         }
+        ReadLayers(channels);
         ReadMusic();
     }
 

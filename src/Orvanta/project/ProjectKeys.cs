@@ -35,6 +35,26 @@ public static class ProjectKeys
     public static string ImageScaleEffect(int i) => "ImageScaleEffect" + i;
     public static string ImageTransform(int i) => "ImageTransform" + i;
 
+    // Layers and looks added later, each group with a count key of its own; a project that never used a
+    // group has none of its keys.
+    public const string WaveformsCount = "WaveformsCount";
+    public const string ProgressBarsCount = "ProgressBarsCount";
+    /// <summary>How many spectrums have their peak caps and glow stored.</summary>
+    public const string SpectrumLooksCount = "SpectrumLooksCount";
+    /// <summary>How many texts have their "Fill from the track" switch stored.</summary>
+    public const string TrackTextsCount = "TrackTextsCount";
+
+    public static string Waveform(int i) => "Waveform" + i;
+    public static string WaveformGlow(int i) => "WaveformGlow" + i;
+    public static string WaveformScaleEffect(int i) => "WaveformScaleEffect" + i;
+    public static string WaveformTransform(int i) => "WaveformTransform" + i;
+    public static string ProgressBar(int i) => "ProgressBar" + i;
+    public static string ProgressBarScaleEffect(int i) => "ProgressBarScaleEffect" + i;
+    public static string ProgressBarTransform(int i) => "ProgressBarTransform" + i;
+    public static string SpectrumPeakCaps(int i) => "SpectrumPeakCaps" + i;
+    public static string SpectrumGlow(int i) => "SpectrumGlow" + i;
+    public static string TextFillFromTrack(int i) => "TextFillFromTrack" + i;
+
     /// <summary>The picture file of image object <paramref name="i"/>, inside the project's media folder.</summary>
     public static string ImageFile(int i) => "Image" + i + ".png";
 

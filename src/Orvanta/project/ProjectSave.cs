@@ -12,6 +12,7 @@ namespace Orvanta.Project;
 public sealed class ProjectSave
 {
     private readonly List<(string Key, object? Value)> _keys = new();
+    private readonly List<OptionalKeys> _optional = new();
     private readonly List<(string Relative, string Source)> _copies = new();
     private (string Relative, int Width, int Height, byte[] Rgba)? _picture;
 
@@ -31,12 +32,46 @@ public sealed class ProjectSave
     public IReadOnlyList<(string Key, object? Value)> Keys => _keys;
 
     /// <summary>Adds a key. Components are read now, so later changes in the editor do not reach this save.</summary>
-    public void Key(string key, object? value) => _keys.Add((key, value switch
+    public void Key(string key, object? value) => _keys.Add((key, Captured(value)));
+
+    private static object? Captured(object? value) => value switch
     {
         Transform t => Placement.Of(t),
         Component c => StoreRecord.From(c),
         _ => value,
-    }));
+    };
+
+    /// <summary>
+    /// A group of keys ending with its count key, written after the others only when the composition
+    /// <paramref name="used"/> it or the key file already holds the count key: a project that never used
+    /// the group keeps its key file as it was, and one that did always says how many entries count now.
+    /// </summary>
+    public OptionalKeys Optional(string countKey, bool used, int count)
+    {
+        var group = new OptionalKeys(countKey, used, count);
+        _optional.Add(group);
+        return group;
+    }
+
+    /// <summary>The optional groups, in writing order.</summary>
+    public IReadOnlyList<OptionalKeys> OptionalGroups => _optional;
+
+    public sealed class OptionalKeys(string countKey, bool used, int count)
+    {
+        private readonly List<(string Key, object? Value)> _keys = new();
+        public string CountKey { get; } = countKey;
+        public bool Used { get; } = used;
+        public int Count { get; } = count;
+        public IReadOnlyList<(string Key, object? Value)> Keys => _keys;
+        public void Key(string key, object? value) => _keys.Add((key, Captured(value)));
+
+        internal void WriteInto(KeyFile keys)
+        {
+            if (!Used && !keys.KeyExists(CountKey)) return;
+            foreach (var (key, value) in _keys) keys.Save(key, value);
+            keys.Save(CountKey, Count);
+        }
+    }
 
     /// <summary>Adds a copy of <paramref name="source"/> as <paramref name="relative"/> inside the project folder.</summary>
     public void Copy(string relative, string source) => _copies.Add((relative, source));
@@ -66,6 +101,7 @@ public sealed class ProjectSave
         System.IO.Directory.CreateDirectory(Path.Combine(staged.Target, SavingSystem.DataFolder));
         var keys = KeyFile.ReadOrEmpty(KeyFilePath);
         foreach (var (key, value) in _keys) keys.Save(key, value);
+        foreach (var group in _optional) group.WriteInto(keys);
         foreach (var (relative, source) in _copies)
         {
             var destination = Path.Combine(staged.Target, relative);

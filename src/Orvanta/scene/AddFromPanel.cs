@@ -29,8 +29,8 @@ public sealed class AddFromPanel : Behaviour
 
     private static void MoveOffIdentical(AddObjects registry, SceneObject added)
     {
-        var list = registry.AddedSpectrums.Contains(added) ? registry.AddedSpectrums
-            : registry.AddedTexts.Contains(added) ? registry.AddedTexts : registry.AddedImages;
+        var list = registry.ListOf(added);
+        if (list is null) return;
         for (int guard = 0; guard < 100 && CoversAnother(list, added); guard++)
             added.Transform.LocalPosition += Step;
     }

@@ -23,6 +23,10 @@ public sealed class AddObjects : Behaviour
     public List<SceneObject> AddedTexts = new();
     public List<SceneObject> AddedImages = new();
     public SceneObject? LastAddedObject;
+    public SceneObject? WaveformObject;
+    public SceneObject? ProgressBarObject;
+    public List<SceneObject> AddedWaveforms = new();
+    public List<SceneObject> AddedProgressBars = new();
 
     private static readonly Vector3 SpectrumPosition = new(0, 0, -300);
     private static readonly Vector3 FlatObjectPosition = new(0, 0, -200);
@@ -36,6 +40,19 @@ public sealed class AddObjects : Behaviour
 
     public void AddText() => Add(TextObject, FlatObjectPosition, Vector3.Zero, new Vector3(2, 2, 2), AddedTexts);
     public void AddImage() => Add(ImageObject, FlatObjectPosition, Vector3.Zero, new Vector3(50, 50, 1), AddedImages);
+
+    public void AddWaveform() => Add(WaveformObject, FlatObjectPosition, Vector3.Zero, Vector3.One, AddedWaveforms);
+    public void AddProgressBar() => Add(ProgressBarObject, ProgressBarPosition, Vector3.Zero, Vector3.One, AddedProgressBars);
+
+    private static readonly Vector3 ProgressBarPosition = new(0, -85, -200);
+
+    /// <summary>The list an object of the composition is kept in; null for one the registry did not add.</summary>
+    public List<SceneObject>? ListOf(SceneObject obj)
+    {
+        foreach (var list in new[] { AddedSpectrums, AddedTexts, AddedImages, AddedWaveforms, AddedProgressBars })
+            if (list.Contains(obj)) return list;
+        return null;
+    }
 
     private void AddSpectrum(SceneObject? template, Vector3 rotation, Vector3 scale, string barStyle)
     {
@@ -63,6 +80,8 @@ public sealed class AddObjects : Behaviour
         Prune(AddedSpectrums);
         Prune(AddedTexts);
         Prune(AddedImages);
+        Prune(AddedWaveforms);
+        Prune(AddedProgressBars);
     }
 
     private static void Prune(List<SceneObject> list)

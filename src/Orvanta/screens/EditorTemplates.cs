@@ -32,6 +32,8 @@ public sealed class EditorTemplates
     public SceneObject CustomSpectrum { get; }
     public SceneObject TextObject { get; }
     public SceneObject ImageObject { get; }
+    public SceneObject WaveformObject { get; }
+    public SceneObject ProgressBarObject { get; }
 
     /// <summary>The templates of this world, made on first use.</summary>
     public static EditorTemplates For(World world)
@@ -64,6 +66,8 @@ public sealed class EditorTemplates
         registry.CustomSpectrum = CustomSpectrum;
         registry.TextObject = TextObject;
         registry.ImageObject = ImageObject;
+        registry.WaveformObject = WaveformObject;
+        registry.ProgressBarObject = ProgressBarObject;
     }
 
     private EditorTemplates(World world)
@@ -122,6 +126,8 @@ public sealed class EditorTemplates
 
         TextObject = MakeText(world);
         ImageObject = MakeImage(world);
+        WaveformObject = MakeWaveform(world);
+        ProgressBarObject = MakeProgressBar(world);
     }
 
     private static SceneObject CubeBar(World world, string name, float footOffset, string shader)
@@ -162,6 +168,9 @@ public sealed class EditorTemplates
         settings(barvane);
         // Picked where its bars are drawn, not across a whole slab that would cover what shows through a ring.
         spectrum.AddComponent<ColliderFitsSpectrum>();
+        // Off until the user switches them on in the spectrum's looks.
+        spectrum.AddComponent<PeakCaps>();
+        spectrum.AddComponent<GlowEffect>();
         return spectrum;
     }
 
@@ -175,7 +184,35 @@ public sealed class EditorTemplates
         mesh.Color = Color.White;
         text.AddComponent<BoxCollider>();
         text.AddComponent<ColliderFitsText>();
+        text.AddComponent<TrackText>();
         return text;
+    }
+
+    // A line across the view in the spectrums' colours, its picking box the area it can swing over.
+    private static SceneObject MakeWaveform(World world)
+    {
+        var waveform = world.CreateTemplate("WaveformObject");
+        waveform.AddComponent<BoxCollider>();
+        var line = waveform.AddComponent<WaveformLine>();
+        line.useColorGradient = true;
+        line.colorMin = Color.FromHex("#3A7BFF");
+        line.colorMax = Color.FromHex("#FF3B8D");
+        waveform.AddComponent<GlowEffect>();
+        return waveform;
+    }
+
+    // A bar with the elapsed and total time under it.
+    private static SceneObject MakeProgressBar(World world)
+    {
+        var progress = world.CreateTemplate("ProgressBarObject");
+        progress.AddComponent<BoxCollider>();
+        progress.AddComponent<SongProgress>();
+        var time = world.CreateTemplate(SongProgress.TimeObjectName, progress.Transform);
+        var text = time.AddComponent<TextMesh>();
+        text.Font = Font.Default(TextFontSize);
+        text.CharacterSize = 1.2f;
+        text.Color = Color.White;
+        return progress;
     }
 
     private static SceneObject MakeImage(World world)

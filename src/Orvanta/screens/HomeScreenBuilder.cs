@@ -12,6 +12,7 @@ public static class HomeScreenBuilder
         var ui = new UIBuilder(screen.World);
         var canvas = ui.Canvas("HomeCanvas");
         canvas.AddComponent<Orvanta.Ui.LibraryFileDrop>();
+        canvas.AddComponent<Orvanta.Ui.FullScreenKey>();
         HomeNewsBuilder.Background(ui, canvas.Transform);
 
         var title = ui.Label("AppTitle", canvas.Transform, "Orvanta", 64, TextAnchor.MiddleCenter);

@@ -201,6 +201,7 @@ public static class MainScreenBuilder
     private static void AddShortcuts(UIBuilder ui, SceneObject controller, Transform nav, SavingSystem saving, SceneObject exportView)
     {
         var shortcuts = controller.AddComponent<EditorShortcuts>();
+        controller.AddComponent<FullScreenKey>();
         shortcuts.Saving = saving;
         shortcuts.Export = exportView.GetComponent<ExportView>();
         shortcuts.ExportViewButton = nav.SceneObject.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.Name == "ExportBtn");
@@ -246,6 +247,8 @@ public static class MainScreenBuilder
         ui.Label("ObjectsLbl", list, "Objects", 15, TextAnchor.MiddleLeft, UIBuilder.DimText).Rect.SetRect(0, 0, 100, 24);
         ui.ListButton("AddTextBtn", list, "Text", () => adder.Add(addObjects.AddText));
         ui.ListButton("AddImageBtn", list, "Image", () => adder.Add(addObjects.AddImage));
+        ui.ListButton("AddWaveformBtn", list, "Waveform", () => adder.Add(addObjects.AddWaveform));
+        ui.ListButton("AddProgressBarBtn", list, "Progress bar", () => adder.Add(addObjects.AddProgressBar));
         return view;
     }
 

@@ -76,6 +76,7 @@ public static class ObjectSettingsViewBuilder
         var remover = remove.SceneObject.AddComponent<RemoveObjectComponents>();
         remove.Clicked += remover.RemoveScaleEffect;
 
+        LayerSettingsViewBuilder.Build(ui, list, controller, view);
         var apply = SpectrumSettingsPanel.BuildApplyButton(ui, settings, view.Transform);
         var delete = ui.Button("DeleteObjectBtn", view.Transform, "Delete object", null, 16,
             () => controller.GetComponent<TransformGizmo>()?.DeleteObject());

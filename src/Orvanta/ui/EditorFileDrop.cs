@@ -52,7 +52,7 @@ public sealed class EditorFileDrop : Behaviour
                 Background.StartRoutine(Background.OutputRoutine(uri));
                 return $"Took \"{name}\" as the background picture.";
             case DroppedKind.Picture:
-                StartRoutine(AddImage(uri));
+                StartRoutine(AddImage(uri, at));
                 return $"Took \"{name}\" as a new image.";
             case DroppedKind.ProjectKeyFile when GetComponent<SavingSystem>() is { } saving:
                 saving.OpenProject(file);
@@ -65,11 +65,32 @@ public sealed class EditorFileDrop : Behaviour
         }
     }
 
+    private static bool OverComposition(Camera camera, Vector2 at)
+    {
+        var r = camera.PixelRect;
+        return at.X >= r.X && at.X <= r.X + r.Z && at.Y >= r.Y && at.Y <= r.Y + r.W;
+    }
+
+    /// <summary>Moves <paramref name="obj"/> in its own depth to where the ray through the pixel <paramref name="at"/> meets that depth.</summary>
+    private static void PlaceUnder(Camera camera, Transform obj, Vector2 at)
+    {
+        var ray = camera.ScreenPointToRay(at);
+        float depth = obj.Position.Z;
+        if (MathF.Abs(ray.Direction.Z) < 1e-6f) return;
+        float distance = (depth - ray.Origin.Z) / ray.Direction.Z;
+        if (distance <= 0) return;
+        var point = ray.GetPoint(distance);
+        obj.Position = new Vector3(point.X, point.Y, depth);
+    }
+
     private bool OverBackgroundView(Vector2 at) =>
         BackgroundView.IsAlive() && BackgroundView.SceneObject.ActiveInHierarchy && BackgroundView.ScreenRect.Contains(at);
 
-    /// <summary>A new image object as "Image" adds it, given the picture once it is selected (its settings act on the selection).</summary>
-    private IEnumerator AddImage(string uri)
+    /// <summary>
+    /// A new image object as "Image" adds it, standing where it was dropped on the composition, given
+    /// the picture once it is selected (its settings act on the selection).
+    /// </summary>
+    private IEnumerator AddImage(string uri, Vector2 at)
     {
         var registry = GetComponent<AddObjects>();
         var settings = GetComponent<ObjectsSettings>();
@@ -77,6 +98,7 @@ public sealed class EditorFileDrop : Behaviour
         if (registry is null || settings is null || adder is null) yield break;
         adder.Add(registry.AddImage);
         var added = registry.LastAddedObject;
+        if (added.IsAlive() && Camera.Main(World) is { } camera && OverComposition(camera, at)) PlaceUnder(camera, added.Transform, at);
         for (int frame = 0; frame < 10 && added.IsAlive() && !ReferenceEquals(settings.SelectedObject, added); frame++) yield return null;
         if (added.IsAlive() && ReferenceEquals(settings.SelectedObject, added)) settings.StartRoutine(settings.PickImageDesktop(uri));
     }

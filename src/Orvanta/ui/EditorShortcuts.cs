@@ -6,9 +6,9 @@ namespace Orvanta.Ui;
 
 /// <summary>
 /// The editor's desktop shortcuts: Ctrl+S save, Ctrl+Shift+S save as, Ctrl+O open, Ctrl+N new project,
-/// Ctrl+E the export view, F11 full screen. Either Ctrl key works. Each does what its button does, so the
+/// Ctrl+E the export view (F11 is <see cref="FullScreenKey"/>'s, on every screen). Either Ctrl key works. Each does what its button does, so the
 /// buttons' questions (unsaved changes, replacing a file) come with it. A text box being edited keeps
-/// every key (the input reports no key presses then), and nothing but F11 works while an export runs.
+/// every key (the input reports no key presses then), and none works while an export runs.
 /// It also keeps the window's title on the open project, with a "*" while it has unsaved changes.
 /// </summary>
 public sealed class EditorShortcuts : Behaviour
@@ -35,9 +35,11 @@ public sealed class EditorShortcuts : Behaviour
     {
         if (World.Platform.IsMobile) return;
         var input = World.Input;
-        if (input.GetKeyDown(KeyCode.F11)) World.Services.TryGet<IAppWindow>()?.ToggleFullScreen();
         UpdateTitle();
         if (!input.Control || input.Alt || (Export.IsAlive() && Export.Busy) || !Saving.IsAlive()) return;
+        if (!input.GetKeyDown(KeyCode.S) && !input.GetKeyDown(KeyCode.O) && !input.GetKeyDown(KeyCode.N) && !input.GetKeyDown(KeyCode.E)) return;
+        // An open notice or question is answered first, as its shade keeps the pointer from the buttons.
+        if (World.FindObjectsOfType<ModalBox>().Count > 0) return;
         if (input.GetKeyDown(KeyCode.S))
         {
             if (input.Shift) Saving.SaveAs();

@@ -80,6 +80,12 @@ public sealed class Barvane : Behaviour
     /// <summary>The bar heights shown on the last frame.</summary>
     public float[] spectrumOutputData => oldYScales;
 
+    /// <summary>The bars of the last rebuild, in bar order.</summary>
+    public IReadOnlyList<Transform> Bars => bars;
+
+    /// <summary>Moves on with every rebuild, so companions that add to the bars know to build theirs again.</summary>
+    public int BuildVersion { get; private set; }
+
     protected override void Start()
     {
         if (sourceType == SourceType.AudioSource && !audioSource.IsAlive())
@@ -159,6 +165,7 @@ public sealed class Barvane : Behaviour
         highestLogFreq = MathF.Log2(barAmount + 1);
         frequencyScaleFactor = 1f / (World.Audio.OutputSampleRate / 2) * numSamples;
         isEnabled = true;
+        BuildVersion++;
     }
 
     protected override void Update()

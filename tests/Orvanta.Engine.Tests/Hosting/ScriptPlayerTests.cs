@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvanta.Engine;
+using Orvanta.Engine.Tests.UI;
 
 namespace Orvanta.Engine.Tests.Hosting;
 
@@ -10,12 +11,8 @@ public sealed class ScriptPlayerTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private T Control<T>(string name, float x, float y, float w, float h, Transform? parent = null) where T : Component, new()
-    {
-        var obj = _host.World.CreateObject(name, parent);
-        obj.AddComponent<RectTransform>().SetRect(x, y, w, h);
-        return obj.AddComponent<T>();
-    }
+    private T Control<T>(string name, float x, float y, float w, float h, Transform? parent = null) where T : Component, new() =>
+        TestControls.Make<T>(_host.World, name, x, y, w, h, parent);
 
     private int Play(params string[] lines)
     {
@@ -35,6 +32,20 @@ public sealed class ScriptPlayerTests : IDisposable
         var field = Control<InputField>("Field", 0, 0, 200, 30);
         Play("click Field", "type  two words ", "type x");
         Assert.Equal(" two words x", field.Text);
+    }
+
+    [Fact]
+    public void Drop_gives_the_files_full_paths_to_the_window_where_the_pointer_is()
+    {
+        var seen = new List<(string[] Files, Vector2 At)>();
+        _host.World.FrameEnded += () =>
+        {
+            if (_host.Input.DroppedFiles.Count > 0) seen.Add((_host.Input.DroppedFiles.ToArray(), _host.Input.PointerPosition));
+        };
+        Play("move 40 50", "drop a song.mp3 | /p/b.png");
+        var (files, at) = Assert.Single(seen);
+        Assert.Equal([Path.GetFullPath("a song.mp3"), "/p/b.png"], files);
+        Assert.Equal(new Vector2(40, 50), at);
     }
 
     // A render holds the world's clock and moves it a whole video frame per drawn frame, far faster

@@ -10,14 +10,26 @@ namespace Orvanta.Engine.Tests.Platform;
 public sealed class PortalFilePanelsTests : IDisposable
 {
     private readonly Process _bus;
+    private readonly string _config;
     private readonly Connection _service;
     private readonly FakeFileChooser _chooser;
     private static readonly DesktopFolders Folders = new("/h/Documents", "/h/Music", "/h/Videos");
 
     public PortalFilePanelsTests()
     {
+        // A bus of the test's own with no services to start on demand, so what the machine has installed
+        // (a real portal) never answers in the stand-in's place.
+        _config = Path.Combine(Path.GetTempPath(), "orvanta-bus-" + Guid.NewGuid().ToString("N") + ".conf");
+        File.WriteAllText(_config, """
+            <busconfig>
+              <type>session</type>
+              <listen>unix:tmpdir=/tmp</listen>
+              <auth>EXTERNAL</auth>
+              <policy context="default"><allow send_destination="*" eavesdrop="true"/><allow eavesdrop="true"/><allow own="*"/></policy>
+            </busconfig>
+            """);
         var start = new ProcessStartInfo("dbus-daemon") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var a in new[] { "--session", "--nofork", "--nopidfile", "--print-address=1" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "--config-file=" + _config, "--nofork", "--nopidfile", "--print-address=1" }) start.ArgumentList.Add(a);
         _bus = Process.Start(start) ?? throw new InvalidOperationException("dbus-daemon did not start (./scripts/test installs it).");
         Address = _bus.StandardOutput.ReadLine() ?? throw new InvalidOperationException("dbus-daemon gave no address.");
         _service = new Connection(Address);
@@ -35,6 +47,7 @@ public sealed class PortalFilePanelsTests : IDisposable
         _bus.Kill();
         _bus.WaitForExit();
         _bus.Dispose();
+        File.Delete(_config);
     }
 
     private PortalFilePanels Connect(IFilePanels? fallback = null)

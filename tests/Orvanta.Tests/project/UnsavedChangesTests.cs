@@ -62,6 +62,11 @@ public sealed class UnsavedChangesTests
         ["image scaled"] = (_, c) => c.Image.Transform.LocalScale *= 3,
         ["image moved"] = (_, c) => c.Image.Transform.LocalPosition += new Vector3(-1, 0, 0),
         ["image scale effect added"] = (_, c) => WithScaleEffect(c.Image),
+        ["spectrum peak caps"] = (_, c) => c.Spectrum.GetComponent<PeakCaps>()!.showCaps = true,
+        ["spectrum glow"] = (_, c) => c.Spectrum.GetComponent<GlowEffect>()!.isEnabled = true,
+        ["text filled from the track"] = (_, c) => c.Text.GetComponent<TrackText>()!.fillFromTrack = true,
+        ["waveform added"] = (f, _) => f.Registry.AddWaveform(),
+        ["progress bar added"] = (f, _) => f.Registry.AddProgressBar(),
     };
 
     public static TheoryData<string> Kinds => new(Edits.Keys);

@@ -82,11 +82,22 @@ public sealed class EditorShortcutsTests : IDisposable
     }
 
     [Fact]
-    public void F11_toggles_full_screen()
+    public void Shortcuts_wait_while_a_notice_is_open()
+    {
+        SryMessageBox.Show(World, "Something to read first", "Info");
+        _host.Step();
+        Chord(KeyCode.LeftControl, KeyCode.O);
+        Assert.Empty(Panels.Requests);
+    }
+
+    [Fact]
+    public void F11_toggles_full_screen_in_the_editor_and_on_the_home_screen()
     {
         var window = World.Services.Get<IAppWindow>();
         Chord(KeyCode.F11);
         Assert.True(window.IsFullScreen);
+        World.Screens.Load(AppScreens.Home);
+        _host.Step(2);
         Chord(KeyCode.F11);
         Assert.False(window.IsFullScreen);
     }

@@ -50,8 +50,13 @@ public sealed class FileDropTests
     {
         using var f = new ProjectFixture();
         var picture = Copy(f, AppAssets.DefaultImage, "dropped.png");
-        Drop(f.Host, CompositionCentre(f.World), picture);
+        var at = CompositionCentre(f.World) + new Vector2(-120, 60);
+        Drop(f.Host, at, picture);
         f.Host.WaitFor(() => f.Registry.AddedImages.Count == 1 && f.Registry.AddedImages[0].GetComponent<ImageURL>()!.ImageLocation.EndsWith("/dropped.png"));
+        // It stands where it was dropped.
+        var shown = Camera.Main(f.World)!.WorldToScreenPoint(f.Registry.AddedImages[0].Transform.Position);
+        Assert.InRange(shown.X, at.X - 1, at.X + 1);
+        Assert.InRange(shown.Y, at.Y - 1, at.Y + 1);
         Assert.DoesNotContain("dropped.png", f.Background.ImagePath ?? "");
 
         var view = f.World.FindObjectsOfType<EditorFileDrop>().Single().BackgroundView!;

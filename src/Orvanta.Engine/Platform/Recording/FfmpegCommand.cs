@@ -10,6 +10,10 @@ public static class FfmpegCommand
 {
     public const int AudioBitRate = 192_000;
 
+    /// <summary>Whether an AAC track carries sound at <paramref name="rate"/> as it is (ffmpeg would resample any other rate).</summary>
+    public static bool AacCarries(int rate) =>
+        rate is 96000 or 88200 or 64000 or 48000 or 44100 or 32000 or 24000 or 22050 or 16000 or 12000 or 11025 or 8000 or 7350;
+
     /// <summary>
     /// The encoder's threads: one a core unless the settings give fewer. The software GPU's drawing
     /// threads run beside it on the same cores; measured, both at one a core beat splitting the cores between them.
@@ -44,7 +48,9 @@ public static class FfmpegCommand
         });
         if (audioPipe is not null)
             args.AddRange(s.LosslessSound ? new[] { "-c:a", "alac", "-sample_fmt", "s32p" } : new[] { "-c:a", "aac", "-b:a", AudioBitRate.ToString() });
-        args.AddRange(new[] { "-movflags", "+faststart", "-f", "mp4", output });
+        // A part of a video is rewritten by the join anyway: moving its index to the front would be a second pass for nothing.
+        if (!s.LosslessSound) args.AddRange(new[] { "-movflags", "+faststart" });
+        args.AddRange(new[] { "-f", "mp4", output });
         return args;
     }
 
