@@ -37,6 +37,9 @@ public sealed class EditorShortcuts : Behaviour
         var input = World.Input;
         UpdateTitle();
         if (!input.Control || input.Alt || (Export.IsAlive() && Export.Busy) || !Saving.IsAlive()) return;
+        if (!input.GetKeyDown(KeyCode.S) && !input.GetKeyDown(KeyCode.O) && !input.GetKeyDown(KeyCode.N) && !input.GetKeyDown(KeyCode.E)) return;
+        // An open notice or question is answered first, as its shade keeps the pointer from the buttons.
+        if (World.FindObjectsOfType<ModalBox>().Count > 0) return;
         if (input.GetKeyDown(KeyCode.S))
         {
             if (input.Shift) Saving.SaveAs();

@@ -97,6 +97,21 @@ public sealed class ProjectControlsTests
         Assert.Null(ToastOverlay.For(f.World).CurrentText);
     }
 
+    // The location box ends with a separator; the folder, the key file and every line logged about
+    // them have single ones.
+    [Fact]
+    public void Save_project_joins_the_location_and_the_name_with_one_separator()
+    {
+        using var f = new ProjectFixture();
+        f.Saving.ProjectName!.Text = "Alpha";
+        f.Saving.SaveProjLocBox!.Text = f.Folder + "/";
+        f.Saving.Save();
+        f.Settle();
+        Assert.True(File.Exists(Path.Combine(f.Folder, "Alpha", "Alpha.sav")));
+        Assert.Contains(f.Host.Log.Entries, e => e.Message == "Saved the project into " + f.Folder + "/Alpha");
+        Assert.DoesNotContain(f.Host.Log.Entries, e => e.Message.Contains("//", StringComparison.Ordinal));
+    }
+
     private static void Play(ProjectFixture f, params string[] lines)
     {
         var steps = new ScriptPlayer(f.World, lines).Run();

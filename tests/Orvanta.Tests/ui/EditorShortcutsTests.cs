@@ -82,6 +82,15 @@ public sealed class EditorShortcutsTests : IDisposable
     }
 
     [Fact]
+    public void Shortcuts_wait_while_a_notice_is_open()
+    {
+        SryMessageBox.Show(World, "Something to read first", "Info");
+        _host.Step();
+        Chord(KeyCode.LeftControl, KeyCode.O);
+        Assert.Empty(Panels.Requests);
+    }
+
+    [Fact]
     public void F11_toggles_full_screen_in_the_editor_and_on_the_home_screen()
     {
         var window = World.Services.Get<IAppWindow>();
