@@ -6,11 +6,11 @@ namespace Orvanta.Engine;
 /// <summary>
 /// The soft light around glowing renderers, made the way the software GPU draws fast: before the camera's
 /// own target is drawn, the glowing renderers are drawn again into a picture a quarter of the camera's
-/// size, and the picture's smaller copies (its mipmaps: each a quarter of the one before, box-filtered)
-/// are added up, the smallest (softest and widest) brightest, into a second picture of that small size.
-/// Once the camera's target is drawn, that blurred picture is laid over it, stretched and added, one
-/// texture read a pixel. Shrinking and stretching is the blur, as for the background picture; the blur's
-/// many reads are made at a sixteenth of the pixels, and the camera's target is drawn in one go.
+/// size (a sixteenth of its pixels), which one pass blurs into a second picture of that size. Once the
+/// camera's target is drawn, the blurred picture is laid over it, stretched and added, one texture read a
+/// pixel. Shrinking and stretching is the blur, as for the background picture; the blur's many reads are
+/// made at the small size, the software GPU waits for the small picture once, and the camera's target is
+/// drawn in one go.
 /// </summary>
 internal sealed partial class GlowPass : IDisposable
 {
@@ -26,20 +26,23 @@ internal sealed partial class GlowPass : IDisposable
     [LibraryImport("libGL.so.1", EntryPoint = "glClearColor")]
     private static partial void ClearColor(float r, float g, float b, float a);
 
-    // Three sizes of the light added up: the picture itself, and two smaller copies read four times each,
-    // a few of their own pixels apart, which smooths their blocks into a soft, wide halo.
+    // A soft disc of taps around each pixel of the small picture: the pixel itself and three rings, the
+    // wider rings weighing more in all, so the light reaches past the shapes' edges before it fades.
     private const string BlurFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0; uniform vec2 texel;
         out vec4 finalColor;
-        vec3 around(float lod, float reach) {
-            vec2 d = texel * reach;
-            return (textureLod(texture0, fragTexCoord + vec2(d.x, d.y), lod).rgb + textureLod(texture0, fragTexCoord + vec2(-d.x, d.y), lod).rgb
-                + textureLod(texture0, fragTexCoord + vec2(d.x, -d.y), lod).rgb + textureLod(texture0, fragTexCoord - d, lod).rgb) * 0.25;
+        vec3 ring(float radius, int taps) {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < taps; i++) {
+                float a = 6.2831853 * (float(i) + 0.5 * radius) / float(taps);
+                sum += texture(texture0, fragTexCoord + texel * radius * vec2(cos(a), sin(a))).rgb;
+            }
+            return sum / float(taps);
         }
         void main() {
-            vec3 light = textureLod(texture0, fragTexCoord, 0.0).rgb * 0.5 + around(1.0, 1.5) * 0.9 + around(2.5, 4.0) * 1.4;
+            vec3 light = texture(texture0, fragTexCoord).rgb * 0.6 + ring(1.5, 8) * 0.8 + ring(3.5, 12) * 0.8 + ring(6.0, 16) * 0.7;
             finalColor = vec4(light, 1.0);
         }
         """;
@@ -70,7 +73,6 @@ internal sealed partial class GlowPass : IDisposable
     public unsafe void End()
     {
         Rlgl.DrawRenderBatchActive();
-        Raylib.GenTextureMipmaps(ref _picture.Texture);
         int w = _blurred.Texture.Width, h = _blurred.Texture.Height;
         Rlgl.EnableFramebuffer(_blurred.Id);
         Rlgl.Viewport(0, 0, w, h);
@@ -117,9 +119,7 @@ internal sealed partial class GlowPass : IDisposable
         ReleasePicture();
         _picture = Raylib.LoadRenderTexture(w, h);
         _blurred = Raylib.LoadRenderTexture(w, h);
-        // Trilinear once the mipmaps exist: the smaller copies are read between their sizes.
-        Raylib.GenTextureMipmaps(ref _picture.Texture);
-        Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(_blurred.Texture, TextureFilter.Bilinear);
         if (_blur.Id == 0)
         {
