@@ -15,7 +15,7 @@ public sealed class GlowDrawingTests(WindowFixture window)
         for (int i = 0; i < 2; i++)
         {
             var bar = world.CreateObject("GlowBar" + i);
-            bar.Transform.Position = new Vector3(i == 0 ? -150 : 150, i == 0 ? 120 : -60, 800);
+            bar.Transform.Position = new Vector3(i == 0 ? -150 : 150, i == 0 ? 120 : -150, 800);
             bar.Transform.LocalScale = new Vector3(40, 160, 20);
             var material = BarShaders.NewMaterial(BarShaders.Plain);
             material.SetColor(Barvane.Color1Property, Color.FromHex("#FFE14D"));

@@ -41,6 +41,32 @@ public sealed class RenderedMusicTests : IDisposable
             Assert.True(Math.Abs(heard[i] - expected[i]) <= Tolerance, $"{extension} burst {i}: at {heard[i]}, the source has it at {expected[i]}");
     }
 
+    /// <summary>
+    /// A lossless file at a rate other than the mix's, rendered whole or in parts that are joined: the
+    /// video's sound has the file's rate and channels, starts on the chosen sample, ends on the file's
+    /// last, and decodes to exactly what the file's own samples give through the same encoder.
+    /// </summary>
+    [Theory]
+    [InlineData("flac", 44100, 2, "0.5", "3", "30")]
+    [InlineData("aiff", 96000, 1, "0", "1", "30")]
+    [InlineData("flac", 22050, 2, "0.25", "3", "60")] // 367.5 samples a frame: the parts meet between two pictures' samples
+    public void A_lossless_files_own_samples_are_the_rendered_sound_at_its_rate(string extension, int rate, int channels, string start, string segments, string fps)
+    {
+        var music = GeneratedAudio.Noisy(extension, rate, channels, seconds: 4);
+        var keyFile = SaveProjectWith(music, "Lossless");
+        var video = Path.Combine(_folder, "lossless.mp4");
+        var (code, errors) = Render(keyFile, video, "--start", start, "--segments", segments, "--fps", fps);
+        Assert.True(code == 0, errors);
+
+        var probe = Orvanta.Testing.MediaProbe.Of(video);
+        Assert.Equal(("aac", rate, channels), (probe.AudioCodec, probe.AudioSampleRate, probe.AudioChannels));
+        var source = GeneratedAudio.ReferenceDecode(music);
+        int first = (int)Math.Round(double.Parse(start, System.Globalization.CultureInfo.InvariantCulture) * rate);
+        var expected = source.AsSpan(first * channels);
+        Assert.Equal(expected.Length / channels, (long)Math.Round(probe.AudioDuration * rate));
+        Assert.Equal(GeneratedAudio.ThroughVideoAac(expected, rate, channels), GeneratedAudio.ReferenceDecode(video));
+    }
+
     /// <summary>Saves a project whose only content is <paramref name="music"/>, as the editor saves it; the key file's path.</summary>
     private string SaveProjectWith(string music, string name)
     {
@@ -62,10 +88,10 @@ public sealed class RenderedMusicTests : IDisposable
         return keyFile;
     }
 
-    private static (int Code, string Errors) Render(string keyFile, string video)
+    private static (int Code, string Errors) Render(string keyFile, string video, params string[] options)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Orvanta.dll"), "render", keyFile, video, "--size", "320x180" })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Orvanta.dll"), "render", keyFile, video, "--size", "320x180" }.Concat(options))
             start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();

@@ -39,17 +39,7 @@ public sealed class SurfaceSmokeTests(WindowFixture window)
     }
 
     /// <summary>Pixels of the dim text colour or brighter on the dark card.</summary>
-    private static int TextPixels(Texture2D shot, RectF r)
-    {
-        int count = 0;
-        for (int y = (int)r.Y; y < (int)r.YMax; y++)
-            for (int x = (int)r.X; x < (int)r.XMax; x++)
-            {
-                var c = shot.GetPixel(x, y);
-                if (c.R + c.G + c.B > 1.2f) count++;
-            }
-        return count;
-    }
+    private static int TextPixels(Texture2D shot, RectF r) => WindowSteps.BrightPixels(shot, r, threshold: 1.2f);
 
     [Fact]
     public void A_check_mark_in_a_text_object_is_drawn_as_itself_not_as_a_question_mark()
@@ -141,7 +131,7 @@ public sealed class SurfaceSmokeTests(WindowFixture window)
             var shot = WindowSteps.Shot(host, Path.Combine(window.ShotFolder, "news-long-scrolled.png"));
             Assert.True(scrolled.Y < top.Y - 40, $"the text did not scroll: {top.Y} then {scrolled.Y}");
             // Scrolled to its end, the last lines fill the view; nothing of the text is drawn above it.
-            Assert.True(TextPixels(shot, area) > 300, $"the scrolled text is not in view: {area} {scrolled} {top} {world.UI.Items.Any(i => i.Element == news.Description)}");
+            Assert.True(TextPixels(shot, area) > 300, $"the scrolled text is not in view: {scrolled} in {area}");
             Assert.Equal(0, TextPixels(shot, new RectF(area.X, area.Y - 8, area.Width, 6)));
             return 0;
         });

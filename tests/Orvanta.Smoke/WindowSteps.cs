@@ -30,15 +30,18 @@ public static class WindowSteps
     public static bool Near(Color a, Color b, float tolerance) =>
         MathF.Abs(a.R - b.R) <= tolerance && MathF.Abs(a.G - b.G) <= tolerance && MathF.Abs(a.B - b.B) <= tolerance;
 
-    /// <summary>Counts pixels in a rectangle much brighter than the panels behind them (drawn text).</summary>
-    public static int BrightPixels(Texture2D shot, RectF r)
+    /// <summary>
+    /// Counts pixels in a rectangle much brighter than the panels behind them (drawn text); a lower
+    /// <paramref name="threshold"/> (sum of the channels) also counts dim text.
+    /// </summary>
+    public static int BrightPixels(Texture2D shot, RectF r, float threshold = 2.2f)
     {
         int count = 0;
         for (int y = (int)r.Y; y < (int)r.YMax; y++)
             for (int x = (int)r.X; x < (int)r.XMax; x++)
             {
                 var c = shot.GetPixel(x, y);
-                if (c.R + c.G + c.B > 2.2f) count++;
+                if (c.R + c.G + c.B > threshold) count++;
             }
         return count;
     }

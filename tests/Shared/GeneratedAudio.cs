@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 
 namespace Orvanta.Engine.Tests.Audio;
@@ -86,6 +87,42 @@ public static class GeneratedAudio
             else if (quiet < int.MaxValue) quiet++;
         }
         return onsets;
+    }
+
+    /// <summary>Noise over two tones, different in each channel, so any shifted, dropped or resampled sample shows.</summary>
+    public static string Noisy(string extension, int rate, int channels, double seconds = 3)
+    {
+        string left = "0.4*sin(2*PI*440*t)+0.2*random(0)", right = "0.3*sin(2*PI*1234*t)+0.2*random(1)";
+        string length = seconds.ToString(CultureInfo.InvariantCulture);
+        return Make($"noisy-{rate}-{channels}-{length}s.{extension}", $"aevalsrc={(channels == 1 ? left : left + "|" + right)}:s={rate}:d={length}");
+    }
+
+    /// <summary>
+    /// Interleaved <paramref name="samples"/> through the encoder of a video's sound (AAC at its bit rate,
+    /// in an MP4), decoded back: what a video's sound decodes to when exactly these samples went in.
+    /// </summary>
+    public static float[] ThroughVideoAac(ReadOnlySpan<float> samples, int rate, int channels)
+    {
+        lock (Gate) Directory.CreateDirectory(Folder);
+        string raw = Path.Combine(Folder, $"{Guid.NewGuid():N}.f32"), encoded = Path.ChangeExtension(raw, ".mp4");
+        File.WriteAllBytes(raw, System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples).ToArray());
+        try
+        {
+            var info = new ProcessStartInfo(FindFfmpeg() ?? "ffmpeg") { RedirectStandardError = true };
+            foreach (var a in new[] { "-v", "error", "-y", "-f", "f32le", "-ar", rate.ToString(CultureInfo.InvariantCulture), "-ac", channels.ToString(CultureInfo.InvariantCulture),
+                         "-i", raw, "-c:a", "aac", "-b:a", Orvanta.Engine.FfmpegCommand.AudioBitRate.ToString(CultureInfo.InvariantCulture), encoded })
+                info.ArgumentList.Add(a);
+            using var p = Process.Start(info)!;
+            string errors = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0) throw new InvalidOperationException($"ffmpeg could not encode the reference: {errors}");
+            return ReferenceDecode(encoded);
+        }
+        finally
+        {
+            File.Delete(raw);
+            File.Delete(encoded);
+        }
     }
 
     /// <summary>A short tone whose tags name a title, an artist and an album, with letters beyond ASCII.</summary>

@@ -9,6 +9,9 @@ public sealed partial class AudioClip
     /// <summary>The reader made by the load (already holding the start), kept for the first source that plays.</summary>
     private ClipStream? _parked;
 
+    /// <summary>The file a streamed clip is decoded from, at the file's own rate; null for clips held whole.</summary>
+    internal AudioStreamSource? StreamSource => _stream;
+
     /// <summary>True for a clip decoded as it plays rather than held whole.</summary>
     public bool IsStreamed => _stream is not null;
 

@@ -28,6 +28,12 @@ public sealed class AudioSource : Behaviour
         set => _volume = Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>The gain of this source's output in the mix: its group's, or 0 when the group is muted.</summary>
+    public float GroupGain => OutputGroup is not { } group ? 1f : group.Mute ? 0f : Math.Clamp(group.Volume, 0f, 1f);
+
+    /// <summary>The factor the clip's samples reach the mix with: 0 when muted, else the volume times the group's gain.</summary>
+    public float LevelInMix => Mute ? 0f : Volume * GroupGain;
+
     internal Voice Voice => _voice ??= new Voice(this, World.Audio.OutputChannels) { Clip = _clip };
     private AudioSystem Audio => World.Audio;
 

@@ -30,7 +30,10 @@ public sealed class AudioSystem : IDisposable
     public int OutputChannels => Mixer.Channels;
 
     /// <summary>The speaker layout as a code: raw 0, mono 1, stereo 2, quad 3, surround 4, 5.1 5, 7.1 6, pro-logic 7.</summary>
-    public int SpeakerMode => OutputChannels switch
+    public int SpeakerMode => SpeakerModeFor(OutputChannels);
+
+    /// <summary>The speaker-mode code of <paramref name="channels"/> channels; 0 (raw) for a count no layout has.</summary>
+    public static int SpeakerModeFor(int channels) => channels switch
     {
         1 => 1,
         2 => 2,

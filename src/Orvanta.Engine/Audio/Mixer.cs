@@ -74,7 +74,7 @@ internal sealed class Mixer
                 bool still = source.Voice.Render(block, n, channels, SampleRate, waitForStreams);
                 source.Voice.History.Write(block, n, end);
                 source.Voice.NotifyTaps(block, channels, SampleRate);
-                float gain = source.Voice.MixGain;
+                float gain = source.GroupGain;
                 if (gain > 0)
                     for (int s = 0; s < block.Length; s++) mix[s] += block[s] * gain;
                 if (!still) _playing.RemoveAt(i);

@@ -22,16 +22,6 @@ internal sealed class Voice(AudioSource owner, int channels)
     private AudioClip? _readerClip;
     private float[] _streamBlock = [];
 
-    /// <summary>The gain of this source in the mix: its group's, or 0 when the group is muted.</summary>
-    public float MixGain
-    {
-        get
-        {
-            var group = Owner.OutputGroup;
-            return group is null ? 1f : group.Mute ? 0f : Math.Clamp(group.Volume, 0f, 1f);
-        }
-    }
-
     public void AddTap(IAudioTap tap)
     {
         if (!_taps.Contains(tap)) _taps.Add(tap);

@@ -5,16 +5,17 @@ namespace Orvanta.Engine;
 
 /// <summary>
 /// The soft light around glowing renderers, made the way the software GPU draws fast: the glowing renderers
-/// are drawn again into a picture a quarter of the camera's size, that picture is shrunk twice more with a few
-/// offset taps each time, and the three are laid stretched (bilinear) over the camera's rectangle with
-/// additive blending, the smallest (softest and widest) brightest.
-/// Shrinking and stretching is the blur, as for the background picture; no pass touches every pixel of the
-/// full frame more than a handful of times.
+/// are drawn again into a picture a quarter of the camera's size before the camera's own target is drawn,
+/// and once that target is drawn the picture's smaller copies (its mipmaps: each a quarter of the one
+/// before, box-filtered) are laid over it, stretched and added, in one pass, the smallest (softest and
+/// widest) brightest. Shrinking and stretching is the blur, as for the background picture. The picture is
+/// made first and read last, so the software GPU has long finished it when it is read, and the camera's
+/// target is drawn in one go.
 /// </summary>
 internal sealed partial class GlowPass : IDisposable
 {
     private const int GL_FRAMEBUFFER_BINDING = 0x8CA6, GL_COLOR_BUFFER_BIT = 0x4000, GL_DEPTH_BUFFER_BIT = 0x100;
-    private const int FirstShrink = 4;
+    private const int Shrink = 4;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
     private static unsafe partial void GetIntegerv(int name, int* value);
@@ -25,160 +26,102 @@ internal sealed partial class GlowPass : IDisposable
     [LibraryImport("libGL.so.1", EntryPoint = "glClearColor")]
     private static partial void ClearColor(float r, float g, float b, float a);
 
-    // The three pictures added up in one pass over the camera's rectangle, the wider ones brighter, so the
-    // light reaches past the shapes' edges before it fades.
+    // Three sizes of the light added up: the picture itself, and two smaller copies read four times each,
+    // a few of their own pixels apart, which smooths their blocks into a soft, wide halo.
     private const string CompositeFragment = """
         #version 330
         in vec2 fragTexCoord;
-        uniform sampler2D texture0; uniform sampler2D glowMid; uniform sampler2D glowWide; uniform float strength;
+        uniform sampler2D texture0; uniform float strength; uniform vec2 texel;
         out vec4 finalColor;
+        vec3 around(float lod, float reach) {
+            vec2 d = texel * reach;
+            return (textureLod(texture0, fragTexCoord + vec2(d.x, d.y), lod).rgb + textureLod(texture0, fragTexCoord + vec2(-d.x, d.y), lod).rgb
+                + textureLod(texture0, fragTexCoord + vec2(d.x, -d.y), lod).rgb + textureLod(texture0, fragTexCoord - d, lod).rgb) * 0.25;
+        }
         void main() {
-            vec3 light = texture(texture0, fragTexCoord).rgb * 0.5 + texture(glowMid, fragTexCoord).rgb * 1.4
-                + texture(glowWide, fragTexCoord).rgb * 3.0;
+            vec3 light = textureLod(texture0, fragTexCoord, 0.0).rgb * 0.5 + around(1.0, 1.5) * 0.9 + around(2.5, 4.0) * 1.4;
             finalColor = vec4(light * strength, 1.0);
         }
         """;
 
-    private RenderTexture2D _small, _smaller, _smallest;
+    private RenderTexture2D _picture;
     private Raylib_cs.Shader _composite;
-    private int _midLocation, _wideLocation, _strengthLocation;
+    private int _strengthLocation, _texelLocation;
     private bool _loaded;
     private int _outer;
 
-    /// <summary>Starts drawing into the small picture; the camera's matrices stay as they are (same proportions).</summary>
+    /// <summary>Starts drawing into the picture; the camera's matrices stay as they are (same proportions).</summary>
     public unsafe void Begin(RectF rect)
     {
         Rlgl.DrawRenderBatchActive();
         int outer;
         GetIntegerv(GL_FRAMEBUFFER_BINDING, &outer);
         _outer = outer;
-        int w = Math.Max(1, (int)rect.Width / FirstShrink), h = Math.Max(1, (int)rect.Height / FirstShrink);
-        Ensure(w, h);
-        Rlgl.EnableFramebuffer(_small.Id);
-        Rlgl.Viewport(0, 0, w, h);
+        Ensure(Math.Max(1, (int)rect.Width / Shrink), Math.Max(1, (int)rect.Height / Shrink));
+        Rlgl.EnableFramebuffer(_picture.Id);
+        Rlgl.Viewport(0, 0, _picture.Texture.Width, _picture.Texture.Height);
         ClearColor(0, 0, 0, 0);
         Clear(GL_COLOR_BUFFER_BIT | GL_DEPTH_BUFFER_BIT);
         Rlgl.DisableDepthTest();
     }
 
-    /// <summary>Ends the small picture and goes back to the target it was drawn over.</summary>
+    /// <summary>Ends the picture and goes back to the target it was drawn over.</summary>
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
-        BackToOuter();
-    }
-
-    /// <summary>Blurs the small picture into the two smaller ones. Runs outside the camera's 3D pass, so the
-    /// flat drawing is not moved by the camera's view.</summary>
-    public void Blur()
-    {
-        Shrink(_small, _smaller);
-        Shrink(_smaller, _smallest);
-        BackToOuter();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
-    }
-
-    private void BackToOuter()
-    {
         if (_outer == 0) Rlgl.DisableFramebuffer();
         else Rlgl.EnableFramebuffer((uint)_outer);
     }
 
-    // Draws `from` into `to` (half its size) four times, a pixel of `to` apart each way and a quarter as bright
-    // each time: with bilinear filtering that is a box blur for free.
-    private static void Shrink(RenderTexture2D from, RenderTexture2D to)
-    {
-        Rlgl.EnableFramebuffer(to.Id);
-        int w = to.Texture.Width, h = to.Texture.Height;
-        Rlgl.Viewport(0, 0, w, h);
-        ClearColor(0, 0, 0, 0);
-        Clear(GL_COLOR_BUFFER_BIT);
-        BeginFlat(w, h);
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        var quarter = new Raylib_cs.Color(255, 255, 255, 64);
-        for (int i = 0; i < 4; i++)
-        {
-            float dx = (i & 1) == 0 ? -1f : 1f, dy = (i & 2) == 0 ? -1f : 1f;
-            Stretch(from.Texture, dx, dy, w, h, quarter);
-        }
-        Raylib.EndBlendMode();
-        EndFlat();
-        Rlgl.DrawRenderBatchActive();
-    }
-
-    /// <summary>Lays both pictures over <paramref name="rect"/> of the target (2D drawing, target pixels).</summary>
+    /// <summary>Lays the light over <paramref name="rect"/> of the target (2D drawing, target pixels).</summary>
     public unsafe void Composite(RectF rect, float strength)
     {
-        float s = Math.Clamp(strength, 0f, 1f);
         Rlgl.DrawRenderBatchActive();
+        Raylib.GenTextureMipmaps(ref _picture.Texture);
+        float s = Math.Clamp(strength, 0f, 1f);
+        var texel = new System.Numerics.Vector2(1f / _picture.Texture.Width, 1f / _picture.Texture.Height);
         Raylib.BeginBlendMode(BlendMode.Additive);
         Raylib.BeginShaderMode(_composite);
-        Raylib.SetShaderValueTexture(_composite, _midLocation, _smaller.Texture);
-        Raylib.SetShaderValueTexture(_composite, _wideLocation, _smallest.Texture);
         Raylib.SetShaderValue(_composite, _strengthLocation, &s, ShaderUniformDataType.Float);
-        Draw(_small.Texture, rect, Raylib_cs.Color.White);
+        Raylib.SetShaderValue(_composite, _texelLocation, &texel, ShaderUniformDataType.Vec2);
+        // Render textures are stored bottom-up, hence the negative source height.
+        var texture = _picture.Texture;
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height),
+            new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
     }
 
-    // Render textures are stored bottom-up, hence the negative source height.
-    private static void Draw(Raylib_cs.Texture2D texture, RectF rect, Raylib_cs.Color tint) =>
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height),
-            new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), System.Numerics.Vector2.Zero, 0, tint);
-
-    private static void Stretch(Raylib_cs.Texture2D texture, float dx, float dy, float w, float h, Raylib_cs.Color tint) =>
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height),
-            new Rectangle(dx, dy, w, h), System.Numerics.Vector2.Zero, 0, tint);
-
-    // The model-view is the identity outside the 3D pass; only the projection is swapped for the picture's own.
-    private static void BeginFlat(int w, int h)
-    {
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, w, h, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.DisableDepthTest();
-    }
-
-    private static void EndFlat()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-    }
-
     private void Ensure(int w, int h)
     {
-        if (_loaded && _small.Texture.Width == w && _small.Texture.Height == h) return;
-        Dispose();
-        _small = Raylib.LoadRenderTexture(w, h);
-        _smaller = Raylib.LoadRenderTexture(Math.Max(1, w / 2), Math.Max(1, h / 2));
-        _smallest = Raylib.LoadRenderTexture(Math.Max(1, w / 4), Math.Max(1, h / 4));
-        Raylib.SetTextureFilter(_small.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(_smaller.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(_smallest.Texture, TextureFilter.Bilinear);
+        if (_loaded && _picture.Texture.Width == w && _picture.Texture.Height == h) return;
+        ReleasePicture();
+        _picture = Raylib.LoadRenderTexture(w, h);
+        // Trilinear once the mipmaps exist: the smaller copies are read between their sizes.
+        Raylib.GenTextureMipmaps(ref _picture.Texture);
+        Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Trilinear);
         if (_composite.Id == 0)
         {
             _composite = GpuCache.LoadShader(null, CompositeFragment);
-            _midLocation = Raylib.GetShaderLocation(_composite, "glowMid");
-            _wideLocation = Raylib.GetShaderLocation(_composite, "glowWide");
             _strengthLocation = Raylib.GetShaderLocation(_composite, "strength");
+            _texelLocation = Raylib.GetShaderLocation(_composite, "texel");
         }
         _loaded = true;
     }
 
+    private void ReleasePicture()
+    {
+        if (!_loaded) return;
+        Raylib.UnloadRenderTexture(_picture);
+        _loaded = false;
+    }
+
     public void Dispose()
     {
+        ReleasePicture();
         if (_composite.Id != 0) Raylib.UnloadShader(_composite);
         _composite = default;
-        if (!_loaded) return;
-        Raylib.UnloadRenderTexture(_small);
-        Raylib.UnloadRenderTexture(_smaller);
-        Raylib.UnloadRenderTexture(_smallest);
-        _loaded = false;
     }
 }

@@ -109,7 +109,7 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
-    // The glowing renderers alone, with the camera's view, into the glow pass's small picture, then blurred.
+    // The glowing renderers alone, with the camera's view, into the glow pass's small picture.
     private void DrawGlowPicture(Camera camera, RectF rect, int targetHeight)
     {
         Begin3D(camera, rect, targetHeight);
@@ -127,7 +127,6 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.EnableDepthMask();
         _glow.End();
         End3D();
-        _glow.Blur();
     }
 
     private void Begin3D(Camera camera, RectF rect, int targetHeight)

@@ -36,6 +36,14 @@ public sealed class ScrollRect : UIBehaviour, IScrollHandler, IDragHandler, IPoi
     int ILayoutController.LayoutPass => ILayoutController.LastPass;
     void ILayoutController.ApplyLayout() => ScrollTo(ScrollOffset);
 
+    /// <summary>Scrolls as little as puts a window rectangle (of something in the list) inside the view, with a small margin.</summary>
+    public void Reveal(RectF target, float margin = 8)
+    {
+        var view = ScreenRect;
+        if (target.YMax + margin > view.YMax) ScrollTo(ScrollOffset + target.YMax + margin - view.YMax);
+        else if (target.Y - margin < view.Y) ScrollTo(ScrollOffset - (view.Y - target.Y + margin));
+    }
+
     public void OnScroll(PointerEventData e) => ScrollTo(ScrollOffset - e.ScrollDelta.Y * ScrollSensitivity);
     public void OnPointerDown(PointerEventData e) { }
     public void OnDrag(PointerEventData e) => ScrollTo(ScrollOffset - e.Delta.Y);

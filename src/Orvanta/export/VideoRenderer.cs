@@ -33,8 +33,9 @@ public readonly record struct RenderProgress(long Frame, long Frames, double Ela
 /// Renders the composition into an MP4 faster than real time: the same scene and drawing as the
 /// editor, with the world held on a fixed clock so frame n shows the world at n ÷ rate seconds, and the
 /// mix rendered on that clock into a silent device, so the spectrum each frame sees is what live
-/// playback would have had and the sound track is the mix as produced, in step to the sample.
-/// A cancelled or failed render leaves no file behind.
+/// playback would have had. The sound track is the music file's own samples at its own rate when the
+/// music is all the scene plays (see <see cref="MusicTrack"/>), else the mix as produced; either way in
+/// step with the pictures to the sample. A cancelled or failed render leaves no file behind.
 /// </summary>
 public sealed class VideoRenderer : Behaviour
 {
@@ -47,6 +48,7 @@ public sealed class VideoRenderer : Behaviour
     private FixedIntervalClock? _clock;
     private CameraInput? _cameraInput;
     private AudioInput? _audioInput;
+    private SourceTrackInput? _musicTrack;
     private OfflineFrames? _frames;
     private RenderRequest? _request;
     private Action _onFrameEnded = () => { };
@@ -104,7 +106,10 @@ public sealed class VideoRenderer : Behaviour
         }
 
         var audio = World.Audio;
-        var settings = new RecorderSettings(request.Width, request.Height, request.FrameRate, audio.OutputSampleRate, audio.SpeakerMode,
+        var fromFile = Music.IsAlive() && Music.source.IsAlive() && MusicTrack.Fits(World, Music.source!) ? clip : null;
+        var (rate, speakers) = fromFile is null ? (audio.OutputSampleRate, audio.SpeakerMode)
+            : (fromFile.SourceFrequency, AudioSystem.SpeakerModeFor(fromFile.Channels));
+        var settings = new RecorderSettings(request.Width, request.Height, request.FrameRate, rate, speakers,
             request.BitRate, RecordCam.KeyFrameInterval, request.Preset)
         { EncoderThreads = request.EncoderThreads, LosslessSound = request.Segment is not null };
         try
@@ -112,6 +117,11 @@ public sealed class VideoRenderer : Behaviour
             _recorder = World.Services.Get<IMediaRecorders>().CreateRecorder(settings, OnRecorded, reason => Fail(reason, notify: true));
             _clock = new FixedIntervalClock(request.FrameRate);
             _cameraInput = new CameraInput(World, _recorder, _clock, automatic: false, camera!);
+            if (fromFile is not null)
+            {
+                var (from, to) = MusicTrack.Frames(rate, request.FrameRate, request.StartSeconds, request.DurationSeconds, first, end, videoFrames);
+                _musicTrack = new SourceTrackInput(_recorder, fromFile, from, to, Music!.source!.LevelInMix);
+            }
         }
         catch (RecorderException e)
         {
@@ -140,7 +150,9 @@ public sealed class VideoRenderer : Behaviour
         {
             Music.Stop();
             Music.Play();
-            if (musicStart > 0 && Music.source.IsAlive()) Music.source.Time = (float)musicStart;
+            // Placed in frames from the exact start: seconds as a float would miss by samples an hour in.
+            if (musicStart > 0 && Music.source.IsAlive() && Music.source.Clip is { Frequency: > 0 } playing)
+                Music.source.TimeSamples = (int)Math.Min(int.MaxValue, Math.Round(musicStart * playing.Frequency));
         }
         World.FrameEnded += _onFrameEnded;
         return true;
@@ -161,8 +173,9 @@ public sealed class VideoRenderer : Behaviour
             {
                 _cameraInput!.Capture();
                 // The sound from here on is rendered as the next frames begin: the video's sound starts with its first picture.
-                _audioInput ??= new AudioInput(_recorder, World.Audio);
+                if (_musicTrack is null) _audioInput ??= new AudioInput(_recorder, World.Audio);
                 _frame++;
+                _musicTrack?.Allow((double)_frame / _request!.FrameRate);
             }
             _stepped++;
             if (_frame >= _total)
@@ -194,7 +207,11 @@ public sealed class VideoRenderer : Behaviour
         _recorder = null;
         _finishing = true;
         EndHold();
-        recorder.Dispose();
+        // The music file's track may still be decoding its last moment: the file is finished once it is in.
+        var track = _musicTrack;
+        _musicTrack = null;
+        if (track is null) recorder.Dispose();
+        else track.Complete(recorder.Dispose);
     }
 
     /// <summary>Stops the render and throws away what it made.</summary>
@@ -218,6 +235,8 @@ public sealed class VideoRenderer : Behaviour
 
     private void DropInputs()
     {
+        _musicTrack?.Dispose();
+        _musicTrack = null;
         _audioInput?.Dispose();
         _audioInput = null;
         _cameraInput?.Dispose();

@@ -26,9 +26,11 @@ public sealed class LibraryEmptyState : Behaviour
         if (!List.IsAlive() || !List.ProjectsBlockParent.IsAlive() || !Notice.IsAlive()) return;
         int entries = 0, shown = 0, locationShown = 0;
         SceneObject? heading = null, storageHeading = null;
-        foreach (var child in List.ProjectsBlockParent.Transform.Children)
+        var parent = List.ProjectsBlockParent.Transform;
+        // By index: a loop over the interface list would allocate an enumerator every frame.
+        for (int i = 0; i < parent.ChildCount; i++)
         {
-            var obj = child.SceneObject;
+            var obj = parent.GetChild(i).SceneObject;
             if (!obj.IsAlive()) continue;
             if (obj.Name == LoadProjects.SaveLocationHeadingName) { heading = obj; continue; }
             if (obj.Name == LoadProjects.StorageHeadingName) { storageHeading = obj; continue; }

@@ -81,7 +81,7 @@ public sealed class NewsConfig : Behaviour
         // News without a picture are normal: the popup keeps the one it shows.
         if (url.Length == 0)
         {
-            Log.Info("The news name no picture; the popup keeps its background.");
+            Log.Info("The news come without a picture; the popup keeps its background.");
             yield break;
         }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))

@@ -75,7 +75,8 @@ public sealed partial class SavingSystem
             ShowNameProblem("Give the folder as a full path.", folder: true);
             return;
         }
-        SaveProject(location + "/" + name + "/", name);
+        // Joined with one separator: the box ends with one, and a doubled one would show in every path.
+        SaveProject(Path.TrimEndingDirectorySeparator(location) + "/" + name, name);
     }
 
     /// <summary>Asks for a key file in a save panel and saves the project under the chosen name, in that

@@ -62,7 +62,7 @@ public static class HomeNewsBuilder
         title.Rect.Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(24, 246), new Vector2(-24, 278));
         // The text scrolls inside the card when it is longer than the room under the title.
         var textArea = ui.Node("NewsPopupDescriptionArea", card.Transform);
-        textArea.GetComponent<RectTransform>()!.Anchor(Vector2.Zero, Vector2.One, new Vector2(12, 276), new Vector2(-12, -62));
+        textArea.GetComponent<RectTransform>()!.Anchor(Vector2.Zero, Vector2.One, new Vector2(12, 282), new Vector2(-12, -62));
         var (_, textList) = ui.ScrollList("NewsPopupDescriptionScroll", textArea.Transform, spacing: 0, padding: 12);
         var description = ui.Label("NewsPopupDescription", textList, "", 15, TextAnchor.UpperLeft, UIBuilder.DimText);
         description.Wrap = true;

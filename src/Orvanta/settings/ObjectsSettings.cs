@@ -205,5 +205,17 @@ public sealed partial class ObjectsSettings : Behaviour
     private void OpenAdvancedSectionForMarkedBox()
     {
         if (!isAdvancedSettings && _spectrumForm.MarkedBoxIn(AdvancedSpectrumSettings)) ShowAdvancedSpectrumSettings();
+        if (_spectrumForm.MarkedBox() is { } box) StartRoutine(RevealNextFrame(box));
+    }
+
+    // The list scrolls to the marked box and the reason under it once the layout has placed them.
+    private System.Collections.IEnumerator RevealNextFrame(InputField box)
+    {
+        yield return null;
+        if (!box.IsAlive() || box.SceneObject.GetComponentInParent<ScrollRect>() is not { } list) yield break;
+        World.UI.UpdateLayout();
+        var shown = box.ScreenRect;
+        if (box.GetComponent<FieldMessage>()?.Line is { } line && line.IsAlive()) shown = new RectF(shown.X, shown.Y, shown.Width, line.ScreenRect.YMax - shown.Y);
+        list.Reveal(shown);
     }
 }

@@ -125,6 +125,14 @@ public sealed class SpectrumForm : ICopyOnClone
     }
 
     /// <summary>Whether a box marked as refused sits in the section.</summary>
+    /// <summary>The first box the last apply marked, if any.</summary>
+    public InputField? MarkedBox()
+    {
+        foreach (var box in NumberBoxes)
+            if (box.IsAlive() && box.IsMarked) return box;
+        return null;
+    }
+
     public bool MarkedBoxIn(SceneObject? section)
     {
         if (!section.IsAlive()) return false;

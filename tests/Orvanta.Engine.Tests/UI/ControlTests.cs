@@ -9,12 +9,8 @@ public sealed class ControlTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private T Control<T>(string name, float x, float y, float w, float h, Transform? parent = null) where T : Component, new()
-    {
-        var obj = _host.World.CreateObject(name, parent);
-        obj.AddComponent<RectTransform>().SetRect(x, y, w, h);
-        return obj.AddComponent<T>();
-    }
+    private T Control<T>(string name, float x, float y, float w, float h, Transform? parent = null) where T : Component, new() =>
+        TestControls.Make<T>(_host.World, name, x, y, w, h, parent);
 
     private void Click(Vector2 at)
     {

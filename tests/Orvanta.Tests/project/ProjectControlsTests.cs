@@ -97,6 +97,35 @@ public sealed class ProjectControlsTests
         Assert.Null(ToastOverlay.For(f.World).CurrentText);
     }
 
+    // The location box ends with a separator; the folder, the key file and every line logged about
+    // them have single ones.
+    [Fact]
+    public void Save_project_joins_the_location_and_the_name_with_one_separator()
+    {
+        using var f = new ProjectFixture();
+        f.Saving.ProjectName!.Text = "Alpha";
+        f.Saving.SaveProjLocBox!.Text = f.Folder + "/";
+        f.Saving.Save();
+        f.Settle();
+        Assert.True(File.Exists(Path.Combine(f.Folder, "Alpha", "Alpha.sav")));
+        Assert.Contains(f.Host.Log.Entries, e => e.Message == "Saved the project into " + f.Folder + "/Alpha");
+        Assert.DoesNotContain(f.Host.Log.Entries, e => e.Message.Contains("//", StringComparison.Ordinal));
+    }
+
+    // A folder that cannot be made (under /proc nothing can) is named as such, not as a missing file.
+    [Fact]
+    public void A_save_into_a_folder_that_cannot_be_made_says_so()
+    {
+        using var f = new ProjectFixture();
+        var folder = "/proc/orvanta-no-such-place/Alpha";
+        f.Saving.SaveProject(folder, "Alpha");
+        f.Settle();
+        var notice = Assert.Single(f.NoticeTexts(SavingSystem.SaveFailedTitle));
+        Assert.Contains("the folder \"/proc/orvanta-no-such-place", notice);
+        Assert.Contains("cannot be made", notice);
+        Assert.DoesNotContain("it uses is missing", notice);
+    }
+
     private static void Play(ProjectFixture f, params string[] lines)
     {
         var steps = new ScriptPlayer(f.World, lines).Run();

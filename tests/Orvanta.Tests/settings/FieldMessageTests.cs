@@ -50,6 +50,31 @@ public class FieldMessageTests
         Assert.Equal(8, spectrum.barAmount);
     }
 
+    // On the editor as built, a refused box deep in the list is scrolled into view with its reason.
+    [Fact]
+    public void The_list_scrolls_to_the_refused_box_and_its_reason()
+    {
+        using var host = new HeadlessHost();
+        host.World.ScreenSize = new System.Numerics.Vector2(1280, 720);
+        AppScreens.Register(host.World);
+        host.World.Screens.Load(AppScreens.Main);
+        host.Step(2);
+        var registry = host.World.FindObjectsOfType<Orvanta.Scene.AddObjects>().Single();
+        registry.AddBarvane();
+        host.Step(2);
+        host.World.FindObjectsOfType<Orvanta.Gizmo.TransformGizmo>().Single().ClearAndAddTarget(registry.LastAddedObject!.Transform);
+        host.Step(2);
+        var settings = host.World.FindObjectsOfType<ObjectsSettings>().Single();
+        settings.BarAmount!.Text = "100000";
+        settings.UpdateSpectrumSettings();
+        host.Step(3);
+
+        var view = settings.BarAmount.SceneObject.GetComponentInParent<ScrollRect>()!.ScreenRect;
+        var line = settings.BarAmount.GetComponent<FieldMessage>()!.Line!;
+        Assert.Equal("Enter at most 4096 bars.", line.Value);
+        Assert.True(settings.BarAmount.ScreenRect.Y >= view.Y && line.ScreenRect.YMax <= view.YMax, $"{settings.BarAmount.ScreenRect} and {line.ScreenRect} in {view}");
+    }
+
     [Fact]
     public void The_most_bars_a_load_accepts_apply()
     {

@@ -10,6 +10,10 @@ public static class FfmpegCommand
 {
     public const int AudioBitRate = 192_000;
 
+    /// <summary>Whether an AAC track carries sound at <paramref name="rate"/> as it is (ffmpeg would resample any other rate).</summary>
+    public static bool AacCarries(int rate) =>
+        rate is 96000 or 88200 or 64000 or 48000 or 44100 or 32000 or 24000 or 22050 or 16000 or 12000 or 11025 or 8000 or 7350;
+
     /// <summary>
     /// The encoder's threads: one a core unless the settings give fewer. The software GPU's drawing
     /// threads run beside it on the same cores; measured, both at one a core beat splitting the cores between them.
