@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvanta.Engine;
 using Orvanta.Music;
 
@@ -11,11 +12,13 @@ internal static class AppHost
 {
     /// <summary>A headless host with the app's screens, <paramref name="screen"/> loaded and <paramref name="steps"/> frames run.</summary>
     /// <param name="demoTrack">False: the editor loads no start music, so no decode runs that the test does not need.</param>
-    public static HeadlessHost Start(string screen, PlatformProfile profile = PlatformProfile.Desktop, int steps = 1, bool demoTrack = true)
+    /// <param name="screenSize">The window size the screen is built for; the host's own when not given.</param>
+    public static HeadlessHost Start(string screen, PlatformProfile profile = PlatformProfile.Desktop, int steps = 1, bool demoTrack = true, Vector2? screenSize = null)
     {
         var host = new HeadlessHost(profile);
         try
         {
+            if (screenSize is { } size) host.World.ScreenSize = size;
             AppScreens.Register(host.World);
             host.World.Screens.Load(screen);
             host.Step(steps);
