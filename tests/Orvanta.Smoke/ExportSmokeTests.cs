@@ -81,6 +81,46 @@ public sealed class ExportSmokeTests(WindowFixture window)
         return pictures;
     }
 
+    public static TheoryData<string, byte, float, bool> Backgrounds => new()
+    {
+        // What the background picture is, its pixels' alpha on the left half, the picture's tint alpha, and whether the camera's colour shows there.
+        { "opaque picture", 255, 1f, false },
+        { "picture see-through on the left", 0, 1f, true },
+        { "opaque picture tinted half see-through", 255, 0.5f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Backgrounds))]
+    public void The_cameras_colour_shows_wherever_the_background_picture_lets_it_and_nowhere_else(string what, byte leftAlpha, float tintAlpha, bool shows)
+    {
+        var left = window.Run(host =>
+        {
+            FreshEditor(host);
+            var world = host.World;
+            var camera = Camera.Main(world)!;
+            camera.BackgroundColor = new System.Numerics.Vector4(1, 0, 0, 1);
+            var picture = new Texture2D(8, 8);
+            for (int y = 0; y < 8; y++)
+                for (int x = 0; x < 8; x++) picture.SetPixel(x, y, new Color(0, 1, 0, x < 4 ? leftAlpha / 255f : 1));
+            picture.Apply();
+            var settings = world.FindObjectOfType<Orvanta.Settings.BackgroundSettings>(includeInactive: true)!;
+            settings.BackgroundObject!.Sprite = Sprite.Create(picture, new RectF(0, 0, 8, 8), new System.Numerics.Vector2(0.5f, 0.5f));
+            // The settings tint the background with the single-colour swatch every frame (the demo's gradient off).
+            settings.ToggleUseGradient!.IsOn = false;
+            settings.SingleColorResult!.Color = new Color(1, 1, 1, tintAlpha);
+            host.Step(2);
+            var target = new RenderTexture(Width, Height);
+            var rgba = new byte[Width * Height * 4];
+            var device = world.Services.Get<IGraphicsDevice>();
+            device.Render(camera, target);
+            device.ReadPixels(target, rgba);
+            int at = ((Height / 2) * Width + Width / 8) * 4; // a quarter of the way into the left half, halfway down
+            return (rgba[at], rgba[at + 1]);
+        });
+        if (shows) Assert.True(left.Item1 > 100, $"{what}: red {left.Item1}, green {left.Item2}");
+        else Assert.True(left.Item1 < 10 && left.Item2 > 200, $"{what}: red {left.Item1}, green {left.Item2}");
+    }
+
     [Fact]
     public void Frame_n_of_a_render_is_the_editors_drawing_at_n_over_the_rate()
     {

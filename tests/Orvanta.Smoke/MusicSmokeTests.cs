@@ -47,20 +47,29 @@ public sealed class MusicSmokeTests(WindowFixture window)
     /// <summary>
     /// Types the path into the open music panel and presses Enter, as a user would: a typed "/" opens the
     /// panel's location entry (or adds to it), Ctrl+A selects all of it and the path is typed over it.
-    /// The pauses let each key settle before the next; they grow when the keys have to be played again.
+    /// The panel ignores Enter while it is still reading its start folder, and nothing outside it shows
+    /// when that is done, so the keys are paced and played again while the panel stays open.
     /// </summary>
-    private static void AnswerPanel(string path) =>
-        new XdoTool().AnswerUntilClosed(SelectMusic.PanelTitle, (x, attempt) =>
+    private static void AnswerPanel(string path)
+    {
+        var x = new XdoTool();
+        x.AnswerUntilClosed(SelectMusic.PanelTitle, keys =>
         {
-            Thread.Sleep(500 + attempt * 700);
-            x.Type("/");
-            Thread.Sleep(500 + attempt * 500);
-            x.Key("ctrl+a");
-            Thread.Sleep(200);
-            x.Type(path);
-            Thread.Sleep(500 + attempt * 500);
-            x.Key("Return");
-        }, "the music panel did not take the typed path");
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                Thread.Sleep(500 + attempt * 700);
+                keys.Type("/");
+                Thread.Sleep(500 + attempt * 500);
+                keys.Key("ctrl+a");
+                Thread.Sleep(200);
+                keys.Type(path);
+                Thread.Sleep(500 + attempt * 500);
+                keys.Key("Return");
+                if (keys.WaitUntilGone(SelectMusic.PanelTitle, TimeSpan.FromSeconds(20))) return;
+                keys.Focus(SelectMusic.PanelTitle);
+            }
+        }, limit => x.WaitUntilGone(SelectMusic.PanelTitle, limit), "the music panel did not take the typed path");
+    }
 
     private static float[] Heights(World world) =>
         world.FindObjectsOfType<Barvane>().SelectMany(b => b.spectrumOutputData).ToArray();

@@ -19,20 +19,23 @@ public sealed class RenderedMusicTests : IDisposable
     public RenderedMusicTests() => Directory.CreateDirectory(_folder);
 
     [Theory]
-    [InlineData("flac")]
-    [InlineData("m4a")]
-    [InlineData("opus")]
-    [InlineData("ogg")]
-    [InlineData("mp3")]
-    [InlineData("wav")]
-    public void A_rendered_projects_sound_has_the_bursts_where_ffmpeg_puts_them_in_the_source(string extension)
+    [InlineData("flac", 48000)]
+    [InlineData("m4a", 48000)]
+    [InlineData("opus", 48000)]
+    [InlineData("ogg", 48000)]
+    [InlineData("mp3", 48000)]
+    [InlineData("wav", 48000)]
+    [InlineData("mp3", 44100)] // the sound keeps the file's rate: no resampling, and still no shift
+    [InlineData("m4a", 44100)]
+    public void A_rendered_projects_sound_has_the_bursts_where_ffmpeg_puts_them_in_the_source(string extension, int rate)
     {
-        var music = GeneratedAudio.Bursts(extension, 4);
+        var music = GeneratedAudio.Bursts(extension, 4, rate);
         var keyFile = SaveProjectWith(music, "Clicks");
         var video = Path.Combine(_folder, "clicks.mp4");
         var (code, errors) = Render(keyFile, video);
         Assert.True(code == 0, errors);
 
+        Assert.Equal(rate, Orvanta.Testing.MediaProbe.Of(video).AudioSampleRate);
         var expected = GeneratedAudio.BurstOnsets(GeneratedAudio.ReferenceDecode(music, monoAt: Rate));
         var heard = GeneratedAudio.BurstOnsets(GeneratedAudio.ReferenceDecode(video, monoAt: Rate));
         Assert.Equal(4, expected.Count);

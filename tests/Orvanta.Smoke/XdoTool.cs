@@ -4,9 +4,9 @@ namespace Orvanta.Smoke;
 
 /// <summary>
 /// Drives zenity's panels through xdotool as a keyboard user would. Each key or text is its own xdotool
-/// run, so it goes through XTEST like a real keyboard (GTK ignores sent events). On a loaded machine the
-/// panel can take seconds to appear, to take focus or to act on a key, so every step waits on what it
-/// can see (the panel's window) with a long limit that only guards against hanging.
+/// run, so it goes through XTEST like a real keyboard (GTK ignores sent events). Every step waits on an
+/// event it can see (the panel's window mapped, focused, gone; the panel's process ended) with a long
+/// limit that only guards against hanging; the panel handles the keys in the order they were sent.
 /// </summary>
 internal sealed class XdoTool(string? display = null)
 {
@@ -38,48 +38,35 @@ internal sealed class XdoTool(string? display = null)
     /// <summary>A window with this title is shown.</summary>
     public bool IsShown(string title) => Run("search", "--onlyvisible", "--name", title) == 0;
 
-    /// <summary>Waits until a window with this title is shown and has the keyboard focus.</summary>
-    public void Focus(string title)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        // The window can be found before it is mapped, and focus can be refused or not arrive in
-        // xdotool's own short wait while the machine is busy: ask again until it holds.
-        while (Run("search", "--onlyvisible", "--name", title, "windowfocus", "--sync") != 0)
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"the panel \"{title}\" did not show up and take the focus");
-            Thread.Sleep(250);
-        }
-    }
+    /// <summary>
+    /// Waits until a window with this title is mapped and has the keyboard focus: xdotool's own waits
+    /// (a search that waits for the window, a focus that waits until it holds) end on those events.
+    /// </summary>
+    public void Focus(string title) =>
+        Assert.True(Run("search", "--sync", "--onlyvisible", "--name", title, "windowfocus", "--sync") == 0,
+            $"the panel \"{title}\" did not show up and take the focus");
 
     /// <summary>Waits up to <paramref name="limit"/> for the window with this title to go; true when it went.</summary>
     public bool WaitUntilGone(string title, TimeSpan limit)
     {
         var deadline = DateTime.UtcNow + limit;
         while (IsShown(title))
-        {
             if (DateTime.UtcNow > deadline) return false;
-            Thread.Sleep(200);
-        }
         return true;
     }
 
     /// <summary>
-    /// Focuses the panel, plays <paramref name="keys"/> on it and waits for it to close. A busy panel
-    /// can drop keys that reach it while it is still settling, so when it is still open after a long
-    /// wait the keys are played again; a panel that never closes, or that could not be answered, is
-    /// killed (so the modal call waiting on it returns) and the test fails.
+    /// Focuses the panel, plays <paramref name="keys"/> on it once, and waits for <paramref name="closed"/>
+    /// (the panel's process ending, or its window going) within <see cref="Patience"/>. A panel that does
+    /// not close is killed, so the modal call waiting on it returns, and the test fails.
     /// </summary>
-    public void AnswerUntilClosed(string title, Action<XdoTool, int> keys, string failure, int attempts = 3)
+    public void AnswerUntilClosed(string title, Action<XdoTool> keys, Func<TimeSpan, bool> closed, string failure)
     {
         try
         {
-            for (int attempt = 0; attempt < attempts; attempt++)
-            {
-                Focus(title);
-                keys(this, attempt);
-                if (WaitUntilGone(title, TimeSpan.FromSeconds(20))) return;
-            }
-            Assert.Fail(failure);
+            Focus(title);
+            keys(this);
+            Assert.True(closed(Patience), failure);
         }
         catch
         {

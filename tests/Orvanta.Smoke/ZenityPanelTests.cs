@@ -76,25 +76,16 @@ public class ZenityPanelTests
 
         // The panel opens in the folder; the user types the name into the location box and presses Enter.
         var opened = Task.Run(() => panels.OpenFilePanel("Smoke Open Panel", dir.FullName, new[] { new FileFilter("Text Files", "txt") }, false));
-        x.AnswerUntilClosed("Smoke Open Panel", (keys, attempt) =>
+        x.AnswerUntilClosed("Smoke Open Panel", keys =>
         {
-            Thread.Sleep(300 + attempt * 500);
             keys.Key("ctrl+l"); // opens the location box with its text selected, so typing replaces it
-            Thread.Sleep(300 + attempt * 500);
             keys.Type("answer.txt");
-            Thread.Sleep(300 + attempt * 500);
             keys.Key("Return");
-        }, "The panel did not close after Enter.");
-        Assert.True(opened.Wait(XdoTool.Patience), "The panel closed but zenity did not end.");
+        }, limit => opened.Wait(limit), "The panel did not close after Enter.");
         Assert.Equal(new[] { answer }, opened.Result);
 
         var cancelled = Task.Run(() => panels.SaveFilePanel("Smoke Save Panel", dir.FullName, "name", "txt"));
-        x.AnswerUntilClosed("Smoke Save Panel", (keys, attempt) =>
-        {
-            Thread.Sleep(300 + attempt * 500);
-            keys.Key("Escape");
-        }, "The panel did not close after Escape.");
-        Assert.True(cancelled.Wait(XdoTool.Patience), "The panel closed but zenity did not end.");
+        x.AnswerUntilClosed("Smoke Save Panel", keys => keys.Key("Escape"), limit => cancelled.Wait(limit), "The panel did not close after Escape.");
         Assert.Equal("", cancelled.Result);
         dir.Delete(recursive: true);
     }

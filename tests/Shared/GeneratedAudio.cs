@@ -43,9 +43,9 @@ public static class GeneratedAudio
     public static string Clicks(string extension, double seconds = 35) =>
         Make($"clicks-{seconds}s.{extension}", $"aevalsrc=if(lt(mod(t\\,1)\\,0.002)\\,0.9\\,0):s=44100:d={seconds}");
 
-    /// <summary>A 2 ms burst of 3 kHz at the start of every second, 48 kHz mono: a click track whose clicks are easy to place.</summary>
-    public static string Bursts(string extension, double seconds = 6) =>
-        Make($"bursts-{seconds}s.{extension}", $"aevalsrc=if(lt(mod(t\\,1)\\,0.002)\\,0.8*sin(2*PI*3000*t)\\,0):s=48000:d={seconds}");
+    /// <summary>A 2 ms burst of 3 kHz at the start of every second, mono (48 kHz unless told): a click track whose clicks are easy to place.</summary>
+    public static string Bursts(string extension, double seconds = 6, int rate = 48000) =>
+        Make($"bursts-{seconds}s{(rate == 48000 ? "" : $"-{rate}")}.{extension}", $"aevalsrc=if(lt(mod(t\\,1)\\,0.002)\\,0.8*sin(2*PI*3000*t)\\,0):s={rate}:d={seconds}");
 
     /// <summary>
     /// The samples ffmpeg itself decodes from a file (a video's sound too), interleaved at the file's rate

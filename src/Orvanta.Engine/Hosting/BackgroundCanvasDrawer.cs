@@ -24,21 +24,21 @@ internal sealed class BackgroundCanvasDrawer(GpuCache gpu, GpuMaterials material
         {
             var item = items[i];
             if (item.Canvas is not { } canvas || !canvas.IsBackgroundOf(camera)) continue;
-            Texture? texture;
-            switch (item.Element)
-            {
-                case Image image: texture = image.Sprite?.Texture; break;
-                case RawImage raw: texture = raw.Texture; break;
-                default: continue;
-            }
-            var graphic = (Graphic)item.Element;
-            if (!Opaque(graphic, texture)) continue;
+            if (item.Element is not (Image or RawImage) || !Opaque((Graphic)item.Element, Picture((Graphic)item.Element).Texture)) continue;
             var r = Canvas.PlaceOnCamera(item.Rect, layoutRect, rect, item.Element.Transform.LocalScale);
             // Half a pixel of slack: the edges are rasterised at pixel centres.
             if (r.X <= rect.X + 0.5f && r.Y <= rect.Y + 0.5f && r.XMax >= rect.XMax - 0.5f && r.YMax >= rect.YMax - 0.5f) return true;
         }
         return false;
     }
+
+    /// <summary>The picture a background control shows and the part of it, in pixels; no texture for a plain colour.</summary>
+    private static (Texture? Texture, RectF Source) Picture(Graphic graphic) => graphic switch
+    {
+        Image image => (image.Sprite?.Texture, image.Sprite is { } s ? s.Rect : default),
+        RawImage { Texture: { } t } raw => (t, new RectF(raw.UVRect.X * t.Width, raw.UVRect.Y * t.Height, raw.UVRect.Width * t.Width, raw.UVRect.Height * t.Height)),
+        _ => (null, default),
+    };
 
     private bool Opaque(Graphic graphic, Texture? texture)
     {
@@ -72,11 +72,23 @@ internal sealed class BackgroundCanvasDrawer(GpuCache gpu, GpuMaterials material
         {
             var item = items[i];
             if (item.Canvas is not { } canvas || !canvas.IsBackgroundOf(camera)) continue;
+            if (item.Element is not (Image or RawImage)) continue;
+            var graphic = (Graphic)item.Element;
             var r = Canvas.PlaceOnCamera(item.Rect, layoutRect, rect, item.Element.Transform.LocalScale);
-            switch (item.Element)
+            var (texture, source) = Picture(graphic);
+            // An opaque picture replaces what is under it: drawn without blending, which spares the software
+            // GPU reading and mixing every pixel of the largest quad of the frame, with the same result.
+            bool opaque = Opaque(graphic, texture);
+            if (opaque)
             {
-                case Image image: DrawFlat(image, image.Sprite?.Texture, image.Sprite is { } s ? s.Rect : default, r); break;
-                case RawImage raw: DrawFlat(raw, raw.Texture, raw.Texture is null ? default : new RectF(raw.UVRect.X * raw.Texture.Width, raw.UVRect.Y * raw.Texture.Height, raw.UVRect.Width * raw.Texture.Width, raw.UVRect.Height * raw.Texture.Height), r); break;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+            }
+            DrawFlat(graphic, texture, source, r);
+            if (opaque)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
             }
         }
     }

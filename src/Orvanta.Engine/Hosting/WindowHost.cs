@@ -48,7 +48,6 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
     private readonly WindowPlacement? _placement;
     // A termination request (the session ending, a plain kill) ends the loop like closing the window,
     // so the quit notification and the window's place are still written.
-    private readonly PosixSignalRegistration? _terminate;
     private volatile bool _terminated;
     private ScreenOrientation _appliedOrientation;
     private static readonly (KeyboardKey Raylib, KeyCode Key)[] KeyMap = BuildKeyMap();
@@ -77,12 +76,6 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
             Platform = options.Platform,
             Identity = options.Identity,
         });
-        if (!OperatingSystem.IsWindows())
-            _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
-            {
-                context.Cancel = true;
-                _terminated = true;
-            });
         if (options.RememberPlacement && !options.Hidden && !options.Platform.IsMobile)
         {
             _placement = new WindowPlacement(paths.PersistentDataPath, World.Log);
@@ -101,6 +94,12 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
     /// <summary>Runs frames until the window closes, the frame limit or the scenario's end; 0 on success, 1 when the scenario failed.</summary>
     public int Run()
     {
+        // Only while this loop runs: a host driven frame by frame (tests) leaves termination as it is.
+        using var terminate = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            _terminated = true;
+        });
         bool scripted = _options.ScriptPath is not null;
         if (scripted) Play(ScriptPlayer.FromFile(World, _options.ScriptPath!).Run());
         int? maxFrames = _options.MaxFrames ?? (_options.ScreenshotPath is not null && !scripted ? 60 : null);
@@ -258,7 +257,6 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
 
     public void Dispose()
     {
-        _terminate?.Dispose();
         _placement?.Save();
         _presenter.Dispose();
         World.Dispose();

@@ -45,6 +45,13 @@ public sealed record AppPaths(string PersistentDataPath, string DocumentsPath, s
         return XdgUserDir("XDG_MUSIC_DIR", "Music", Home(environment), environment);
     }
 
+    /// <summary>The user's pictures folder (XDG pictures folder, else ~/Pictures).</summary>
+    public static string PicturesFolder(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        return XdgUserDir("XDG_PICTURES_DIR", "Pictures", Home(environment), environment);
+    }
+
     /// <summary>The user's videos folder (XDG videos folder, else ~/Videos); the gallery stand-in saves albums in it.</summary>
     public static string VideosFolder(Func<string, string?>? environment = null)
     {

@@ -2,17 +2,18 @@ namespace Orvanta.Engine;
 
 /// <summary>
 /// The user's folders that native file panels open in when the caller names none: music is looked
-/// for in the music folder, videos are saved in the videos folder, everything else (projects,
-/// archives, pictures) starts in the documents folder.
+/// for in the music folder, pictures in the pictures folder, videos are saved in the videos folder,
+/// and everything else (projects, archives) starts in the documents folder.
 /// </summary>
-public sealed record DesktopFolders(string Documents, string Music, string Videos)
+public sealed record DesktopFolders(string Documents, string Music, string Videos, string Pictures)
 {
+    private static readonly string[] PictureExtensions = ["png", "jpg", "jpeg", "gif", "bmp", "webp"];
     private static readonly string[] AudioExtensions = ["mp3", "wav", "ogg", "oga", "flac", "m4a", "aac", "opus", "aif", "aiff", "wma"];
     private static readonly string[] VideoExtensions = ["mp4", "m4v", "mkv", "webm", "mov"];
 
-    /// <summary>The current user's XDG documents, music and videos folders.</summary>
+    /// <summary>The current user's XDG documents, music, videos and pictures folders.</summary>
     public static DesktopFolders ForCurrentUser(Func<string, string?>? environment = null) => new(
-        AppPaths.DocumentsFolder(environment), AppPaths.MusicFolder(environment), AppPaths.VideosFolder(environment));
+        AppPaths.DocumentsFolder(environment), AppPaths.MusicFolder(environment), AppPaths.VideosFolder(environment), AppPaths.PicturesFolder(environment));
 
     /// <summary>The folder a panel opens in: the request's own when it names one, else the user's folder for what it shows.</summary>
     public string StartFolder(FilePanelRequest request)
@@ -22,6 +23,8 @@ public sealed record DesktopFolders(string Documents, string Music, string Video
         if (request.Kind == FilePanelKind.SaveFile && IsOneOf(request.Extension, VideoExtensions)) return Videos;
         if (request.Kind == FilePanelKind.OpenFile && request.Filters.Count > 0
             && request.Filters.All(f => f.Extensions.All(e => IsOneOf(e, AudioExtensions)))) return Music;
+        if (request.Kind == FilePanelKind.OpenFile && request.Filters.Count > 0
+            && request.Filters.All(f => f.Extensions.All(e => IsOneOf(e, PictureExtensions)))) return Pictures;
         if (request.Kind == FilePanelKind.OpenFile && request.Filters.Any(f => f.Extensions.Any(e => IsOneOf(e, VideoExtensions)))) return Videos;
         return Documents;
     }

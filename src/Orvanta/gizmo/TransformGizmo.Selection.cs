@@ -5,48 +5,10 @@ using Orvanta.Settings;
 
 namespace Orvanta.Gizmo;
 
-// The selection operations: a pointer press picks scene objects, and the operations that add, remove,
-// select all and delete roots, each recorded on the undo stack. The set itself is a GizmoSelection.
+// The selection operations that add, remove, select all and delete roots, each recorded on the undo
+// stack. The set itself is a GizmoSelection; what a pointer press picks is PointerPicking's.
 public sealed partial class TransformGizmo
 {
-    // ---- pointer selection ----
-
-    /// <summary>
-    /// Whether the pointer is over the composition: inside the camera's viewport with no control above it,
-    /// on the screen as last shown. Only there does a press pick what the camera shows.
-    /// </summary>
-    private bool PointerOverComposition()
-    {
-        if (!myCamera.IsAlive()) return false;
-        var p = Input.PointerPosition;
-        var r = myCamera.PixelRect;
-        if (p.X < r.X || p.Y < r.Y || p.X >= r.X + r.Z || p.Y >= r.Y + r.W) return false;
-        return !World.UI.IsOverShownControl(p);
-    }
-
-    private void GetTarget(bool overComposition)
-    {
-        if (isTransforming || nearAxis != Axis.None || !Input.GetButtonDown(PointerButton.Primary)) return;
-        if (!myCamera.IsAlive()) return;
-
-        bool adding = Input.IsHeld(AddSelection);
-        bool removing = Input.IsHeld(RemoveSelection);
-        // A press on the side panel, the music bar or a control over the frame picks nothing through it:
-        // it counts as a press on nothing.
-        RaycastHit hit = default;
-        if (overComposition && World.Physics.Raycast(myCamera.ScreenPointToRay(Input.PointerPosition), out hit, float.PositiveInfinity, selectionMask))
-        {
-            var target = hit.Transform;
-            if (adding) AddTarget(target, true);
-            else if (removing) RemoveTarget(target, true);
-            else ClearAndAddTarget(target);
-        }
-        else if (!adding && !removing)
-        {
-            ClearTargets(true);
-        }
-    }
-
     // ---- selection operations ----
 
     /// <summary>

@@ -81,6 +81,8 @@ public sealed partial class TransformGizmo : Behaviour
     private readonly HandleDrag _drag;
     private readonly HandleDrawer _drawer;
     private readonly GizmoShortcuts _shortcuts;
+    private readonly PointerPicking _picking;
+    private readonly PivotFollower _pivotFollower;
 
     public TransformGizmo()
     {
@@ -88,6 +90,8 @@ public sealed partial class TransformGizmo : Behaviour
         _drag = new HandleDrag(this);
         _drawer = new HandleDrawer(this);
         _shortcuts = new GizmoShortcuts(this);
+        _picking = new PointerPicking(this);
+        _pivotFollower = new PivotFollower(this);
     }
 
     /// <summary>The undo/redo history of this gizmo's selection changes and drags.</summary>
@@ -95,6 +99,8 @@ public sealed partial class TransformGizmo : Behaviour
 
     /// <summary>The selected roots in selection order.</summary>
     public IReadOnlyList<Transform> TargetRootsOrdered => _selection.Roots;
+
+    internal GizmoSelection Selection => _selection;
 
     public TargetInfo? GetTargetInfo(Transform root) => _selection.InfoOf(root);
 
@@ -128,7 +134,7 @@ public sealed partial class TransformGizmo : Behaviour
         if (!ObjectSetting.IsAlive()) ObjectSetting = GetComponent<ObjectsSettings>();
     }
 
-    protected override void OnEnable() => StartRoutine(ForceUpdatePivotPointAtEndOfFrame());
+    protected override void OnEnable() => StartRoutine(_pivotFollower.EveryFrameEnd());
 
     protected override void OnDisable()
     {
@@ -159,13 +165,13 @@ public sealed partial class TransformGizmo : Behaviour
 
         _shortcuts.ModeKeys(Input);
 
-        bool overComposition = PointerOverComposition();
+        bool overComposition = _picking.PointerOverComposition();
         if (manuallyHandleGizmo) onCheckForSelectedAxis?.Invoke();
         else if (overComposition) SetNearAxis();
         // Away from the composition no handle is under the pointer, so a press there starts no drag.
         else if (!isTransforming) SetTranslatingAxis(transformType, Axis.None);
 
-        GetTarget(overComposition);
+        _picking.Pick(overComposition);
 
         if (MainTargetRoot is null) return;
         TransformSelected();
@@ -243,22 +249,5 @@ public sealed partial class TransformGizmo : Behaviour
         }
         totalCenterPivotPoint = total / _selection.Count;
         pivotPoint = centerType == CenterType.All ? totalCenterPivotPoint : _selection[main].centerPivotPoint;
-    }
-
-    private System.Collections.IEnumerator ForceUpdatePivotPointAtEndOfFrame()
-    {
-        while (true)
-        {
-            yield return WaitForEndOfFrame.Instance;
-            ForceUpdatePivotPointCheck();
-        }
-    }
-
-    /// <summary>Recomputes the pivot when a selected root has moved since the last check (for example through a settings panel).</summary>
-    private void ForceUpdatePivotPointCheck()
-    {
-        if (!forceUpdatePivotPointOnChange || isTransforming || MainTargetRoot is null) return;
-        if (_selection.AnyRootMovedSinceStored()) SetPivotPoint();
-        _selection.StorePositions();
     }
 }

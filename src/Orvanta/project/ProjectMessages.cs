@@ -11,10 +11,12 @@ public static class ProjectMessages
     private const int NoSpaceLeft = 28, DiskQuotaExceeded = 122;
 
     public static string SaveFailed(string folder, Exception failure) =>
-        $"The project could not be saved into \"{folder}\": {SaveReason(failure)} The project that was there before is unchanged.";
+        $"The project could not be saved into \"{folder}\": {SaveReason(failure, folder)} The project that was there before is unchanged.";
 
-    private static string SaveReason(Exception e) => e switch
+    private static string SaveReason(Exception e, string folder) => e switch
     {
+        // A "missing file" on the way to the project's folder is a folder that cannot be made there.
+        FileNotFoundException { FileName: { Length: > 0 } f } when IsOnTheWayTo(f, folder) => $"the folder \"{f}\" cannot be made.",
         FileNotFoundException f => $"the file \"{f.FileName ?? "?"}\" it uses is missing.",
         DirectoryNotFoundException => "a folder it uses is missing.",
         UnauthorizedAccessException => "the folder cannot be written to.",
@@ -25,6 +27,13 @@ public static class ProjectMessages
         IOException => "a file could not be read or written.",
         _ => "an unexpected error happened (the log has the details).",
     };
+
+    private static bool IsOnTheWayTo(string path, string folder)
+    {
+        var a = PathDisplay.Tidy(path);
+        var b = PathDisplay.Tidy(folder);
+        return b == a || b.StartsWith(a + "/", StringComparison.Ordinal) || b.StartsWith(a + "\\", StringComparison.Ordinal);
+    }
 
     private static bool IsDiskFull(IOException e) =>
         (e.HResult & 0xFFFF) is NoSpaceLeft or DiskQuotaExceeded || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase);

@@ -87,7 +87,7 @@ public static class MainScreenBuilder
         // Composition viewport: the video's frame, kept at the video's proportions in the free area.
         var area = ui.Node("CompositionArea", canvas.Transform).GetComponent<RectTransform>()!;
         // What the editor's actions say shows at the bottom of the composition, clear of the panels.
-        Orvanta.Ui.ToastOverlay.For(ui.World).Area = area;
+        area.SceneObject.AddComponent<Orvanta.Ui.ToastArea>();
         if (phone) area.Anchor(Vector2.Zero, new Vector2(1, 0.45f), new Vector2(NavWidth, 0), Vector2.Zero); // laid out by PhoneEditorLayout
         else area.Stretch(NavWidth + PanelWidth, 0, 0, MusicBarHeight);
         var frame = ui.Node("RecordingCanvas", area.Transform);

@@ -40,7 +40,7 @@ public static class SavedProjectsBuilder
         var listArea = ui.Panel("ProjectsListArea", panel.Transform, UIBuilder.PanelDark);
         listArea.Rect.Stretch(20, 108, libraryRight, 72);
         // Toasts of the library's actions stand at the bottom of its list, clear of the import button.
-        Orvanta.Ui.ToastOverlay.For(world).Area = listArea.Rect;
+        listArea.AddComponent<Orvanta.Ui.ToastArea>();
         var (_, content) = ui.ScrollList("ProjectsList", listArea.Transform);
         content.SceneObject.Name = "ProjectsBlockParent";
         var empty = ui.Label("ProjectsNotFoundObject", listArea.Transform, LibraryEmptyState.NoProjects, 18, TextAnchor.MiddleCenter, UIBuilder.DimText);

@@ -27,8 +27,8 @@ public sealed class ToastOverlay : Behaviour
 
     public string? CurrentText => _label.IsAlive() && SceneObject.ActiveSelf ? _label.Value : null;
 
-    /// <summary>The area the toast stands at the bottom of (the editor's composition); the window without one.</summary>
-    public RectTransform? Area;
+    /// <summary>The area the toast stands at the bottom of: the last shown <see cref="ToastArea"/> when it was shown; the window without one.</summary>
+    public RectTransform? Area { get; private set; }
 
     private const float Width = 520, Height = 48, Above = 24;
 
@@ -57,7 +57,11 @@ public sealed class ToastOverlay : Behaviour
     {
         if (_label.IsAlive()) _label.Value = text;
         _hideAt = World.Time.RealtimeSinceStartup + seconds;
+        Area = null;
+        foreach (var area in World.FindObjectsOfType<ToastArea>())
+            if (area.IsActiveAndEnabled) Area = area.GetComponent<RectTransform>();
         SceneObject.SetActive(true);
+        Place();
     }
 
     protected override void Update()
@@ -67,7 +71,10 @@ public sealed class ToastOverlay : Behaviour
 
     private static void PlaceAtWindowBottom(RectTransform rect) => rect.Anchor(new(0.5f, 1), new(0.5f, 1), new(-Width / 2, -120), new(Width / 2, -120 + Height));
 
-    protected override void LateUpdate()
+    // Followed each frame, as the area moves with the window's size.
+    protected override void LateUpdate() => Place();
+
+    private void Place()
     {
         if (GetComponent<RectTransform>() is not { } rect) return;
         if (!Area.IsAlive())
@@ -80,3 +87,6 @@ public sealed class ToastOverlay : Behaviour
         rect.Anchor(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, new(x, y), new(x + width, y + Height));
     }
 }
+
+/// <summary>Marks the area toasts stand at the bottom of while it is shown (the editor's composition, the library's list).</summary>
+public sealed class ToastArea : Behaviour;

@@ -23,21 +23,35 @@ public class HeaderLimitTests
         return bytes;
     }
 
-    public static TheoryData<string, byte[], string> Refused() => new()
+    /// <summary>The refused files by name; their bytes are made in the test (rows stay small to list and to run one by one).</summary>
+    public static TheoryData<string, string> Refused() => new()
     {
-        { "claims-3gb.wav", GeneratedAudio.WavHeader(2, 48000, 16, 3_000_000_000, Silence(1 << 20)), "more than its 1 MB can hold: the file is damaged" },
-        { "one-hertz.wav", GeneratedAudio.WavHeader(1, 1, 16, 1 << 20, Silence(1 << 20)), "has a sample rate of 1 Hz; audio from 8 to 384 kHz can be played" },
-        { "too-fast.wav", GeneratedAudio.WavHeader(1, 768000, 16, 4096, Silence(4096)), "has a sample rate of 768000 Hz" },
-        { "thirteen-hours.wav", GeneratedAudio.WavHeader(1, 8000, 8, 13 * 3600 * 8000, Silence(4096)), "is 13:00:00 long; audio up to 12 hours can be played" },
-        { "song.flac", [.. "fLaC"u8, 0, 0, 0, 34, .. Silence(64)], "could not be read as audio by ffmpeg: the file is damaged or is not audio" },
-        { "letter.flac", "Dear user, this is not music."u8.ToArray(), "the file is damaged or is not audio" },
-        { "song.mp3", Wav16(Sine(440, 0.1), 1, 48000)[..44], "could not be decoded as WAV" },
+        { "claims-3gb.wav", "more than its 1 MB can hold: the file is damaged" },
+        { "one-hertz.wav", "has a sample rate of 1 Hz; audio from 8 to 384 kHz can be played" },
+        { "too-fast.wav", "has a sample rate of 768000 Hz" },
+        { "thirteen-hours.wav", "is 13:00:00 long; audio up to 12 hours can be played" },
+        { "song.flac", "could not be read as audio by ffmpeg: the file is damaged or is not audio" },
+        { "letter.flac", "the file is damaged or is not audio" },
+        { "song.mp3", "could not be decoded as WAV" },
+    };
+
+    private static byte[] BytesOf(string fileName) => fileName switch
+    {
+        "claims-3gb.wav" => GeneratedAudio.WavHeader(2, 48000, 16, 3_000_000_000, Silence(1 << 20)),
+        "one-hertz.wav" => GeneratedAudio.WavHeader(1, 1, 16, 1 << 20, Silence(1 << 20)),
+        "too-fast.wav" => GeneratedAudio.WavHeader(1, 768000, 16, 4096, Silence(4096)),
+        "thirteen-hours.wav" => GeneratedAudio.WavHeader(1, 8000, 8, 13 * 3600 * 8000, Silence(4096)),
+        "song.flac" => [.. "fLaC"u8, 0, 0, 0, 34, .. Silence(64)],
+        "letter.flac" => "Dear user, this is not music."u8.ToArray(),
+        "song.mp3" => Wav16(Sine(440, 0.1), 1, 48000)[..44],
+        _ => throw new ArgumentException(fileName),
     };
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void A_refused_header_fails_the_load_with_a_message_naming_the_file(string fileName, byte[] bytes, string expected)
+    public void A_refused_header_fails_the_load_with_a_message_naming_the_file(string fileName, string expected)
     {
+        var bytes = BytesOf(fileName);
         long before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var clip in new[] { WaitForLoad(AudioClip.FromBytes(bytes, fileName)), AudioClip.DecodeNow(bytes, fileName) })
         {

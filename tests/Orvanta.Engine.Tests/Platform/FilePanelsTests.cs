@@ -31,14 +31,14 @@ public class FilePanelsTests : IDisposable
             ZenityFilePanels.OpenFolderArguments("Save Project Location", "", false));
     }
 
-    private static readonly DesktopFolders Folders = new("/h/Documents", "/h/Music", "/h/Videos");
+    private static readonly DesktopFolders Folders = new("/h/Documents", "/h/Music", "/h/Videos", "/h/Pictures");
 
     public static TheoryData<FilePanelRequest, string> StartFolders => new()
     {
         { new(FilePanelKind.OpenFile, "Music", "", [new FileFilter("Music Files", "mp3", "flac")], false), "/h/Music" },
         { new(FilePanelKind.SaveFile, "Video", "", FilePanels.SingleExtension("mp4"), false, "", "mp4"), "/h/Videos" },
         { new(FilePanelKind.OpenFile, "Import", "", [new FileFilter("", "zip", "sav")], false), "/h/Documents" },
-        { new(FilePanelKind.OpenFile, "Picture", "", [new FileFilter("Image Files", "png", "jpg")], false), "/h/Documents" },
+        { new(FilePanelKind.OpenFile, "Picture", "", [new FileFilter("Image Files", "png", "jpg")], false), "/h/Pictures" },
         // Audio beside other kinds is not a music pick; a panel that takes every file starts in the documents.
         { new(FilePanelKind.OpenFile, "Any", "", [new FileFilter("", "mp3", "png")], false), "/h/Documents" },
         { new(FilePanelKind.OpenFile, "Any", "", [], false), "/h/Documents" },

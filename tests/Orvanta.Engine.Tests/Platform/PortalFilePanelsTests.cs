@@ -13,7 +13,7 @@ public sealed class PortalFilePanelsTests : IDisposable
     private readonly string _config;
     private readonly Connection _service;
     private readonly FakeFileChooser _chooser;
-    private static readonly DesktopFolders Folders = new("/h/Documents", "/h/Music", "/h/Videos");
+    private static readonly DesktopFolders Folders = new("/h/Documents", "/h/Music", "/h/Videos", "/h/Pictures");
 
     public PortalFilePanelsTests()
     {

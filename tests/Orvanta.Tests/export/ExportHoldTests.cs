@@ -10,7 +10,7 @@ namespace Orvanta.Tests.Export;
 /// <summary>The editor while a video is made from it: the composition holds still, and the video never lands on the project's own files.</summary>
 public sealed class ExportHoldTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = AppHost.Start(AppScreens.Main, demoTrack: false);
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "orvanta-hold-" + Guid.NewGuid().ToString("N"));
     private World World => _host.World;
     private VideoRenderer Renderer => World.FindObjectsOfType<VideoRenderer>().Single();
@@ -22,11 +22,6 @@ public sealed class ExportHoldTests : IDisposable
     public ExportHoldTests()
     {
         Directory.CreateDirectory(_folder);
-        AppScreens.Register(World);
-        World.Screens.Load(AppScreens.Main);
-        _host.Step();
-        Music.StartMusicPath = null;
-        _host.Step();
         int rate = World.Audio.OutputSampleRate;
         var clip = AudioClip.Create("tone", rate * 2, 2, rate);
         clip.SetData(Enumerable.Range(0, rate * 4).Select(i => 0.3f * MathF.Sin(i * 0.02f)).ToArray(), 0);

@@ -11,10 +11,7 @@ public class ExportSizeTests
     [InlineData(PlatformProfile.Android)]
     public void Each_picked_size_gives_the_composition_frame_its_proportions_at_once(PlatformProfile profile)
     {
-        using var host = new HeadlessHost(profile);
-        AppScreens.Register(host.World);
-        host.World.Screens.Load(AppScreens.Main);
-        host.Step(2);
+        using var host = AppHost.Start(AppScreens.Main, profile: profile, steps: 2);
         var steps = new ScriptPlayer(host.World, ["click ExportBtn", "wait 2"]).Run();
         while (steps.MoveNext()) host.Step();
         var view = host.World.FindObjectsOfType<ExportView>().Single();

@@ -13,7 +13,7 @@ namespace Orvanta.Tests.Export;
 /// </summary>
 public sealed class MusicTrackTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = AppHost.Start(AppScreens.Main, demoTrack: false);
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "orvanta-music-track-" + Guid.NewGuid().ToString("N"));
     private World World => _host.World;
     private VideoRenderer Renderer => World.FindObjectsOfType<VideoRenderer>().Single();
@@ -23,11 +23,6 @@ public sealed class MusicTrackTests : IDisposable
     public MusicTrackTests()
     {
         Directory.CreateDirectory(_folder);
-        AppScreens.Register(World);
-        World.Screens.Load(AppScreens.Main);
-        _host.Step();
-        Music.StartMusicPath = null;
-        _host.Step();
         Renderer.Finished += path => _result = path;
     }
 

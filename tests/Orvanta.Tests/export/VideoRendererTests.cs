@@ -8,7 +8,7 @@ namespace Orvanta.Tests.Export;
 /// <summary>The fast renderer on the headless editor: its fixed clock, its files (checked with ffprobe), cancelling.</summary>
 public sealed class VideoRendererTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = AppHost.Start(AppScreens.Main, demoTrack: false);
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "orvanta-render-" + Guid.NewGuid().ToString("N"));
     private World World => _host.World;
     private VideoRenderer Renderer => World.FindObjectsOfType<VideoRenderer>().Single();
@@ -18,11 +18,6 @@ public sealed class VideoRendererTests : IDisposable
     public VideoRendererTests()
     {
         Directory.CreateDirectory(_folder);
-        AppScreens.Register(World);
-        World.Screens.Load(AppScreens.Main);
-        _host.Step();
-        Music.StartMusicPath = null;
-        _host.Step();
         Renderer.Finished += path => _result = path;
     }
 

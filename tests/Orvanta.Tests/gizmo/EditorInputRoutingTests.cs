@@ -8,16 +8,13 @@ namespace Orvanta.Tests.Gizmo;
 /// <summary>Where the pointer and the keys go on the editor screen, with its demo composition.</summary>
 public sealed class EditorInputRoutingTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = AppHost.Start(AppScreens.Main, steps: 3);
     private readonly TransformGizmo _gizmo;
     private readonly SceneObject _title;
     private readonly SceneObject _ring;
 
     public EditorInputRoutingTests()
     {
-        AppScreens.Register(_host.World);
-        _host.World.Screens.Load(AppScreens.Main);
-        _host.Step(3);
         _gizmo = _host.World.FindObjectOfType<TransformGizmo>()!;
         var registry = _host.World.FindObjectOfType<AddObjects>()!;
         _title = registry.AddedTexts[0];

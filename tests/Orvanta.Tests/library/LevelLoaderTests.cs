@@ -18,10 +18,7 @@ public class LevelLoaderTests
     [Fact]
     public void The_loading_screen_fills_its_slider_and_hands_over_to_the_editor()
     {
-        using var host = new HeadlessHost();
-        AppScreens.Register(host.World);
-        host.World.Screens.Load(AppScreens.Loading);
-        host.Step();
+        using var host = AppHost.Start(AppScreens.Loading);
         var slider = host.World.Find("LoadingSlider")!.GetComponent<Slider>()!;
         var seen = new List<float>();
         slider.ValueChanged += seen.Add;

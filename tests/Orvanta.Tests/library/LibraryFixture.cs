@@ -16,10 +16,7 @@ internal sealed class LibraryFixture : IDisposable
 
     public LibraryFixture(PlatformProfile profile = PlatformProfile.Desktop)
     {
-        Host = new HeadlessHost(profile);
-        AppScreens.Register(World);
-        World.Screens.Load(AppScreens.Home);
-        Host.Step();
+        Host = AppHost.Start(AppScreens.Home, profile);
     }
 
     /// <summary>A project folder in the library: its key file and a small media file.</summary>

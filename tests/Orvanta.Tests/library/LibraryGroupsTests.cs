@@ -81,6 +81,14 @@ public sealed class LibraryGroupsTests
 
         f.Play("wait 2", $"click OpenProject/{LoadProjects.SaveLocationButtonPrefix}Saved", "wait 2");
         Assert.Equal(Path.Combine(saved, "Saved.sav"), KeyValueStore.Load<string>(SavingSystem.LastProjectKey, LastLoadedProject.FileIn(f.World.Paths)));
+
+        // The editor's toasts stand at the bottom of its composition, whatever the library showed before.
+        f.World.FindObjectsOfType<SavingSystem>().Single().SaveProject(Path.Combine(location, "Again"), "Again");
+        f.Host.WaitFor(() => Orvanta.Ui.ToastOverlay.For(f.World).CurrentText is { } t && t.StartsWith("Saved"));
+        f.World.UI.UpdateLayout();
+        var toast = Orvanta.Ui.ToastOverlay.For(f.World).GetComponent<RectTransform>()!.ScreenRect;
+        var composition = f.World.Find("CompositionArea")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(toast.X >= composition.X && toast.XMax <= composition.XMax && toast.YMax <= composition.YMax, $"{toast} in {composition}");
     }
 
     [Fact]

@@ -18,10 +18,7 @@ public sealed class MainScreenMusicTests
     [InlineData(PlatformProfile.Android)]
     public void The_editor_opens_with_the_demo_track_that_the_bar_plays_and_stops(PlatformProfile profile)
     {
-        using var host = new HeadlessHost(profile);
-        AppScreens.Register(host.World);
-        host.World.Screens.Load(AppScreens.Main);
-        host.Step(2);
+        using var host = AppHost.Start(AppScreens.Main, profile: profile, steps: 2);
         var music = host.World.FindObjectOfType<SelectMusic>()!;
         host.WaitFor(() => music.source!.Clip is { IsReadyToPlay: true } && music.MusicFileNameLbl!.Value == "DemoTrack" && music.PathLbl!.Value.Length > 0);
         Assert.Equal(AppAssets.DemoTrack, music.PathLbl!.Value);
@@ -48,10 +45,7 @@ public sealed class MainScreenMusicTests
     [InlineData(PlatformProfile.Windows)]
     public void Pressing_and_dragging_the_progress_slider_moves_the_music_there(PlatformProfile profile)
     {
-        using var host = new HeadlessHost(profile);
-        AppScreens.Register(host.World);
-        host.World.Screens.Load(AppScreens.Main);
-        host.Step(2);
+        using var host = AppHost.Start(AppScreens.Main, profile: profile, steps: 2);
         var music = host.World.FindObjectOfType<SelectMusic>()!;
         host.WaitFor(() => music.source!.Clip is { IsReadyToPlay: true } && music.MusicFileNameLbl!.Value == "DemoTrack");
         Play(host, "click PlayButton", "wait 30");
@@ -80,10 +74,7 @@ public sealed class MainScreenMusicTests
     [InlineData(PlatformProfile.Android)]
     public void The_reason_a_file_cannot_be_played_takes_both_label_rows_until_a_file_plays(PlatformProfile profile)
     {
-        using var host = new HeadlessHost(profile);
-        AppScreens.Register(host.World);
-        host.World.Screens.Load(AppScreens.Main);
-        host.Step(2);
+        using var host = AppHost.Start(AppScreens.Main, profile: profile, steps: 2);
         var music = host.World.FindObjectOfType<SelectMusic>()!;
         host.WaitFor(() => music.MusicFileNameLbl!.Value == "DemoTrack");
         var name = music.MusicFileNameLbl!;

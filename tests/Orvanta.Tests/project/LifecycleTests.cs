@@ -109,10 +109,7 @@ public sealed class LifecycleTests
     [Fact]
     public void An_unchanged_fresh_editor_has_nothing_to_save()
     {
-        using var host = new HeadlessHost();
-        AppScreens.Register(host.World);
-        host.World.Screens.Load(AppScreens.Main);
-        host.Step(6);
+        using var host = AppHost.Start(AppScreens.Main, steps: 6);
         var saving = host.World.FindObjectsOfType<SavingSystem>().Single();
         Assert.False(saving.HasUnsavedChanges);
         saving.NewProject();

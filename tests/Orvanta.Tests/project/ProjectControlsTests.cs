@@ -112,6 +112,20 @@ public sealed class ProjectControlsTests
         Assert.DoesNotContain(f.Host.Log.Entries, e => e.Message.Contains("//", StringComparison.Ordinal));
     }
 
+    // A folder that cannot be made (under /proc nothing can) is named as such, not as a missing file.
+    [Fact]
+    public void A_save_into_a_folder_that_cannot_be_made_says_so()
+    {
+        using var f = new ProjectFixture();
+        var folder = "/proc/orvanta-no-such-place/Alpha";
+        f.Saving.SaveProject(folder, "Alpha");
+        f.Settle();
+        var notice = Assert.Single(f.NoticeTexts(SavingSystem.SaveFailedTitle));
+        Assert.Contains("the folder \"/proc/orvanta-no-such-place", notice);
+        Assert.Contains("cannot be made", notice);
+        Assert.DoesNotContain("it uses is missing", notice);
+    }
+
     private static void Play(ProjectFixture f, params string[] lines)
     {
         var steps = new ScriptPlayer(f.World, lines).Run();

@@ -24,16 +24,11 @@ internal sealed class ProjectFixture : IDisposable
 
     public ProjectFixture(PlatformProfile profile = PlatformProfile.Desktop, string? folder = null)
     {
-        Host = new HeadlessHost(profile);
+        // No demo track: a test chooses its music, and no decode runs that it does not need.
+        Host = AppHost.Start(AppScreens.Main, profile, demoTrack: false);
         _ownsFolder = folder is null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "orvanta-project-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        AppScreens.Register(World);
-        World.Screens.Load(AppScreens.Main);
-        Host.Step();
-        // No demo track: a test chooses its music, and no decode runs that it does not need.
-        Music.StartMusicPath = null;
-        Host.Step();
         var gizmo = World.FindObjectsOfType<TransformGizmo>().Single();
         gizmo.SelectAll();
         gizmo.DeleteObject();

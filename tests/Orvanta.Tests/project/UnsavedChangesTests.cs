@@ -55,7 +55,9 @@ public sealed class UnsavedChangesTests
         ["text colour"] = (_, c) => c.TextMesh.Color = new Color(0.1f, 0.2f, 0.9f, 1),
         ["text moved"] = (_, c) => c.Text.Transform.LocalPosition += new Vector3(0, 1, 0),
         ["text turned"] = (_, c) => c.Text.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f),
-        ["text scale effect"] = (_, c) => ObjectKinds.ScaleEffectOf(c.Text)!.outputScaleMin += 0.5f,
+        ["text scale effect lower bound"] = (_, c) => ObjectKinds.ScaleEffectOf(c.Text)!.outputScaleMin += 0.5f,
+        // In silence the object stands at the lower bound, so only the effect itself shows this change.
+        ["text scale effect upper bound"] = (_, c) => ObjectKinds.ScaleEffectOf(c.Text)!.outputScaleMax += 1,
         ["image added"] = (f, _) => f.Registry.AddImage(),
         ["image picture"] = (_, c) => c.Image.GetComponent<ImageURL>()!.ImageLocation = "file:///pictures/other.png",
         ["image tint"] = (_, c) => c.Sprite.Color = new Color(1, 0.5f, 0.5f, 1),

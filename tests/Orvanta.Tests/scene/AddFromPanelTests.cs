@@ -9,10 +9,7 @@ public class AddFromPanelTests
     [Fact]
     public void An_added_object_is_selected_and_one_added_onto_an_identical_one_moves_aside()
     {
-        using var host = new HeadlessHost();
-        AppScreens.Register(host.World);
-        host.World.Screens.Load(AppScreens.Main);
-        host.Step(2);
+        using var host = AppHost.Start(AppScreens.Main, steps: 2);
         var world = host.World;
         var registry = world.FindObjectOfType<AddObjects>()!;
         var gizmo = registry.GetComponent<TransformGizmo>()!;

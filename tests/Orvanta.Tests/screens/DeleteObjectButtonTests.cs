@@ -7,14 +7,7 @@ namespace Orvanta.Tests.Screens;
 /// <summary>The "Delete object" button of the object settings view, pressed with the pointer on the editor screen.</summary>
 public sealed class DeleteObjectButtonTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
-
-    public DeleteObjectButtonTests()
-    {
-        AppScreens.Register(_host.World);
-        _host.World.Screens.Load(AppScreens.Main);
-        _host.Step(2);
-    }
+    private readonly HeadlessHost _host = AppHost.Start(AppScreens.Main, steps: 2);
 
     public void Dispose() => _host.Dispose();
 

@@ -12,11 +12,7 @@ public class PhoneLayoutTests
     [InlineData(1080, 1920)]
     public void The_phone_editor_stacks_frame_panel_and_bar_without_gaps_and_opens_the_list_over_the_frame(int width, int height)
     {
-        using var host = new HeadlessHost(PlatformProfile.Android);
-        host.World.ScreenSize = new Vector2(width, height);
-        AppScreens.Register(host.World);
-        host.World.Screens.Load(AppScreens.Main);
-        host.Step(3);
+        using var host = AppHost.Start(AppScreens.Main, PlatformProfile.Android, steps: 3, screenSize: new Vector2(width, height));
         var world = host.World;
         RectF Rect(string name) => world.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;
 

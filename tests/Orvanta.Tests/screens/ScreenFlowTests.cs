@@ -5,14 +5,8 @@ namespace Orvanta.Tests.Screens;
 
 public sealed class ScreenFlowTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = AppHost.Start(AppScreens.First);
 
-    public ScreenFlowTests()
-    {
-        AppScreens.Register(_host.World);
-        _host.World.Screens.Load(AppScreens.First);
-        _host.Step();
-    }
 
     public void Dispose() => _host.Dispose();
 

@@ -14,11 +14,7 @@ public class SettingsFootTests
     [InlineData(PlatformProfile.Android, 720, 1280)]
     public void Apply_is_in_view_beside_delete_for_a_spectrum_and_delete_takes_the_foot_alone_otherwise(PlatformProfile profile, int width, int height)
     {
-        using var host = new HeadlessHost(profile);
-        host.World.ScreenSize = new Vector2(width, height);
-        AppScreens.Register(host.World);
-        host.World.Screens.Load(AppScreens.Main);
-        host.Step(3);
+        using var host = AppHost.Start(AppScreens.Main, profile, steps: 3, screenSize: new Vector2(width, height));
         var world = host.World;
         var registry = world.FindObjectsOfType<AddObjects>().Single();
         var gizmo = world.FindObjectsOfType<TransformGizmo>().Single();

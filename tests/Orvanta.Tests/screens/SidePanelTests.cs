@@ -7,10 +7,7 @@ public class SidePanelTests
     [Fact]
     public void A_view_shown_by_an_operation_is_drawn_over_the_view_that_stays_shown()
     {
-        using var host = new HeadlessHost();
-        AppScreens.Register(host.World);
-        host.World.Screens.Load(AppScreens.Main);
-        host.Step(2);
+        using var host = AppHost.Start(AppScreens.Main, steps: 2);
         var world = host.World;
         var add = world.Find("AddObjectsView")!;
         var panel = add.Transform.Parent!;

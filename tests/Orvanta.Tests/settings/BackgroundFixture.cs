@@ -16,11 +16,8 @@ internal sealed class BackgroundFixture : IDisposable
 
     public BackgroundFixture(PlatformProfile profile = PlatformProfile.Desktop)
     {
-        Host = new HeadlessHost(profile);
+        Host = AppHost.Start(AppScreens.Main, profile, steps: 2);
         Directory.CreateDirectory(Folder);
-        AppScreens.Register(World);
-        World.Screens.Load(AppScreens.Main);
-        Host.Step(2);
         // The editor opens on the demo's gradient; these tests start from single-colour mode.
         Settings.ToggleUseGradient!.IsOn = false;
         Host.Step();

@@ -8,10 +8,7 @@ public class DemoBackgroundTests
     [Fact]
     public void The_demo_background_is_in_gradient_mode_and_single_colour_mode_tints_by_the_single_colour_only()
     {
-        using var host = new HeadlessHost();
-        AppScreens.Register(host.World);
-        host.World.Screens.Load(AppScreens.Main);
-        host.Step(3);
+        using var host = AppHost.Start(AppScreens.Main, steps: 3);
         var settings = host.World.FindObjectOfType<BackgroundSettings>(includeInactive: true)!;
         var background = settings.BackgroundObject!;
         var gradient = background.SceneObject.GetComponent<UIGradient>()!;

@@ -54,11 +54,7 @@ public class FieldMessageTests
     [Fact]
     public void The_list_scrolls_to_the_refused_box_and_its_reason()
     {
-        using var host = new HeadlessHost();
-        host.World.ScreenSize = new System.Numerics.Vector2(1280, 720);
-        AppScreens.Register(host.World);
-        host.World.Screens.Load(AppScreens.Main);
-        host.Step(2);
+        using var host = AppHost.Start(AppScreens.Main, steps: 2, screenSize: new System.Numerics.Vector2(1280, 720));
         var registry = host.World.FindObjectsOfType<Orvanta.Scene.AddObjects>().Single();
         registry.AddBarvane();
         host.Step(2);

@@ -9,14 +9,8 @@ namespace Orvanta.Tests.Settings;
 /// <summary>The spectrum panel as the editor screen builds and wires it.</summary>
 public sealed class MainScreenSpectrumTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = AppHost.Start(AppScreens.Main, steps: 2);
 
-    public MainScreenSpectrumTests()
-    {
-        AppScreens.Register(_host.World);
-        _host.World.Screens.Load(AppScreens.Main);
-        _host.Step(2);
-    }
 
     public void Dispose() => _host.Dispose();
 

@@ -9,18 +9,12 @@ namespace Orvanta.Tests.Ui;
 /// <summary>The editor's desktop shortcuts and its window title, on the headless editor.</summary>
 public sealed class EditorShortcutsTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    // Past the start's settling, after which the composition counts as saved as it stands.
+    private readonly HeadlessHost _host = AppHost.Start(AppScreens.Main, steps: UnsavedChangesTracker.SettleFrames + 5);
     private World World => _host.World;
     private ScriptedFilePanels Panels => (ScriptedFilePanels)World.Services.Get<IFilePanels>();
     private SavingSystem Saving => World.FindObjectOfType<SavingSystem>()!;
 
-    public EditorShortcutsTests()
-    {
-        AppScreens.Register(World);
-        World.Screens.Load(AppScreens.Main);
-        // Past the start's settling, after which the composition counts as saved as it stands.
-        _host.Step(UnsavedChangesTracker.SettleFrames + 5);
-    }
 
     public void Dispose() => _host.Dispose();
 
