@@ -191,8 +191,14 @@ public static class ZipArchives
     private static ZipArchive OpenRead(string zipPath)
     {
         try { return ZipFile.OpenRead(zipPath); }
-        catch (InvalidDataException e) { throw new InvalidDataException($"\"{zipPath}\" is not a readable zip archive: {e.Message}", e); }
+        // The archive is named as the user picked it; the zip reader's own wording ("End of Central
+        // Directory record could not be found") says nothing to them and stays in the inner exception.
+        catch (InvalidDataException e) { throw new InvalidDataException(Unreadable(zipPath), e); }
     }
+
+    /// <summary>Why an archive cannot be opened at all: it is damaged, cut short or not a zip file.</summary>
+    public static string Unreadable(string zipPath) =>
+        $"\"{Path.GetFileName(zipPath)}\" is not a readable zip archive: it is damaged, cut short or not a zip file.";
 
     private static bool IsFolderEntry(string name) => name.EndsWith('/') || name.EndsWith('\\');
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using SkiaSharp;
 
 namespace Orvanta.Engine;
@@ -25,7 +26,9 @@ public static class ImageCodec
 
     private static readonly float[] DecodeScales = [0.125f, 0.25f, 0.5f];
 
-    public static string TooLarge(string name, int width, int height) => $"The picture \"{name}\" is too large ({width}×{height}).";
+    /// <summary>Names the limits too, so the user knows how far to shrink the picture.</summary>
+    public static string TooLarge(string name, int width, int height) =>
+        $"The picture \"{name}\" is too large ({width}×{height}): at most {MaxSide.ToString("N0", CultureInfo.InvariantCulture)} pixels a side and {MaxPixels / 1_000_000} million pixels in all.";
     public static string NotAPicture(string name) => $"The file \"{name}\" is not a picture this program can read (PNG, JPEG, BMP, GIF or WebP).";
     public static string Damaged(string name) => $"The picture \"{name}\" is damaged or incomplete.";
 

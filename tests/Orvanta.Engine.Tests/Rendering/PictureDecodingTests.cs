@@ -39,14 +39,14 @@ public class PictureDecodingTests
     {
         var load = Decoded(HostilePictures.Png(width, height, rows: 2), name);
         Assert.Null(load.Texture);
-        Assert.Equal($"The picture \"{name}\" is too large ({width}×{height}).", load.Error);
+        Assert.Equal($"The picture \"{name}\" is too large ({width}×{height}): at most 8,192 pixels a side and 40 million pixels in all.", load.Error);
     }
 
     [Fact]
     public void A_jpeg_declaring_too_many_pixels_is_refused_and_the_largest_side_still_decodes()
     {
         var huge = Decoded(HostilePictures.JpegDeclaring(20000, 20000), "huge.jpg");
-        Assert.Equal("The picture \"huge.jpg\" is too large (20000×20000).", huge.Error);
+        Assert.Equal("The picture \"huge.jpg\" is too large (20000×20000): at most 8,192 pixels a side and 40 million pixels in all.", huge.Error);
 
         var edge = Decoded(HostilePictures.Png(ImageCodec.MaxSide, 1, rows: 1), "edge.png");
         Assert.True(edge.IsSuccess, edge.Error);

@@ -93,7 +93,9 @@ public sealed class ImportTests
 
     public static TheoryData<string, string> BrokenArchives => new()
     {
-        { "damaged", "is not a readable zip archive" },
+        // Named by the file alone, in plain words: the zip reader's own wording never shows.
+        { "damaged", "\"Neon.zip\" is not a readable zip archive: it is damaged, cut short or not a zip file." },
+        { "empty file", "\"Neon.zip\" is not a readable zip archive: it is damaged, cut short or not a zip file." },
         { "bad checksum late", "is damaged (its checksum does not match)" },
         { "bomb", "fill the disk" },
         { "many entries each under the ratio check", "as a whole" },
@@ -112,6 +114,9 @@ public sealed class ImportTests
             case "damaged":
                 var good = File.ReadAllBytes(Archive(f, "good.zip", "Neon"));
                 File.WriteAllBytes(zip, good[..(good.Length / 2)]);
+                break;
+            case "empty file":
+                File.WriteAllBytes(zip, []);
                 break;
             case "bad checksum late":
                 using (var archive = ZipFile.Open(zip, ZipArchiveMode.Create))

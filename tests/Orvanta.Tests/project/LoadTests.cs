@@ -144,7 +144,7 @@ public sealed class LoadTests
     }
 
     [Theory]
-    [InlineData("Image0.png", "The picture \"Rich/Data/Image0.png\" is too large (16384×16384); the project could not be opened.")]
+    [InlineData("Image0.png", "The picture \"Rich/Data/Image0.png\" is too large (16384×16384): at most 8,192 pixels a side and 40 million pixels in all; the project could not be opened.")]
     [InlineData("BackgroundImage.jpg", "The picture \"Rich/Data/BackgroundImage.jpg\" is damaged or incomplete; the project could not be opened.")]
     public void A_project_picture_the_decoder_refuses_leaves_the_editor_as_it_was_and_says_why(string file, string message)
     {

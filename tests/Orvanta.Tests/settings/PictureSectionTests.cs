@@ -91,7 +91,7 @@ public class PictureSectionTests
         {
             ("broken.png", new byte[] { 1, 2, 3, 4, 5 }, "The file \"broken.png\" is not a picture this program can read (PNG, JPEG, BMP, GIF or WebP)."),
             ("overlong.jpg", HostilePictures.OverlongSegment(0xE0, 600), "The picture \"overlong.jpg\" is damaged or incomplete."),
-            ("huge.png", HostilePictures.Png(16384, 16384, rows: 4), "The picture \"huge.png\" is too large (16384×16384)."),
+            ("huge.png", HostilePictures.Png(16384, 16384, rows: 4), "The picture \"huge.png\" is too large (16384×16384): at most 8,192 pixels a side and 40 million pixels in all."),
         };
         foreach (var (name, data, reason) in cases)
         {
