@@ -31,18 +31,18 @@ public sealed class LayersBenchmark : IBenchmark
                 ? "budget scene + 2 waveforms, progress bar, glow on every spectrum and waveform" : "budget scene + 2 waveforms, progress bar, no glow";
             // The scenes are taken in turn, round after round, and the best of each kept: on a machine shared
             // with other work that compares each at its least disturbed.
-            var window = new (double Ms, double Bytes)[scenes.Length];
+            var window = new (double Ms, double Bytes, double MainCpu, double AllCpu)[scenes.Length];
             var render = new double[scenes.Length];
             var export = new double[scenes.Length];
-            Array.Fill(window, (double.MaxValue, 0));
+            Array.Fill(window, (double.MaxValue, 0, 0, 0));
             for (int round = 0; round < Rounds; round++)
                 for (int i = 0; i < scenes.Length; i++)
                 {
                     var (layers, glow) = scenes[i];
                     Editor(host, layers, glow, out var music);
                     music.Play();
-                    var (ms, bytes) = Window(host);
-                    if (ms < window[i].Ms) window[i] = (ms, bytes);
+                    var measured = Window(host);
+                    if (measured.Ms < window[i].Ms) window[i] = measured;
                     if (round == 0 && Environment.GetEnvironmentVariable("ORVANTA_BENCH_SHOTS") is { Length: > 0 } shots)
                     {
                         host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(Path.Combine(shots, $"budget-{layers}-{glow}.png"));
@@ -53,7 +53,8 @@ public sealed class LayersBenchmark : IBenchmark
                     export[i] = Math.Max(export[i], EndToEnd(host, layers, glow, Path.Combine(root, "layers.mp4")));
                 }
             for (int i = 0; i < scenes.Length; i++)
-                Console.WriteLine($"editor 1280x720, {Scene(scenes[i])}: {1000 / window[i].Ms:F1} frames a second ({window[i].Ms:F2} ms a frame), {window[i].Bytes:F0} bytes allocated a frame");
+                Console.WriteLine($"editor 1280x720, {Scene(scenes[i])}: {1000 / window[i].Ms:F1} frames a second ({window[i].Ms:F2} ms a frame; " +
+                    $"CPU {window[i].MainCpu:F2} ms on the main thread, {window[i].AllCpu:F2} ms in all threads), {window[i].Bytes:F0} bytes allocated a frame");
             for (int i = 0; i < scenes.Length; i++)
                 Console.WriteLine($"export 1280x720, {Scene(scenes[i])}: render-only {render[i]:F0} fps, export {export[i]:F0} fps");
         }
@@ -81,17 +82,24 @@ public sealed class LayersBenchmark : IBenchmark
         return registry;
     }
 
-    /// <returns>Milliseconds and bytes allocated a frame.</returns>
-    private static (double Ms, double Bytes) Window(WindowHost host)
+    /// <returns>Milliseconds, bytes allocated, and CPU milliseconds of the main thread and of the whole
+    /// process (the software GPU's threads too) a frame; the CPU figures suffer less from a busy machine.</returns>
+    private static (double Ms, double Bytes, double MainCpu, double AllCpu) Window(WindowHost host)
     {
         host.Step(60);
         GC.Collect();
+        var process = Process.GetCurrentProcess();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        double main = ThreadCpu.Seconds;
+        var all = process.TotalProcessorTime;
         var watch = Stopwatch.StartNew();
         host.Step(Frames);
         watch.Stop();
+        process.Refresh();
+        double allMs = (process.TotalProcessorTime - all).TotalMilliseconds / Frames;
+        double mainMs = (ThreadCpu.Seconds - main) * 1000 / Frames;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        return (watch.Elapsed.TotalMilliseconds / Frames, bytes / (double)Frames);
+        return (watch.Elapsed.TotalMilliseconds / Frames, bytes / (double)Frames, mainMs, allMs);
     }
 
     private static double RenderOnly(WindowHost host, bool layers, bool glow)

@@ -109,7 +109,8 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
-    // The glowing renderers alone, with the camera's view, into the glow pass's small picture.
+    // The glowing renderers alone, with the camera's view, into the glow pass's small picture, then blurred
+    // (outside the 3D pass, so the flat drawing is not moved by the camera's view).
     private void DrawGlowPicture(Camera camera, RectF rect, int targetHeight)
     {
         Begin3D(camera, rect, targetHeight);
@@ -125,8 +126,8 @@ internal sealed class SceneDrawer : IDisposable
         _meshes.FlushGlowing(_viewProjection);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        _glow.End();
         End3D();
+        _glow.End();
     }
 
     private void Begin3D(Camera camera, RectF rect, int targetHeight)

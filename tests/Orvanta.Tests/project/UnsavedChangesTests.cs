@@ -13,10 +13,10 @@ namespace Orvanta.Tests.Project;
 [Collection(ProjectCollection.Name)]
 public sealed class UnsavedChangesTests
 {
-    /// <summary>The composition of every row: a spectrum with a bar picture, a plain spectrum, a text with a scale effect, and an image.</summary>
+    /// <summary>The composition of every row: a spectrum with a bar picture, a plain spectrum, a text with a scale effect, an image, a waveform and a progress bar.</summary>
     private sealed class Composed
     {
-        public required SceneObject Spectrum, Plain, Text, Image;
+        public required SceneObject Spectrum, Plain, Text, Image, Waveform, Progress;
         public Barvane Bars => Spectrum.GetComponent<Barvane>()!;
         public TextMesh TextMesh => Text.GetComponent<TextMesh>()!;
         public SpriteRenderer Sprite => Image.GetComponent<SpriteRenderer>()!;
@@ -69,6 +69,11 @@ public sealed class UnsavedChangesTests
         ["text filled from the track"] = (_, c) => c.Text.GetComponent<TrackText>()!.fillFromTrack = true,
         ["waveform added"] = (f, _) => f.Registry.AddWaveform(),
         ["progress bar added"] = (f, _) => f.Registry.AddProgressBar(),
+        ["waveform moved"] = (_, c) => c.Waveform.Transform.LocalPosition += new Vector3(0, -1, 0),
+        ["waveform line setting"] = (_, c) => c.Waveform.GetComponent<WaveformLine>()!.thickness += 1,
+        ["waveform glow"] = (_, c) => c.Waveform.GetComponent<GlowEffect>()!.isEnabled = !c.Waveform.GetComponent<GlowEffect>()!.isEnabled,
+        ["progress bar moved"] = (_, c) => c.Progress.Transform.LocalPosition += new Vector3(0, 1, 0),
+        ["progress bar setting"] = (_, c) => c.Progress.GetComponent<SongProgress>()!.barLength += 50,
     };
 
     public static TheoryData<string> Kinds => new(Edits.Keys);
@@ -97,11 +102,15 @@ public sealed class UnsavedChangesTests
         var text = WithScaleEffect(f.Registry.LastAddedObject!);
         f.Registry.AddImage();
         var image = f.Registry.LastAddedObject!;
+        f.Registry.AddWaveform();
+        var waveform = f.Registry.LastAddedObject!;
+        f.Registry.AddProgressBar();
+        var progress = f.Registry.LastAddedObject!;
         f.SaveInto(Path.Combine(f.Folder, "Saved"), "Saved");
         f.Host.Step(3);
         Assert.False(f.Saving.HasUnsavedChanges);
 
-        Edits[kind](f, new Composed { Spectrum = spectrum, Plain = plain, Text = text, Image = image });
+        Edits[kind](f, new Composed { Spectrum = spectrum, Plain = plain, Text = text, Image = image, Waveform = waveform, Progress = progress });
         f.Host.Step(2);
         Assert.True(f.Saving.HasUnsavedChanges, $"A {kind} edit went unnoticed.");
     }
