@@ -99,21 +99,7 @@ public static class ProjectImport
             Directory.Move(staged, target);
             return KeyFileOf(paths, finalName);
         }
-        var aside = StagingFolder(paths) + "-replaced";
-        Directory.Move(target, aside);
-        try { Directory.Move(staged, target); }
-        catch
-        {
-            Directory.Move(aside, target);
-            throw;
-        }
-        try { remove(aside, target); }
-        catch
-        {
-            Directory.Move(target, staged);
-            Directory.Move(aside, target);
-            throw;
-        }
+        FolderSwap.Replace(target, staged, StagingFolder(paths) + "-replaced", remove);
         return KeyFileOf(paths, finalName);
     }
 
