@@ -81,12 +81,24 @@ public sealed class ProjectSave
     public void Picture(string relative, Texture2D texture) =>
         _picture = (relative, texture.Width, texture.Height, texture.Pixels);
 
+    /// <summary>
+    /// Set when the folder holds another project that this save replaces: the new project is then written
+    /// whole into a fresh folder beside it and swapped in, so no key or media file of the replaced one
+    /// stays, and the replaced folder is handed to this removal (with the place it had).
+    /// </summary>
+    public Action<string, string>? RemoveReplaced { get; set; }
+
     /// <summary>Writes the project; runs off the frame thread. On any failure the folder keeps the project
     /// it held, and a folder this save created for a new project is removed again.</summary>
     public void Write()
     {
+        if (RemoveReplaced is { } remove && System.IO.Directory.Exists(Directory))
+        {
+            WriteReplacing(remove);
+            return;
+        }
         bool existed = System.IO.Directory.Exists(Directory);
-        try { WriteStaged(); }
+        try { WriteStaged(Directory); }
         catch
         {
             if (!existed) RemoveIfEmpty(Path.Combine(Directory, SavingSystem.DataFolder), Directory);
@@ -94,12 +106,33 @@ public sealed class ProjectSave
         }
     }
 
-    private void WriteStaged()
+    private void WriteReplacing(Action<string, string> remove)
     {
-        using var staged = StagedFolder.Begin(Directory);
+        var target = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Directory));
+        var parent = Path.GetDirectoryName(target) ?? throw new IOException($"\"{target}\" has no parent folder to write the new project in.");
+        // Beside the target, so both swaps are renames on one file system; hidden, and named after this process.
+        var tag = $"{Environment.ProcessId}-{Guid.NewGuid():N}";
+        var fresh = Path.Combine(parent, $".{Name}.saving-{tag}");
+        try
+        {
+            WriteStaged(fresh);
+            FolderSwap.Replace(target, fresh, Path.Combine(parent, $".{Name}.replaced-{tag}"), remove);
+        }
+        catch
+        {
+            try { if (System.IO.Directory.Exists(fresh)) System.IO.Directory.Delete(fresh, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    private void WriteStaged(string folder)
+    {
+        using var staged = StagedFolder.Begin(folder);
         // Every project folder has its media folder, also while it holds no media.
         System.IO.Directory.CreateDirectory(Path.Combine(staged.Target, SavingSystem.DataFolder));
-        var keys = KeyFile.ReadOrEmpty(KeyFilePath);
+        var keys = KeyFile.ReadOrEmpty(Path.Combine(folder, KeyFileName));
         foreach (var (key, value) in _keys) keys.Save(key, value);
         foreach (var group in _optional) group.WriteInto(keys);
         foreach (var (relative, source) in _copies)
