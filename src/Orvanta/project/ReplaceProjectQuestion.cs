@@ -8,7 +8,7 @@ namespace Orvanta.Project;
 /// "Replace" saves the project whole in its place, "Cancel" (also the answer of Enter and Escape)
 /// writes nothing. One question at a time.
 /// </summary>
-internal sealed class ReplaceProjectQuestion(World world)
+public sealed class ReplaceProjectQuestion(World world)
 {
     public const string Title = "Alert";
     public const string ReplaceLabel = "Replace", CancelLabel = "Cancel";

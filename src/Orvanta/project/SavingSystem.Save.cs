@@ -41,6 +41,17 @@ public sealed partial class SavingSystem
         SaveWindowObject.SetActive(true);
     }
 
+    /// <summary>
+    /// As <see cref="OpenSaveWindow"/> does, and when the window opens inside the hidden export view,
+    /// shows that view as its navigation button does, so the user sees where to name the project.
+    /// </summary>
+    public void OpenSaveWindowInView()
+    {
+        OpenSaveWindow();
+        if (SaveWindowObject is { ActiveSelf: true, ActiveInHierarchy: false })
+            World.Find(UnsavedWorkQuestion.ExportButtonName)?.GetComponent<Button>()?.Click();
+    }
+
     /// <summary>True when the opened project is the autosave, which the user's saves never write into.</summary>
     public bool AutosaveIsOpen =>
         OpenedProjectLoc != "" && FileIdentity.Resolved(OpenedProjectLoc) == FileIdentity.Resolved(Path.GetDirectoryName(AutosaveKeyFile)!);
