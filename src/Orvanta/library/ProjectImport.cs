@@ -56,6 +56,12 @@ public static class ProjectImport
         var fileName = Path.GetFileName(file);
         if (ProjectNames.Problem(name) is { } problem)
             throw new InvalidDataException($"\"{fileName}\" cannot be imported, because its name does not name a project. {problem}");
+        // Read whole before anything is asked or copied: a file of another kind under a key file's name is no project.
+        try { KeyFile.Read(file); }
+        catch (StoreException e)
+        {
+            throw new InvalidDataException($"\"{fileName}\" is not a project's key file: its content cannot be read as one.", e);
+        }
         var source = Path.GetDirectoryName(Path.GetFullPath(file)) ?? "/";
         var library = Path.GetFullPath(Library(paths));
         if (SamePath(source, library + name))

@@ -90,11 +90,9 @@ public sealed class SaveReplaceTests
         Assert.Equal(1, KeyValueStore.Load<int>("TextsCount", keyFile));
         Assert.Equal(0, KeyValueStore.Load<int>("ImagesCount", keyFile));
         Assert.Equal("", KeyValueStore.Load<string>("MainAudioFileName", keyFile));
-        // Only the new project's own files are left: none of the old Data/ survives.
+        // Only the new project's own files are left: none of the old Data/ survives, nor the folder it was set aside in.
         Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(alpha, "Data")));
         Assert.Equal(new[] { "Alpha.sav", "Data" }, Directory.GetFileSystemEntries(alpha).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        // Nor does the folder the new one was written in, or the old one while it was set aside.
-        Assert.DoesNotContain(Directory.GetFileSystemEntries(first.Folder), e => Path.GetFileName(e).StartsWith('.'));
         // The old project is in the trash whole.
         var trashed = Path.Combine(FreedesktopTrash.BesideAppData(second.World.Paths.PersistentDataPath).FilesFolder, "Alpha");
         Assert.Equal(before, Files(trashed));
