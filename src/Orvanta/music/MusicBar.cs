@@ -164,7 +164,7 @@ public sealed class MusicListPanel : Behaviour
     protected override void OnEnable()
     {
         if (!Music.IsAlive() || !FolderLabel.IsAlive()) return;
-        string where = World.Platform.IsAndroid ? "the phone's storage" : Music.DesktopMusicFolder;
+        string where = World.Platform.IsAndroid ? "the phone's storage" : PathDisplay.ForUser(Music.DesktopMusicFolder);
         FolderLabel.Value = Music.IsScanning ? $"Looking for music files in {where}..."
             : Music.MusicFiles.Count == 0 ? $"No music files in {where}"
             : $"{Music.MusicFiles.Count} music files in {where}";

@@ -40,6 +40,25 @@ public sealed class MainScreenMusicTests
         Assert.False(music.MusicSelector!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_music_list_names_its_folder_with_the_home_folder_as_a_tilde()
+    {
+        using var host = AppHost.Start(AppScreens.Main, steps: 2);
+        var music = host.World.FindObjectOfType<SelectMusic>()!;
+        var label = host.World.FindObjectsOfType<MusicListPanel>(includeInactive: true).Single().FolderLabel!;
+        // Neither folder is created: the label only names where the list looks.
+        var underHome = Path.Combine(AppPaths.Home(), "orvanta-absent-" + Guid.NewGuid().ToString("N"), "Music");
+        var elsewhere = Path.Combine(Path.GetTempPath(), "orvanta-absent-" + Guid.NewGuid().ToString("N"));
+        foreach (var (folder, shown) in new[] { (underHome, "~" + underHome[AppPaths.Home().Length..]), (elsewhere, elsewhere) })
+        {
+            music.MusicFolder = folder;
+            host.WaitFor(() => !music.IsScanning);
+            Play(host, $"click {MusicBar.ListButtonName}", "wait 2");
+            Assert.Equal($"No music files in {shown}", label.Value);
+            Play(host, $"click {MusicBar.ListButtonName}", "wait 2");
+        }
+    }
+
     [Theory]
     [InlineData(PlatformProfile.Desktop)]
     [InlineData(PlatformProfile.Windows)]
