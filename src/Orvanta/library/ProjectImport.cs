@@ -47,6 +47,9 @@ public static class ProjectImport
         var entries = ZipArchives.Inspect(zip);
         var name = ProjectArchiveShape.ProjectName(entries.Select(e => e.Name), Path.GetFileName(zip));
         var keyFile = entries.First(e => e.Name == name + "/" + name + "." + SavingSystem.KeyFileExtension);
+        // Read before anything is asked or unpacked: a file of another kind under the key file's name is no project.
+        if (ZipArchives.ReadEntry(zip, keyFile.Name, KeyFile.MaxFileBytes) is not { } content || !KeyFile.IsKeyFile(content))
+            throw new InvalidDataException($"\"{Path.GetFileName(zip)}\" holds \"{keyFile.Name}\", which is not a project's key file: its content cannot be read as one.");
         return new ImportPlan(zip, true, name, keyFile.LastWriteTime.LocalDateTime, entries.Sum(e => e.Length), Array.Empty<ContainedCopy.Item>());
     }
 
