@@ -122,21 +122,10 @@ public static class ProjectImport
     }
 
     /// <summary>A folder of its own inside the app's data folder, where nothing of the library is; named after this process.</summary>
-    public static string StagingFolder(AppPaths paths) =>
-        Path.Combine(paths.PersistentDataPath, $"{StagingPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
+    public static string StagingFolder(AppPaths paths) => Processes.OwnedFolder(paths.PersistentDataPath, StagingPrefix);
 
     /// <summary>Removes the staging folders that an import killed half-way left behind (their process no longer runs).</summary>
-    public static void RemoveLeftovers(AppPaths paths)
-    {
-        if (!Directory.Exists(paths.PersistentDataPath)) return;
-        foreach (var folder in Directory.EnumerateDirectories(paths.PersistentDataPath, StagingPrefix + "*"))
-        {
-            var rest = Path.GetFileName(folder)[StagingPrefix.Length..];
-            int dash = rest.IndexOf('-');
-            if (dash <= 0 || !int.TryParse(rest.AsSpan(0, dash), out var pid)) continue;
-            if (pid != Environment.ProcessId && !Processes.IsRunning(pid)) DeleteQuietly(folder);
-        }
-    }
+    public static void RemoveLeftovers(AppPaths paths) => Processes.RemoveLeftovers(paths.PersistentDataPath, StagingPrefix);
 
     public static void DeleteQuietly(string folder)
     {
