@@ -68,13 +68,7 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
                 _parts[i] = Part.Start(new VideoSegment(i, segments), path, PartArguments(i, path, share), share);
             }
             var line = new RenderProgressLine(output);
-            while (!_parts.All(p => p.Process.HasExited))
-            {
-                if (_parts.FirstOrDefault(p => p.Process.HasExited && p.Process.ExitCode != 0) is not null) break;
-                Show(line, watch);
-                _parts.First(p => !p.Process.HasExited).Process.WaitForExit(250);
-            }
-            var failed = _parts.FirstOrDefault(p => p.Process.HasExited && p.Process.ExitCode != 0);
+            var failed = WaitForParts(_parts, p => p.ExitCode, p => p.Process.WaitForExit(250), () => Show(line, watch));
             if (failed is not null)
             {
                 StopAll();
@@ -88,6 +82,8 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
                 errors.WriteLine($"Segment {failed.Segment} failed{ExitNote(failed.Process.ExitCode)}: {failed.Reason() ?? "it ended without saying why"}. No video was written.");
                 return RenderCommand.Failed;
             }
+            // A part's last lines can still be on their way after it exits: its frame count is read once they are in.
+            foreach (var p in _parts) p.WaitForOutput();
             Show(line, watch);
             line.End();
             var made = _parts.Select(p => new PartInfo(options.Width, options.Height, options.FrameRate, p.Frames)).ToList();
@@ -106,6 +102,27 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
             Console.CancelKeyPress -= onCancel;
             StopAll();
             foreach (var p in _parts) if (p is not null) SegmentJoin.TryDelete(p.Path);
+        }
+    }
+
+    /// <summary>
+    /// Waits until every part has ended well, or one has failed; the failed part, else null.
+    /// <paramref name="exitCode"/> is a part's exit code, null while it runs. Each round looks at every
+    /// part once and acts on that one look, since a part can end between two looks at it; waiting on a
+    /// part that has just ended returns at once and the next round sees it ended.
+    /// </summary>
+    public static T? WaitForParts<T>(IReadOnlyList<T> parts, Func<T, int?> exitCode, Action<T> waitOn, Action show) where T : class
+    {
+        var codes = new int?[parts.Count];
+        while (true)
+        {
+            for (int i = 0; i < parts.Count; i++) codes[i] = exitCode(parts[i]);
+            int failed = Array.FindIndex(codes, c => c is not null and not 0);
+            if (failed >= 0) return parts[failed];
+            int running = Array.IndexOf(codes, null);
+            if (running < 0) return null;
+            show();
+            waitOn(parts[running]);
         }
     }
 
@@ -157,6 +174,7 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
     private sealed class Part
     {
         private readonly List<string> _errors = new();
+        private readonly ManualResetEventSlim _outputEnded = new();
         private long _done, _frames;
 
         private Part(VideoSegment segment, string path, Process process)
@@ -171,6 +189,14 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
         public Process Process { get; }
         public long Done => Process.HasExited && Process.ExitCode == 0 ? Frames : Interlocked.Read(ref _done);
         public long Frames => Interlocked.Read(ref _frames);
+        /// <summary>The exit code once the part has ended; null while it runs.</summary>
+        public int? ExitCode => Process.HasExited ? Process.ExitCode : null;
+
+        /// <summary>
+        /// Waits (a moment at most) for the end of the ended part's output, so its last progress line is
+        /// read; a child it left behind may hold the pipe open.
+        /// </summary>
+        public void WaitForOutput() => _outputEnded.Wait(TimeSpan.FromSeconds(5));
 
         public static Part Start(VideoSegment segment, string path, IEnumerable<string> args, int cores)
         {
@@ -204,6 +230,7 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
 
         private void OnOutput(string? line)
         {
+            if (line is null) _outputEnded.Set();
             var words = line?.Split(' ');
             if (words is not ["progress", var done, var frames]) return;
             if (long.TryParse(done, CultureInfo.InvariantCulture, out long d)) Interlocked.Exchange(ref _done, d);

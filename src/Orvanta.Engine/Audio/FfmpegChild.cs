@@ -139,11 +139,15 @@ internal sealed class FfmpegChild : IDisposable
         Kill();
     }
 
+    /// <summary>
+    /// Ends the child alone: ffmpeg and ffprobe start no processes of their own, and ending a whole tree
+    /// walks every process on the machine, which allocates in proportion to how busy the machine is.
+    /// </summary>
     private void Kill()
     {
         try
         {
-            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            if (!_process.HasExited) _process.Kill();
         }
         catch (Exception e) when (e is InvalidOperationException or Win32Exception or NotSupportedException) { }
     }

@@ -108,6 +108,8 @@ public sealed class InputState
     /// <summary>Characters typed since the previous frame.</summary>
     public string TypedText => _typed;
     public bool AnyKeyDown { get; private set; }
+    /// <summary>Whether the user did anything this frame: a key or button went down or up or is held, the wheel turned, text was typed or files were dropped.</summary>
+    public bool HadActivity { get; private set; }
     /// <summary>The files dropped onto the window since the previous frame (at <see cref="PointerPosition"/>), in the order they came.</summary>
     public IReadOnlyList<string> DroppedFiles => _dropped;
 
@@ -119,13 +121,14 @@ public sealed class InputState
             _dropped.AddRange(_droppedSince);
             _droppedSince.Clear();
         }
-        bool any = false;
+        bool any = false, active = _dropped.Count > 0;
         for (int k = 0; k < KeyCount; k++)
         {
             _keyDown[k] = _keyPressedSince[k];
             _keyUp[k] = _keyReleasedSince[k];
             _keyHeld[k] = _keyRaw[k] || _keyPressedSince[k];
             any |= _keyDown[k];
+            active |= _keyHeld[k] || _keyUp[k];
             _keyPressedSince[k] = _keyReleasedSince[k] = false;
         }
         for (int b = 0; b < ButtonCount; b++)
@@ -134,6 +137,7 @@ public sealed class InputState
             _buttonUp[b] = _buttonReleasedSince[b];
             _buttonHeld[b] = _buttonRaw[b] || _buttonPressedSince[b];
             any |= _buttonDown[b];
+            active |= _buttonHeld[b] || _buttonUp[b];
             _buttonPressedSince[b] = _buttonReleasedSince[b] = false;
         }
         AnyKeyDown = any;
@@ -145,6 +149,7 @@ public sealed class InputState
         _scrollSince = Vector2.Zero;
         _typed = _typedSince.Length == 0 ? "" : _typedSince.ToString();
         _typedSince.Clear();
+        HadActivity = active || ScrollDelta != Vector2.Zero || _typed.Length > 0;
     }
 
 }

@@ -17,12 +17,21 @@ public sealed class EditorShortcuts : Behaviour
     public const string NewProjectTitle = "New project";
     /// <summary>How often the title looks for unsaved changes: comparing the composition is too costly for every frame.</summary>
     public const double TitleCheckSeconds = 0.5;
+    /// <summary>How long after the user's last input (or the end of file work) the title keeps looking: edits come from
+    /// the user, and what they start (a picture or music loading, a save) ends within this time, so an idle editor
+    /// playing its music compares nothing and allocates nothing.</summary>
+    public const double TitleWatchSeconds = 5;
 
     public SavingSystem? Saving;
     public ExportView? Export;
     public Button? ExportViewButton;
 
     private double _titleCheckedAt = double.NegativeInfinity;
+    private double _lastActivityAt;
+    private double _lastFrameAt;
+    private bool _wasBusy;
+    private string? _shownProject;
+    private bool _shownUnsaved;
 
     /// <summary>The tooltip texts of the buttons the shortcuts stand for.</summary>
     public static class Tips
@@ -56,9 +65,21 @@ public sealed class EditorShortcuts : Behaviour
 
     private void UpdateTitle()
     {
-        if (World.Time.UnscaledTime - _titleCheckedAt < TitleCheckSeconds || !Saving.IsAlive()) return;
-        _titleCheckedAt = World.Time.UnscaledTime;
-        if (World.Services.TryGet<IAppWindow>() is { } window) window.Title = TitleFor(Saving.ProjectTitle, Saving.HasUnsavedChanges);
+        if (!Saving.IsAlive()) return;
+        double now = World.Time.UnscaledTime;
+        bool busy = Saving.IsBusy;
+        // A long gap between frames is a native panel that held the loop: what it chose lands now.
+        bool heldLoop = now - _lastFrameAt > TitleCheckSeconds;
+        if (World.Input.HadActivity || busy || busy != _wasBusy || heldLoop || !ReferenceEquals(Saving.ProjectTitle, _shownProject)) _lastActivityAt = now;
+        _wasBusy = busy;
+        _lastFrameAt = now;
+        if (now - _titleCheckedAt < TitleCheckSeconds || (now - _lastActivityAt > TitleWatchSeconds && _shownProject != null)) return;
+        _titleCheckedAt = now;
+        bool unsaved = Saving.HasUnsavedChanges;
+        if (_shownProject == Saving.ProjectTitle && _shownUnsaved == unsaved) return;
+        _shownProject = Saving.ProjectTitle;
+        _shownUnsaved = unsaved;
+        if (World.Services.TryGet<IAppWindow>() is { } window) window.Title = TitleFor(_shownProject, unsaved);
     }
 
     protected override void OnDestroy()

@@ -127,4 +127,31 @@ public sealed class EditorShortcutsTests : IDisposable
         _host.Step(2);
         Assert.Equal("Orvanta", window.Title);
     }
+
+    [Fact]
+    public void An_idle_editor_stops_comparing_the_composition_and_the_users_next_edit_marks_the_title()
+    {
+        var window = World.Services.Get<IAppWindow>();
+        _host.Advance(EditorShortcuts.TitleWatchSeconds + 1);
+        Assert.Equal("New project • Orvanta", window.Title);
+
+        // Idle frames long past the last input compare nothing, so they allocate nothing (one clean round is
+        // enough: the runtime charges a stray allocation to the thread now and then).
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 5 && fewest > 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _host.Advance(EditorShortcuts.TitleCheckSeconds * 3);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+
+        // An edit the user makes is seen at the next check.
+        World.FindObjectOfType<AddObjects>()!.AddText();
+        _host.Input.ReportButton(PointerButton.Primary, true);
+        _host.Step();
+        _host.Input.ReportButton(PointerButton.Primary, false);
+        _host.Advance(EditorShortcuts.TitleCheckSeconds * 2);
+        Assert.Equal("*New project • Orvanta", window.Title);
+    }
 }
