@@ -51,6 +51,12 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
     private volatile bool _terminated;
     private ScreenOrientation _appliedOrientation;
     private static readonly (KeyboardKey Raylib, KeyCode Key)[] KeyMap = BuildKeyMap();
+    private const int RaylibKeyCount = 512;
+    private readonly bool[] _keyTapped = new bool[RaylibKeyCount];
+    private readonly bool[] _keyDown = new bool[KeyCodeCount];
+    private readonly bool[] _keyTappedByCode = new bool[KeyCodeCount];
+    private readonly bool[] _keyReported = new bool[KeyCodeCount];
+    private const int KeyCodeCount = (int)KeyCode.BackQuote + 1;
 
     public WindowHost(WindowHostOptions options)
     {
@@ -65,6 +71,7 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
             Raylib.InitWindow(width, height, options.Title ?? options.Identity.Name);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(DisplayCheck.Message(options.Identity.Name, DisplayCheck.Problem() ?? "the window could not be opened on it"));
         Raylib.SetExitKey(KeyboardKey.Null);
+        ButtonPressWatch.Install();
 
         Raylib.SetWindowMinSize(360, 360);
         Raylib.SetTargetFPS(options.TargetFps);
@@ -202,11 +209,31 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
     private void ReadInput()
     {
         var input = World.Input;
-        for (int i = 0; i < KeyMap.Length; i++) input.ReportKey(KeyMap[i].Key, Raylib.IsKeyDown(KeyMap[i].Raylib));
+        // The key queue holds every key that went down since the last poll, even one already up again.
+        Array.Clear(_keyTapped);
+        Array.Clear(_keyDown);
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if (key < RaylibKeyCount) _keyTapped[key] = true;
+        // Two keys can mean one (the two Enters): it is down when either is.
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var (raylibKey, key) = KeyMap[i];
+            _keyDown[(int)key] |= Raylib.IsKeyDown(raylibKey);
+            _keyTappedByCode[(int)key] |= _keyTapped[(int)raylibKey];
+        }
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            int key = (int)KeyMap[i].Key;
+            if (_keyReported[key]) continue;
+            _keyReported[key] = true;
+            PolledInput.ReportKey(input, KeyMap[i].Key, _keyDown[key], _keyTappedByCode[key]);
+        }
+        Array.Clear(_keyReported);
+        Array.Clear(_keyTappedByCode);
         input.ReportPointer(Raylib.GetMousePosition());
-        input.ReportButton(PointerButton.Primary, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.ReportButton(PointerButton.Secondary, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.ReportButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        PolledInput.ReportButton(input, PointerButton.Primary, Raylib.IsMouseButtonDown(MouseButton.Left), ButtonPressWatch.TakePressed(0));
+        PolledInput.ReportButton(input, PointerButton.Secondary, Raylib.IsMouseButtonDown(MouseButton.Right), ButtonPressWatch.TakePressed(1));
+        PolledInput.ReportButton(input, PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle), ButtonPressWatch.TakePressed(2));
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.ReportScroll(wheel);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

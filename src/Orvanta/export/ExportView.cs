@@ -58,11 +58,33 @@ public sealed class ExportView : Behaviour
         ApplySize();
     }
 
+    private (InputField? Start, InputField? End) _watchedRangeBoxes;
+
+    // A refusal can mark the box that was not edited ("The end must come after the start." marks the
+    // end when the start is mended): once the two times make a range, neither stays marked.
+    private void OnRangeEdited(string _)
+    {
+        if (ResolveRange().Error is null) UnmarkRange();
+    }
+
+    private void UnmarkRange()
+    {
+        Orvanta.Settings.FieldMessage.Unmark(StartBox);
+        Orvanta.Settings.FieldMessage.Unmark(EndBox);
+    }
+
+    private (double Start, double? Duration, int WrongBox, string? Error) ResolveRange()
+    {
+        var clip = Renderer.IsAlive() && Renderer.Music.IsAlive() && Renderer.Music.source.IsAlive() ? Renderer.Music.source.Clip : null;
+        return ExportRange.Resolve(StartBox?.Text ?? "", EndBox?.Text ?? "", clip is { LoadState: AudioClipLoadState.Loaded } ? clip.Length : 0);
+    }
+
     private bool _watching;
 
     /// <summary>
-    /// Follows the exporters' ends, so the view shows the last video made. Called once the exporters are
-    /// wired: the view may be hidden (and not started) when an export ends.
+    /// Follows the exporters' ends, so the view shows the last video made, and the range boxes' edits.
+    /// Called once the exporters are wired: the view may be hidden (and not started) when an export
+    /// ends or a box is edited.
     /// </summary>
     public void WatchExports()
     {
@@ -70,6 +92,9 @@ public sealed class ExportView : Behaviour
         _watching = true;
         if (Recorder.IsAlive()) Recorder.Delivered += OnExported;
         if (Renderer.IsAlive()) Renderer.Finished += OnExported;
+        _watchedRangeBoxes = (StartBox, EndBox);
+        if (StartBox is not null) StartBox.ValueChanged += OnRangeEdited;
+        if (EndBox is not null) EndBox.ValueChanged += OnRangeEdited;
         ShowLastExport();
     }
 
@@ -77,6 +102,8 @@ public sealed class ExportView : Behaviour
     {
         if (_watchedSizeList is not null) _watchedSizeList.ValueChanged -= OnSizePicked;
         if (!_watching) return;
+        if (_watchedRangeBoxes.Start is not null) _watchedRangeBoxes.Start.ValueChanged -= OnRangeEdited;
+        if (_watchedRangeBoxes.End is not null) _watchedRangeBoxes.End.ValueChanged -= OnRangeEdited;
         if (Recorder.IsAlive()) Recorder.Delivered -= OnExported;
         if (Renderer.IsAlive()) Renderer.Finished -= OnExported;
     }
@@ -84,8 +111,9 @@ public sealed class ExportView : Behaviour
     // A failed or cancelled export (null) leaves the last video that was made on show.
     private void OnExported(string? video)
     {
-        if (video is null) return;
-        LastExport = Path.GetFullPath(video);
+        if (video is not null) LastExport = Path.GetFullPath(video);
+        // The file name line named the video being made; it now names the last one written, if any.
+        if (Recorder.IsAlive() && Recorder.VideoFileName.IsAlive()) Recorder.VideoFileName.Value = LastExport is null ? "" : Path.GetFileName(LastExport);
         ShowLastExport();
     }
 
@@ -132,12 +160,12 @@ public sealed class ExportView : Behaviour
     {
         if (Busy || !Renderer.IsAlive()) return;
         ApplySize();
-        var clip = Renderer.Music.IsAlive() && Renderer.Music.source.IsAlive() ? Renderer.Music.source.Clip : null;
-        var range = ExportRange.Resolve(StartBox?.Text ?? "", EndBox?.Text ?? "", clip is { LoadState: AudioClipLoadState.Loaded } ? clip.Length : 0);
+        var range = ResolveRange();
+        UnmarkRange();
         if (range.Error is not null)
         {
             var box = range.WrongBox == 0 ? StartBox : EndBox;
-            box?.GetComponent<Orvanta.Settings.FieldMessage>()?.Show(range.Error);
+            if (box is not null) Orvanta.Settings.FieldMessage.Mark(box, range.Error);
             return;
         }
         var quality = ChosenQuality;

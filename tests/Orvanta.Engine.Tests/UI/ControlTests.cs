@@ -139,6 +139,46 @@ public sealed class ControlTests : IDisposable
         Assert.Equal(1, belowClicks);
     }
 
+    // A quick click or key tap goes down and up between two polls of the window: the poll finds it up,
+    // but knows it went down since, and the frame sees one click or key press.
+    [Fact]
+    public void A_press_and_release_inside_one_frame_is_a_click_and_a_key_press()
+    {
+        var button = Control<Button>("B", 0, 0, 50, 50);
+        button.AddComponent<Image>();
+        var toggle = Control<Toggle>("T", 100, 0, 20, 20);
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        var keys = _host.World.CreateObject("Keys").AddComponent<KeyWatch>();
+
+        foreach (var at in new[] { new Vector2(25, 25), new Vector2(110, 10) })
+        {
+            _host.Input.ReportPointer(at);
+            _host.Step();
+            PolledInput.ReportButton(_host.Input, PointerButton.Primary, down: false, wentDownSince: true);
+            _host.Step();
+        }
+        PolledInput.ReportKey(_host.Input, KeyCode.Enter, down: false, wentDownSince: true);
+        _host.Step();
+        PolledInput.ReportKey(_host.Input, KeyCode.Enter, down: false, wentDownSince: false);
+        _host.Step();
+
+        Assert.Equal((1, true), (clicks, toggle.IsOn));
+        Assert.Equal((1, 0), (keys.Downs, keys.HeldAfter));
+    }
+
+    private sealed class KeyWatch : Behaviour
+    {
+        public int Downs, HeldAfter;
+        private bool _seen;
+
+        protected override void Update()
+        {
+            if (Input.GetKeyDown(KeyCode.Enter)) { Downs++; _seen = true; }
+            else if (_seen && Input.GetKey(KeyCode.Enter)) HeldAfter++;
+        }
+    }
+
     [Fact]
     public void A_press_that_leaves_the_button_before_release_is_no_click()
     {

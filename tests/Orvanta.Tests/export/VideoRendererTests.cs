@@ -108,6 +108,7 @@ public sealed class VideoRendererTests : IDisposable
         _host.WaitFor(() => _result != "not finished", 60);
         _host.Step();
         Assert.Equal($"Saved as {target}", view.LastExportPath.Value);
+        Assert.Equal("shown.mp4", Renderer.FileNameLabel!.Value);
     }
 
     [Fact]
@@ -141,6 +142,8 @@ public sealed class VideoRendererTests : IDisposable
 
         Assert.Null(_result);
         Assert.False(File.Exists(target));
+        // Nothing was written: no file name is left on show.
+        Assert.Equal("", Renderer.FileNameLabel!.Value);
         Assert.Empty(RecordingsLeft());
         Assert.Contains(_host.Log.Entries, e => e.Message.Contains("Notice \"Info\"", StringComparison.Ordinal) && e.Message.Contains("cancelled"));
         Assert.False(World.Clock.IsHeld);
@@ -182,13 +185,21 @@ public sealed class VideoRendererTests : IDisposable
         view.Render();
         Assert.False(Renderer.IsBusy);
         Assert.Equal(0, _host.FilePanels.Pending);
-        Assert.Equal("The end must come after the start.", view.EndBox.GetComponent<Orvanta.Settings.FieldMessage>()!.Shown);
+        var endMessage = view.EndBox.GetComponent<Orvanta.Settings.FieldMessage>()!;
+        Assert.Equal("The end must come after the start.", endMessage.Shown);
 
+        // Mending the start alone makes the range good: the end box is no longer marked.
         view.StartBox.Text = "0:00.5";
-        view.EndBox.Text = "1.5";
+        Assert.Equal((null, false), (endMessage.Shown, view.EndBox.IsMarked));
+        // A mark the next render no longer finds (the text set without an edit) goes away there.
+        view.EndBox.Text = "0:00.2";
+        view.Render();
+        Assert.Equal("The end must come after the start.", endMessage.Shown);
+        view.EndBox.SetTextWithoutNotify("1.5");
         _host.FilePanels.Answer(Path.Combine(_folder, "range.mp4"));
         view.Render();
         Assert.True(Renderer.IsRendering);
+        Assert.Equal((null, false), (endMessage.Shown, view.EndBox.IsMarked));
         Assert.Equal(30, Renderer.Progress.Frames);
         view.Stop();
     }
