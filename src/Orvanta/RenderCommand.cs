@@ -80,7 +80,7 @@ public static class RenderCommand
         {
             return $"The video cannot be written in \"{folder}\": {e.Message}";
         }
-        if (FfmpegCommand.Locate() is null) return "The video encoder ffmpeg is not installed; install the Debian package \"ffmpeg\".";
+        if (FfmpegCommand.Locate(OrvantaIdentity.Value) is null) return "The video encoder ffmpeg is not installed; install the Debian package \"ffmpeg\".";
         return null;
     }
 
