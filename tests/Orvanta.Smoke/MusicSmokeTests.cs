@@ -1,17 +1,21 @@
 using System.Diagnostics;
 using System.Numerics;
 using Orvanta.Engine;
+using Orvanta.Engine.Tests.Platform;
 using Orvanta.Music;
 using Orvanta.Visualizer;
 
 namespace Orvanta.Smoke;
 
-/// <summary>Runs where zenity, xdotool and ffmpeg are installed and a display is there; otherwise the runner says why not.</summary>
+/// <summary>
+/// Runs where zenity and ffmpeg are installed and a display is there (so the window chose its zenity
+/// panels); otherwise the runner says why not.
+/// </summary>
 public sealed class MusicSmokeFactAttribute : FactAttribute
 {
     public MusicSmokeFactAttribute()
     {
-        foreach (var program in new[] { "zenity", "xdotool", "ffmpeg" })
+        foreach (var program in new[] { "zenity", "ffmpeg" })
             if (ZenityFilePanels.FindProgram(program) is null) { Skip = $"{program} is not installed; the music pick on the real window cannot run."; return; }
         if (!ZenityFilePanels.HasDisplay(Environment.GetEnvironmentVariable)) Skip = "There is no display for the file panel (run through ./scripts/test).";
     }
@@ -45,30 +49,21 @@ public sealed class MusicSmokeTests(WindowFixture window)
     }
 
     /// <summary>
-    /// Types the path into the open music panel and presses Enter, as a user would: a typed "/" opens the
-    /// panel's location entry (or adds to it), Ctrl+A selects all of it and the path is typed over it.
-    /// The panel ignores Enter while it is still reading its start folder, and nothing outside it shows
-    /// when that is done, so the keys are paced and played again while the panel stays open.
+    /// Clicks the + button with a stand-in zenity first on the PATH, so the window's zenity panels run it:
+    /// it answers at once with the file it was given and records the arguments the app gave it.
     /// </summary>
-    private static void AnswerPanel(string path)
+    private static void PickThroughZenity(WindowHost host, StandInZenity zenity)
     {
-        var x = new XdoTool();
-        x.AnswerUntilClosed(SelectMusic.PanelTitle, keys =>
+        var path0 = Environment.GetEnvironmentVariable("PATH");
+        Environment.SetEnvironmentVariable("PATH", zenity.Folder + Path.PathSeparator + path0);
+        try
         {
-            for (int attempt = 0; attempt < 3; attempt++)
-            {
-                Thread.Sleep(500 + attempt * 700);
-                keys.Type("/");
-                Thread.Sleep(500 + attempt * 500);
-                keys.Key("ctrl+a");
-                Thread.Sleep(200);
-                keys.Type(path);
-                Thread.Sleep(500 + attempt * 500);
-                keys.Key("Return");
-                if (keys.WaitUntilGone(SelectMusic.PanelTitle, TimeSpan.FromSeconds(20))) return;
-                keys.Focus(SelectMusic.PanelTitle);
-            }
-        }, limit => x.WaitUntilGone(SelectMusic.PanelTitle, limit), "the music panel did not take the typed path");
+            Click(host, "LoadMusicBtn"); // the panel is modal: this returns once zenity has answered
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PATH", path0);
+        }
     }
 
     private static float[] Heights(World world) =>
@@ -92,11 +87,17 @@ public sealed class MusicSmokeTests(WindowFixture window)
             var music = world.FindObjectOfType<SelectMusic>()!;
             var source = music.source!;
 
-            var answer = Task.Run(() => AnswerPanel(mp3));
-            Click(host, "LoadMusicBtn"); // the panel is modal: this returns once it has been answered
-            Assert.True(answer.Wait(TimeSpan.FromSeconds(30)), "the panel was not answered");
-            answer.GetAwaiter().GetResult();
-            WindowSteps.StepUntil(host, () => music.PathLbl!.Value == "file://" + mp3);
+            Assert.IsType<ZenityFilePanels>(world.Services.Get<IFilePanels>());
+            var zenity = new StandInZenity(Directory.CreateDirectory(Path.Combine(window.Root, "stand-in-zenity")).FullName, answer: mp3);
+            PickThroughZenity(host, zenity);
+            WindowSteps.StepUntil(host, () => zenity.Arguments is not null && music.PathLbl!.Value == "file://" + mp3);
+
+            // The panel opens in the user's music folder, titled for the pick, showing only music files.
+            var args = zenity.Arguments ?? throw new Xunit.Sdk.XunitException("the app did not run zenity");
+            Assert.Equal(new[] { "--file-selection", "--title=" + SelectMusic.PanelTitle, "--filename=" + Path.TrimEndingDirectorySeparator(AppPaths.MusicFolder()) + "/" }, args.Take(3));
+            var filter = Assert.Single(args.Skip(3));
+            Assert.StartsWith("--file-filter=Music Files | ", filter);
+            Assert.Contains("*.mp3 *.MP3", filter);
             Assert.Equal("file://" + mp3, music.PathLbl!.Value);
             Assert.Equal("Smoke Tune", music.MusicFileNameLbl!.Value);
             Assert.True(source.Clip is { IsReadyToPlay: true, Length: > 11 });

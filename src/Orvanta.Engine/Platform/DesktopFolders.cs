@@ -8,7 +8,6 @@ namespace Orvanta.Engine;
 public sealed record DesktopFolders(string Documents, string Music, string Videos, string Pictures)
 {
     private static readonly string[] PictureExtensions = ["png", "jpg", "jpeg", "gif", "bmp", "webp"];
-    private static readonly string[] AudioExtensions = ["mp3", "wav", "ogg", "oga", "flac", "m4a", "aac", "opus", "aif", "aiff", "wma"];
     private static readonly string[] VideoExtensions = ["mp4", "m4v", "mkv", "webm", "mov"];
 
     /// <summary>The current user's XDG documents, music, videos and pictures folders.</summary>
@@ -22,13 +21,13 @@ public sealed record DesktopFolders(string Documents, string Music, string Video
         if (given.Length > 0) return AppPaths.ExpandHome(given);
         if (request.Kind == FilePanelKind.SaveFile && IsOneOf(request.Extension, VideoExtensions)) return Videos;
         if (request.Kind == FilePanelKind.OpenFile && request.Filters.Count > 0
-            && request.Filters.All(f => f.Extensions.All(e => IsOneOf(e, AudioExtensions)))) return Music;
+            && request.Filters.All(f => f.Extensions.All(e => IsOneOf(e, AudioFileTypes.Extensions)))) return Music;
         if (request.Kind == FilePanelKind.OpenFile && request.Filters.Count > 0
             && request.Filters.All(f => f.Extensions.All(e => IsOneOf(e, PictureExtensions)))) return Pictures;
         if (request.Kind == FilePanelKind.OpenFile && request.Filters.Any(f => f.Extensions.Any(e => IsOneOf(e, VideoExtensions)))) return Videos;
         return Documents;
     }
 
-    private static bool IsOneOf(string extension, string[] extensions) =>
+    private static bool IsOneOf(string extension, IReadOnlyList<string> extensions) =>
         extensions.Contains(extension.TrimStart('.'), StringComparer.OrdinalIgnoreCase);
 }

@@ -36,6 +36,8 @@ public class FilePanelsTests : IDisposable
     public static TheoryData<FilePanelRequest, string> StartFolders => new()
     {
         { new(FilePanelKind.OpenFile, "Music", "", [new FileFilter("Music Files", "mp3", "flac")], false), "/h/Music" },
+        // Every kind of file the music picker offers is music.
+        { new(FilePanelKind.OpenFile, "Music", "", [new FileFilter("Music Files", [.. AudioFileTypes.Extensions])], false), "/h/Music" },
         { new(FilePanelKind.SaveFile, "Video", "", FilePanels.SingleExtension("mp4"), false, "", "mp4"), "/h/Videos" },
         { new(FilePanelKind.OpenFile, "Import", "", [new FileFilter("", "zip", "sav")], false), "/h/Documents" },
         { new(FilePanelKind.OpenFile, "Picture", "", [new FileFilter("Image Files", "png", "jpg")], false), "/h/Pictures" },
@@ -65,11 +67,9 @@ public class FilePanelsTests : IDisposable
     public void Zenity_is_started_in_the_music_folder_for_music_and_the_videos_folder_for_a_video()
     {
         if (OperatingSystem.IsWindows()) return;
-        // A stand-in for zenity that answers with the folder it was asked to open in.
-        var fake = _dir["zenity"];
-        File.WriteAllText(fake, "#!/bin/sh\nfor a in \"$@\"; do case \"$a\" in --filename=*) printf '%s' \"${a#--filename=}\";; esac; done\n");
-        File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        var panels = new ZenityFilePanels(program: fake, folders: Folders);
+        // Without an answer the stand-in replies with the folder it was asked to open in.
+        var fake = new StandInZenity(_dir.Path);
+        var panels = new ZenityFilePanels(program: fake.Program, folders: Folders);
         Assert.Equal(new[] { "/h/Music/" }, panels.OpenFilePanel("Music", "", [new FileFilter("Music Files", "mp3")], false));
         Assert.Equal("/h/Videos/out.mp4", panels.SaveFilePanel("Video", "", "out", "mp4"));
     }
