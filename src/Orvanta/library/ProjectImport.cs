@@ -56,6 +56,12 @@ public static class ProjectImport
         var fileName = Path.GetFileName(file);
         if (ProjectNames.Problem(name) is { } problem)
             throw new InvalidDataException($"\"{fileName}\" cannot be imported, because its name does not name a project. {problem}");
+        // Read whole before anything is asked or copied: a file of another kind under a key file's name is no project.
+        try { KeyFile.Read(file); }
+        catch (StoreException e)
+        {
+            throw new InvalidDataException($"\"{fileName}\" is not a project's key file: its content cannot be read as one.", e);
+        }
         var source = Path.GetDirectoryName(Path.GetFullPath(file)) ?? "/";
         var library = Path.GetFullPath(Library(paths));
         if (SamePath(source, library + name))
@@ -99,21 +105,7 @@ public static class ProjectImport
             Directory.Move(staged, target);
             return KeyFileOf(paths, finalName);
         }
-        var aside = StagingFolder(paths) + "-replaced";
-        Directory.Move(target, aside);
-        try { Directory.Move(staged, target); }
-        catch
-        {
-            Directory.Move(aside, target);
-            throw;
-        }
-        try { remove(aside, target); }
-        catch
-        {
-            Directory.Move(target, staged);
-            Directory.Move(aside, target);
-            throw;
-        }
+        FolderSwap.Replace(target, staged, StagingFolder(paths) + "-replaced", remove);
         return KeyFileOf(paths, finalName);
     }
 

@@ -31,14 +31,14 @@ public static class MusicBarTexts
     };
 
     /// <summary>
-    /// The location of the music for the eye: a "file://" address as its path, the demo track as
-    /// <see cref="DemoTrackLabel"/>, and a path in <paramref name="home"/> starting with "~".
+    /// The location of the music for the eye: a "file://" address as its path, the demo track (or a
+    /// project's copy of it) as <see cref="DemoTrackLabel"/>, and a path in <paramref name="home"/> starting with "~".
     /// </summary>
     public static string Location(string location, string? demoTrack, string? home)
     {
         if (location.Length == 0) return "";
         string path = MusicLocation.ToLocalPath(location);
-        if (!string.IsNullOrEmpty(demoTrack) && SamePath(path, demoTrack)) return DemoTrackLabel;
+        if (!string.IsNullOrEmpty(demoTrack) && (SamePath(path, demoTrack) || IsCopyOf(path, demoTrack))) return DemoTrackLabel;
         if (!string.IsNullOrEmpty(home))
         {
             string root = Path.TrimEndingDirectorySeparator(home);
@@ -47,6 +47,22 @@ public static class MusicBarTexts
                 return "~" + path[root.Length..];
         }
         return path;
+    }
+
+    /// <summary>
+    /// A project keeps a copy of its music in its own folder: the demo track's copy has the demo track's
+    /// file name and length. Two looks at the file system, made only when the location changes.
+    /// </summary>
+    private static bool IsCopyOf(string path, string demoTrack)
+    {
+        if (!string.Equals(Path.GetFileName(path), Path.GetFileName(demoTrack), StringComparison.Ordinal)) return false;
+        try
+        {
+            var copy = new FileInfo(path);
+            var demo = new FileInfo(demoTrack);
+            return copy.Exists && demo.Exists && copy.Length == demo.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return false; }
     }
 
     private static bool SamePath(string a, string b)

@@ -81,6 +81,14 @@ public sealed class ProjectSave
     public void Picture(string relative, Texture2D texture) =>
         _picture = (relative, texture.Width, texture.Height, texture.Pixels);
 
+    /// <summary>
+    /// Set when the folder holds another project that this save replaces: none of that project's keys
+    /// is carried over, and its key file and Data folder are set aside whole just before the new ones
+    /// are swapped in, then handed to this removal (with the folder they were in). Anything else in the
+    /// folder (another project's own folder, say) stays.
+    /// </summary>
+    public Action<string, string>? RemoveReplaced { get; set; }
+
     /// <summary>Writes the project; runs off the frame thread. On any failure the folder keeps the project
     /// it held, and a folder this save created for a new project is removed again.</summary>
     public void Write()
@@ -97,9 +105,11 @@ public sealed class ProjectSave
     private void WriteStaged()
     {
         using var staged = StagedFolder.Begin(Directory);
+        bool replacing = RemoveReplaced is not null;
         // Every project folder has its media folder, also while it holds no media.
         System.IO.Directory.CreateDirectory(Path.Combine(staged.Target, SavingSystem.DataFolder));
-        var keys = KeyFile.ReadOrEmpty(KeyFilePath);
+        // The staged key file does not exist yet: a replace starts from no keys at all.
+        var keys = KeyFile.ReadOrEmpty(replacing ? staged.PathOf(KeyFileName) : KeyFilePath);
         foreach (var (key, value) in _keys) keys.Save(key, value);
         foreach (var group in _optional) group.WriteInto(keys);
         foreach (var (relative, source) in _copies)
@@ -108,12 +118,60 @@ public sealed class ProjectSave
             MediaFiles.RequireRegularFile(source);
             // Re-saving an opened project names a media file as its own source: the file already is
             // where it belongs, and the old copy stays in place.
-            if (!SameFile(source, destination)) staged.CopyFrom(relative, source);
+            // A replace sets the old media aside, so even a file already in place is staged anew.
+            if (replacing || !SameFile(source, destination)) staged.CopyFrom(relative, source);
         }
         if (_picture is var (name, width, height, rgba))
             staged.Write(name, s => s.Write(KeyValueStore.EncodeImage(new Texture2D(width, height, rgba), name)));
         keys.WriteTo(staged.PathOf(KeyFileName));
-        staged.Commit();
+        if (RemoveReplaced is not { } remove)
+        {
+            staged.Commit();
+            return;
+        }
+        var aside = SetAsideReplaced();
+        try
+        {
+            staged.Commit();
+            // The media folder went aside with the old media; a project without media still has its own.
+            System.IO.Directory.CreateDirectory(Path.Combine(Directory, SavingSystem.DataFolder));
+        }
+        catch
+        {
+            MoveProjectFiles(aside, Directory);
+            throw;
+        }
+        // The new project is in; a replaced copy the removal cannot take stays set aside, hidden, never lost.
+        try { remove(aside, Directory); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Renames the folder's key file and Data folder into a hidden folder beside them; returns that folder.</summary>
+    private string SetAsideReplaced()
+    {
+        var aside = Path.Combine(Directory, $".replaced-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        System.IO.Directory.CreateDirectory(aside);
+        try { MoveProjectFiles(Directory, aside); }
+        catch
+        {
+            MoveProjectFiles(aside, Directory);
+            RemoveIfEmpty(aside);
+            throw;
+        }
+        return aside;
+    }
+
+    /// <summary>Moves this project's key file and Data folder, those that are there, from one folder into another.</summary>
+    private void MoveProjectFiles(string from, string to)
+    {
+        foreach (var part in new[] { KeyFileName, SavingSystem.DataFolder })
+        {
+            var source = Path.Combine(from, part);
+            var target = Path.Combine(to, part);
+            if (System.IO.Directory.Exists(source) && !System.IO.Directory.Exists(target)) System.IO.Directory.Move(source, target);
+            else if (File.Exists(source) && !File.Exists(target)) File.Move(source, target);
+        }
     }
 
     private static void RemoveIfEmpty(params string[] folders)

@@ -170,6 +170,7 @@ public sealed partial class SavingSystem
     {
         var keyFile = directory + "/" + name + ".sav";
         if (Path.GetFullPath(keyFile) == Path.GetFullPath(AutosaveKeyFile)) return;
+        _writtenProjectLoc = directory;
         if (!World.Platform.IsMobile) RememberRecent(keyFile);
         ProjectTitle = name;
         MarkUnchanged();

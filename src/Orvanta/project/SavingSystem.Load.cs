@@ -87,6 +87,7 @@ public sealed partial class SavingSystem
             // Past the check the composition is already cleared: it is no longer any project's, so no
             // save goes into a project folder without asking for a name.
             OpenedProjectLoc = "";
+            _writtenProjectLoc = "";
             throw;
         }
     }
@@ -98,6 +99,7 @@ public sealed partial class SavingSystem
         Log.Info("Test: " + OpenDialog);
         SetShown(settings?.BackgroundSettingsView, true);
         OpenedProjectLoc = project.Folder;
+        _writtenProjectLoc = "";
 
         CompositionRebuild.Restore(this, settings, registry, project);
         RestoreMusic(project);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Orvanta.Engine;
+using Orvanta.Library;
 using Orvanta.Music;
 using Orvanta.Scene;
 using Orvanta.Settings;
@@ -40,6 +41,17 @@ public sealed partial class SavingSystem
         SaveWindowObject.SetActive(true);
     }
 
+    /// <summary>
+    /// As <see cref="OpenSaveWindow"/> does, and when the window opens inside the hidden export view,
+    /// shows that view as its navigation button does, so the user sees where to name the project.
+    /// </summary>
+    public void OpenSaveWindowInView()
+    {
+        OpenSaveWindow();
+        if (SaveWindowObject is { ActiveSelf: true, ActiveInHierarchy: false })
+            World.Find(UnsavedWorkQuestion.ExportButtonName)?.GetComponent<Button>()?.Click();
+    }
+
     /// <summary>True when the opened project is the autosave, which the user's saves never write into.</summary>
     public bool AutosaveIsOpen =>
         OpenedProjectLoc != "" && FileIdentity.Resolved(OpenedProjectLoc) == FileIdentity.Resolved(Path.GetDirectoryName(AutosaveKeyFile)!);
@@ -66,7 +78,7 @@ public sealed partial class SavingSystem
         {
             // Under another name than the opened project's, the project gets a folder of its own inside
             // the opened one, so the two never share their media.
-            SaveProject(ProjectNames.Problem(name) is null ? ProjectNames.OwnFolder(NamedProjectLoc, name) : NamedProjectLoc, name);
+            SaveAsking(ProjectNames.Problem(name) is null ? ProjectNames.OwnFolder(NamedProjectLoc, name) : NamedProjectLoc, name);
             return;
         }
         var location = SaveProjLocBox.IsAlive() ? SaveProjLocBox.Text : "";
@@ -76,7 +88,7 @@ public sealed partial class SavingSystem
             return;
         }
         // Joined with one separator: the box ends with one, and a doubled one would show in every path.
-        SaveProject(Path.TrimEndingDirectorySeparator(location) + "/" + name, name);
+        SaveAsking(Path.TrimEndingDirectorySeparator(location) + "/" + name, name);
     }
 
     /// <summary>Asks for a key file in a save panel and saves the project under the chosen name, in that
@@ -94,7 +106,47 @@ public sealed partial class SavingSystem
             return;
         }
         var folder = Path.GetDirectoryName(chosen) ?? "";
-        SaveProject(ProjectNames.Problem(name) is null ? ProjectNames.OwnFolder(folder, name) : folder, name);
+        var directory = ProjectNames.Problem(name) is null ? ProjectNames.OwnFolder(folder, name) : folder;
+        // The panel itself asked before the user chose an existing key file; another question would repeat it.
+        bool confirmed = File.Exists(chosen) && FileIdentity.Resolved(chosen) == FileIdentity.Resolved(Path.Combine(directory, name + "." + KeyFileExtension));
+        SaveAsking(directory, name, confirmed);
+    }
+
+    /// <summary>The question asked before a save replaces another project, while it is open.</summary>
+    public MessageBox? ReplaceQuestion => _replaceQuestion?.Box;
+
+    private ReplaceProjectQuestion? _replaceQuestion;
+
+    /// <summary>
+    /// Saves as <see cref="SaveProject"/> does, but when the folder already holds another project than
+    /// the open one, asks first (unless the user <paramref name="confirmed"/> it already); a replace
+    /// writes the folder whole, so nothing of the replaced project stays mixed into this one.
+    /// </summary>
+    private void SaveAsking(string directory, string name, bool confirmed = false)
+    {
+        if (ProjectNames.Problem(name) is not null || !HoldsAnotherProject(directory, name))
+        {
+            SaveProject(directory, name);
+            return;
+        }
+        if (confirmed)
+        {
+            SaveProject(directory, name, replace: true);
+            return;
+        }
+        ShowNameProblem(null);
+        _replaceQuestion ??= new ReplaceProjectQuestion(World);
+        _replaceQuestion.Ask(name, directory, LibraryRemoval.UsesTrash(World), () => SaveProject(directory, name, replace: true));
+    }
+
+    /// <summary>The folder this editor last saved the composition into since it opened one; "" before that.
+    /// Saving there again writes the user's own project, not another one.</summary>
+    private string _writtenProjectLoc = "";
+
+    private bool HoldsAnotherProject(string directory, string name)
+    {
+        if (!File.Exists(Path.Combine(directory, name + "." + KeyFileExtension))) return false;
+        return !new[] { OpenedProjectLoc, _writtenProjectLoc }.Any(own => own != "" && SameFolder(own, directory));
     }
 
     /// <summary>Phones only: saves the composition as the autosave project and remembers it as the last project.</summary>
@@ -107,8 +159,10 @@ public sealed partial class SavingSystem
     }
 
     /// <summary>Starts writing the project "<paramref name="ProjectDirName"/>.sav" into <paramref name="SaveDirectory"/>; returns at once.
-    /// A name that cannot name a project is refused with a message, and nothing is written.</summary>
-    public void SaveProject(string SaveDirectory, string ProjectDirName)
+    /// A name that cannot name a project is refused with a message, and nothing is written. With
+    /// <paramref name="replace"/> the project in that folder is replaced whole; the replaced folder goes
+    /// where a library delete sends a project.</summary>
+    public void SaveProject(string SaveDirectory, string ProjectDirName, bool replace = false)
     {
         if (ProjectNames.Problem(ProjectDirName) is { } problem)
         {
@@ -116,7 +170,7 @@ public sealed partial class SavingSystem
             return;
         }
         ShowNameProblem(null);
-        StartRoutine(SaveRoutine(SaveDirectory, ProjectDirName));
+        StartRoutine(SaveRoutine(SaveDirectory, ProjectDirName, replace));
     }
 
     /// <summary>Yes while a save's file work has not finished.</summary>
@@ -132,18 +186,18 @@ public sealed partial class SavingSystem
 
     private int _savesRunning;
 
-    private IEnumerator SaveRoutine(string directory, string name)
+    private IEnumerator SaveRoutine(string directory, string name, bool replace)
     {
         _savesRunning++;
         try
         {
-            var steps = SaveSteps(directory, name);
+            var steps = SaveSteps(directory, name, replace);
             while (steps.MoveNext()) yield return steps.Current;
         }
         finally { _savesRunning--; }
     }
 
-    private IEnumerator SaveSteps(string directory, string name)
+    private IEnumerator SaveSteps(string directory, string name, bool replace)
     {
         var settings = GetComponent<ObjectsSettings>();
         // The save shows the background view while it writes, then puts the side panel back as it was.
@@ -153,6 +207,11 @@ public sealed partial class SavingSystem
         try
         {
             var save = Capture(directory, name);
+            if (replace)
+            {
+                var remove = LibraryRemoval.For(World);
+                save.RemoveReplaced = (aside, place) => remove(aside, place);
+            }
             // File work runs on a worker; saves run one after another, so two never interleave their writes.
             work = _queue.Enqueue(save.Write);
         }
@@ -200,4 +259,7 @@ public sealed partial class SavingSystem
         Log.Warning("The project was not saved: " + problem);
         SryMessageBox.Show(World, problem, SaveFailedTitle);
     }
+
+    private static bool SameFolder(string a, string b) =>
+        Path.TrimEndingDirectorySeparator(FileIdentity.Resolved(a)) == Path.TrimEndingDirectorySeparator(FileIdentity.Resolved(b));
 }

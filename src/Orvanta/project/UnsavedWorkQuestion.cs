@@ -35,10 +35,7 @@ internal sealed class UnsavedWorkQuestion(SavingSystem saving)
     private void SaveThen(Action leave)
     {
         _afterSave = leave;
-        saving.OpenSaveWindow();
-        // The save window lives in the export view: shown with it, so the user sees where to name the project.
-        if (saving.SaveWindowObject is { ActiveSelf: true, ActiveInHierarchy: false })
-            saving.World.Find(ExportButtonName)?.GetComponent<Button>()?.Click();
+        saving.OpenSaveWindowInView();
     }
 
     /// <summary>A save the user asked for has written the project: the leaving it was for goes on.</summary>

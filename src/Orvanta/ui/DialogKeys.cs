@@ -2,10 +2,12 @@ using Orvanta.Engine;
 
 namespace Orvanta.Ui;
 
-/// <summary>Enter presses a box's first button, Escape its last; only the box shown last takes the keys.</summary>
+/// <summary>Enter presses a box's first button (or the one it names), Escape its last; only the box shown last takes the keys.</summary>
 public sealed class DialogKeys : Behaviour
 {
     public MessageBox? Box;
+    /// <summary>The place of the button Enter presses; a question whose safe answer is last makes Enter give it too.</summary>
+    public int EnterButton;
 
     protected override void Update()
     {
@@ -17,6 +19,6 @@ public sealed class DialogKeys : Behaviour
         if (keys.Count == 0 || !ReferenceEquals(keys[^1], this)) return;
         var buttons = Box.Buttons;
         if (buttons.Count == 0) return;
-        (enter ? buttons[0] : buttons[^1]).Click();
+        (enter ? buttons[Math.Clamp(EnterButton, 0, buttons.Count - 1)] : buttons[^1]).Click();
     }
 }

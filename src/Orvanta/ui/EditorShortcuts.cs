@@ -52,7 +52,7 @@ public sealed class EditorShortcuts : Behaviour
         if (input.GetKeyDown(KeyCode.S))
         {
             if (input.Shift) Saving.SaveAs();
-            else Saving.OpenSaveWindow();
+            else Saving.OpenSaveWindowInView();
         }
         else if (input.GetKeyDown(KeyCode.O)) Saving.OpenLoadDialog();
         else if (input.GetKeyDown(KeyCode.N)) Saving.NewProject();

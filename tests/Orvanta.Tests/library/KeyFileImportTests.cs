@@ -51,6 +51,8 @@ public sealed class KeyFileImportTests
         { "link through a linked folder", "\"Data/odd\" is a link to a file outside the project" },
         { "link to a folder", "\"Data/odd\" is a link to a folder" },
         { "key file is a pipe", "is not a regular file" },
+        // Refused before the library's project of the same name is asked about.
+        { "key file of random bytes", "\"Glow.sav\" is not a project's key file" },
     };
 
     [Theory]
@@ -82,11 +84,22 @@ public sealed class KeyFileImportTests
                 File.Delete(keyFile);
                 Run("mkfifo", keyFile);
                 break;
+            case "key file of random bytes":
+                f.MakeProject("Glow");
+                File.WriteAllBytes(keyFile, RandomBytes(512));
+                break;
         }
         var before = Storage(f);
         Import(f, keyFile);
         Assert.Equal(before, Storage(f));
         AssertRefused(f, reason);
+    }
+
+    private static byte[] RandomBytes(int count)
+    {
+        var bytes = new byte[count];
+        new Random(7).NextBytes(bytes);
+        return bytes;
     }
 
     [Fact]

@@ -29,6 +29,26 @@ public class MusicBarTextTests
         Assert.Equal(expected, MusicBarTexts.Location(location, "/opt/app/assets/music/DemoTrack.mp3", home));
     }
 
+    // A reopened project plays its own copy of the demo track, from its Data folder.
+    [Theory]
+    [InlineData("DemoTrack.mp3", 100, true)]
+    [InlineData("DemoTrack.mp3", 99, false)]   // another file of that name
+    [InlineData("Demo.mp3", 100, false)]       // the same bytes under another name
+    public void A_copy_of_the_demo_track_with_its_name_and_length_is_named_as_the_demo_track(string name, int length, bool isDemo)
+    {
+        var folder = Directory.CreateTempSubdirectory("orvanta-demo-").FullName;
+        try
+        {
+            var demo = Path.Combine(folder, "DemoTrack.mp3");
+            File.WriteAllBytes(demo, new byte[100]);
+            var data = Directory.CreateDirectory(Path.Combine(folder, "Project", "Data")).FullName;
+            var copy = Path.Combine(data, name);
+            File.WriteAllBytes(copy, new byte[length]);
+            Assert.Equal(isDemo ? MusicBarTexts.DemoTrackLabel : copy, MusicBarTexts.Location(MusicLocation.ToFileUri(copy), demo, null));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
     [Theory]
     [InlineData("Song", "Band", "Song — Band")]
     [InlineData("Song", null, "Song")]

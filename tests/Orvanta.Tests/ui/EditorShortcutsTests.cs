@@ -46,6 +46,16 @@ public sealed class EditorShortcutsTests : IDisposable
         Assert.True(Saving.SaveWindowObject.ActiveInHierarchy);
     }
 
+    // The save window lives in the export view: from any other view, Ctrl+S shows that view with the window open.
+    [Fact]
+    public void Ctrl_s_from_another_view_shows_the_export_view_with_the_save_window()
+    {
+        Assert.Null(World.Find("ExportTitle"));
+        Chord(KeyCode.LeftControl, KeyCode.S);
+        Assert.NotNull(World.Find("ExportTitle"));
+        Assert.True(Saving.SaveWindowObject!.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Ctrl_n_starts_a_new_project_and_asks_first_when_something_is_unsaved()
     {

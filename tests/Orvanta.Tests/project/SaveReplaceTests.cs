@@ -1,0 +1,113 @@
+using Orvanta.Engine;
+using Orvanta.Project;
+using Orvanta.Ui;
+
+namespace Orvanta.Tests.Project;
+
+/// <summary>A save into a folder that holds another project of the same name: asked first, and a replace writes the folder whole.</summary>
+[Collection(ProjectCollection.Name)]
+public sealed class SaveReplaceTests
+{
+    /// <summary>An editor that saved "Alpha" (a picture and its music "sine.flac") through the save window.</summary>
+    private static (ProjectFixture Editor, string Alpha) SavedAlpha()
+    {
+        var f = new ProjectFixture();
+        f.ChooseMusic("sine.flac");
+        f.Registry.AddImage();
+        SaveThroughWindow(f, "Alpha");
+        var alpha = Path.Combine(f.Folder, "Alpha");
+        Assert.True(File.Exists(Path.Combine(alpha, "Data", "Image0.png")));
+        Assert.True(File.Exists(Path.Combine(alpha, "Data", "sine.flac")));
+        return (f, alpha);
+    }
+
+    private static void SaveThroughWindow(ProjectFixture f, string name)
+    {
+        f.Saving.ProjectName!.Text = name;
+        f.Saving.SaveProjLocBox!.Text = f.Folder + "/";
+        f.Saving.Save();
+        f.Settle();
+    }
+
+    /// <summary>Every file below <paramref name="folder"/> with its bytes.</summary>
+    private static List<(string, string)> Files(string folder) =>
+        Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
+            .Select(p => (Path.GetRelativePath(folder, p), Convert.ToBase64String(File.ReadAllBytes(p))))
+            .OrderBy(p => p.Item1, StringComparer.Ordinal).ToList();
+
+    private static string Label(Button b) => b.SceneObject.GetComponentInChildren<Text>(true)!.Value;
+
+    private static void Press(ProjectFixture f, KeyCode key)
+    {
+        f.Host.Input.ReportKey(key, true);
+        f.Host.Step();
+        f.Host.Input.ReportKey(key, false);
+        f.Host.Step();
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(KeyCode.Enter)]
+    [InlineData(KeyCode.Escape)]
+    public void A_new_project_saved_under_a_saved_name_asks_and_cancelling_leaves_the_old_project_byte_for_byte(KeyCode? key)
+    {
+        var (first, alpha) = SavedAlpha();
+        using var _ = first;
+        var before = Files(alpha);
+        using var second = new ProjectFixture(folder: first.Folder);
+        second.Music.PathLbl!.Value = "";
+        second.Registry.AddText();
+
+        SaveThroughWindow(second, "Alpha");
+        var question = second.Saving.ReplaceQuestion;
+        Assert.NotNull(question);
+        Assert.Equal(new[] { ReplaceProjectQuestion.ReplaceLabel, ReplaceProjectQuestion.CancelLabel }, question.Buttons.Select(Label));
+        Assert.Contains("\"Alpha\"", question.Message!.Value);
+        if (key is { } k) Press(second, k);
+        else question.Buttons[1].Click();
+        second.Settle();
+
+        Assert.False(question.IsAlive());
+        Assert.Equal(before, Files(alpha));
+        Assert.False(second.Saving.IsSaving);
+    }
+
+    [Fact]
+    public void Replace_writes_the_project_whole_and_sends_the_old_one_to_the_trash()
+    {
+        var (first, alpha) = SavedAlpha();
+        using var _ = first;
+        var before = Files(alpha);
+        using var second = new ProjectFixture(folder: first.Folder);
+        second.Music.PathLbl!.Value = "";
+        second.Registry.AddText();
+
+        SaveThroughWindow(second, "Alpha");
+        second.Saving.ReplaceQuestion!.Buttons.Single(b => Label(b) == ReplaceProjectQuestion.ReplaceLabel).Click();
+        second.Settle();
+
+        var keyFile = Path.Combine(alpha, "Alpha.sav");
+        Assert.Equal(1, KeyValueStore.Load<int>("TextsCount", keyFile));
+        Assert.Equal(0, KeyValueStore.Load<int>("ImagesCount", keyFile));
+        Assert.Equal("", KeyValueStore.Load<string>("MainAudioFileName", keyFile));
+        // Only the new project's own files are left: none of the old Data/ survives, nor the folder it was set aside in.
+        Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(alpha, "Data")));
+        Assert.Equal(new[] { "Alpha.sav", "Data" }, Directory.GetFileSystemEntries(alpha).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        // The old project is in the trash whole.
+        var trashed = Path.Combine(FreedesktopTrash.BesideAppData(second.World.Paths.PersistentDataPath).FilesFolder, "Alpha");
+        Assert.Equal(before, Files(trashed));
+        Assert.Equal(0, second.Notices(SavingSystem.SaveFailedTitle));
+    }
+
+    [Fact]
+    public void Saving_again_the_project_this_editor_saved_asks_nothing()
+    {
+        var (f, alpha) = SavedAlpha();
+        using var _ = f;
+        f.Registry.AddText();
+        SaveThroughWindow(f, "Alpha");
+        Assert.Null(f.Saving.ReplaceQuestion);
+        Assert.Equal(1, KeyValueStore.Load<int>("TextsCount", Path.Combine(alpha, "Alpha.sav")));
+        Assert.True(File.Exists(Path.Combine(alpha, "Data", "sine.flac")));
+    }
+}
