@@ -42,12 +42,15 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
     public static int Choose(RenderOptions o, int? cores = null)
     {
         int n = Math.Clamp((o.Threads > 0 ? o.Threads : cores ?? Environment.ProcessorCount) / 5, 1, 3);
-        return Fit(n, o.Duration);
+        return Fit(n, o.Duration, ShortestPart);
     }
 
-    /// <summary>At most <paramref name="parts"/>, and no more than a video of <paramref name="seconds"/> (null: not known) fills with parts of <see cref="ShortestPart"/>.</summary>
-    public static int Fit(int parts, double? seconds) =>
-        seconds is { } s ? Math.Min(parts, Math.Max(1, (int)(s / ShortestPart))) : parts;
+    /// <summary>Seconds of video a part asked for with --segments has at least: more parts than that fills would have nothing to render.</summary>
+    public const double ShortestAskedPart = 1;
+
+    /// <summary>At most <paramref name="parts"/>, and no more than a video of <paramref name="seconds"/> (null: not known) fills with parts of <paramref name="shortest"/> seconds.</summary>
+    public static int Fit(int parts, double? seconds, double shortest) =>
+        seconds is { } s ? Math.Min(parts, Math.Max(1, (int)(s / shortest))) : parts;
 
     private readonly Part[] _parts = new Part[segments];
 

@@ -42,9 +42,11 @@ public static class RenderCommand
             errors.WriteLine(problem);
             return Failed;
         }
-        int segments = o.Segment is null ? ParallelRender.Fit(o.Segments ?? ParallelRender.Choose(o), o.Duration) : 1;
-        if (o.Segment is null && o.Segments is { } asked && segments < asked)
-            output.WriteLine($"Rendering in {segments} {(segments == 1 ? "part" : "parts")}, not {asked}: each part needs at least {ParallelRender.ShortestPart:0.#} s of the video.");
+        int segments = o.Segment is not null ? 1
+            : o.Segments is { } asked ? ParallelRender.Fit(asked, o.Duration, ParallelRender.ShortestAskedPart)
+            : ParallelRender.Choose(o);
+        if (o.Segment is null && o.Segments is { } wanted && segments < wanted)
+            output.WriteLine($"Rendering in {segments} {(segments == 1 ? "part" : "parts")}, not {wanted}: each part needs at least {ParallelRender.ShortestAskedPart:0.#} s of the video.");
         if (segments > 1) return new ParallelRender(o, segments, Path.GetFullPath(o.Output), output, errors).Run();
         NativeEnvironment.PrepareSoftwareRendering(o.Threads);
         WindowHost host;
