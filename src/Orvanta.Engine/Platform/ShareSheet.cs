@@ -62,7 +62,9 @@ public sealed class SaveAsShareSheet : IShareSheet
         foreach (var (path, _) in request.Files)
         {
             if (!File.Exists(path)) throw new FileNotFoundException($"The shared file \"{path}\" does not exist.", path);
-            var title = request.Title.Length > 0 ? $"Share \"{request.Title}\": save {Path.GetFileName(path)}" : "Save " + Path.GetFileName(path);
+            // The panel names what is shared (the file's own name, a project's name for its archive);
+            // the request's title names the app sharing it, which the panel's window already shows.
+            var title = request.Title.Length > 0 ? $"Share \"{Path.GetFileNameWithoutExtension(path)}\": save {Path.GetFileName(path)}" : "Save " + Path.GetFileName(path);
             var target = _panels.SaveFilePanel(title, "", Path.GetFileNameWithoutExtension(path), Path.GetExtension(path).TrimStart('.'));
             if (target.Length == 0) continue;
             if (Path.GetFullPath(target) == Path.GetFullPath(path)) continue;

@@ -103,6 +103,13 @@ public sealed partial class FileChooser : Behaviour
     /// <summary>Makes <paramref name="folder"/> the folder shown next (callers with their own start folder).</summary>
     public void SetDirectory(string folder) => dir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) is { Length: > 0 } full ? full : SLASH;
 
+    /// <summary>The folder as the header shows it: the home folder as "~", ending in a separator ("~/Music/").</summary>
+    private string Shown(string folder)
+    {
+        var shown = PathDisplay.ForUser(folder, HomeFolder);
+        return shown.EndsWith(SLASH, StringComparison.Ordinal) ? shown : shown + SLASH;
+    }
+
     public void setTitle(string text)
     {
         if (titleObject.IsAlive() && FindText(titleObject) is { } title) title.Value = text;
@@ -112,7 +119,7 @@ public sealed partial class FileChooser : Behaviour
     public void showFiles()
     {
         ClearList();
-        setTitle(dir + SLASH);
+        setTitle(Shown(dir));
         SetError("");
         string[] folders, files;
         try
@@ -192,6 +199,9 @@ public sealed partial class FileChooser : Behaviour
     /// <summary>The file a save would replace once the user presses "Replace"; null while none is asked about.</summary>
     private string? _replacing;
 
+    /// <summary>The open/save button's colours from before it became "Replace", put back when it stops asking.</summary>
+    private ButtonLook.Colours? _lookBeforeReplace;
+
     /// <summary>The label the open/save button shows in its place while the chooser asks whether to replace a file.</summary>
     public const string ReplaceLabel = "Replace";
 
@@ -226,6 +236,7 @@ public sealed partial class FileChooser : Behaviour
                 _replacing = path;
                 SetError($"\"{Path.GetFileName(path)}\" already exists. Press \"{ReplaceLabel}\" to replace it, or choose another name.");
                 SetButtonLabel(ReplaceLabel);
+                if (openSaveButton.IsAlive() && _lookBeforeReplace is null) _lookBeforeReplace = ButtonLook.MakeDestructive(openSaveButton);
                 return;
             }
         }
@@ -305,6 +316,8 @@ public sealed partial class FileChooser : Behaviour
         _replacing = null;
         SetError("");
         SetButtonLabel(openSave == OPENSAVE.SAVE ? "Save" : "Open");
+        if (openSaveButton.IsAlive() && _lookBeforeReplace is { } look) ButtonLook.Apply(openSaveButton, look);
+        _lookBeforeReplace = null;
     }
 
     private void SetButtonLabel(string label)

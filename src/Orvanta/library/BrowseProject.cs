@@ -125,8 +125,8 @@ public sealed class BrowseProject : Behaviour
         MessageBox.SetLabel(buttons[0], KeepBothLabel);
         MessageBox.SetLabel(buttons[1], ReplaceLabel);
         MessageBox.SetLabel(buttons[2], CancelLabel);
-        foreach (var quiet in buttons.Skip(1))
-            if (quiet.SceneObject.GetComponent<Image>() is { } face) face.Color = ConfirmationDialog.CancelColour;
+        ButtonLook.MakeDestructive(buttons[1]);
+        if (buttons[2].SceneObject.GetComponent<Image>() is { } cancelFace) cancelFace.Color = ConfirmationDialog.CancelColour;
         box.SceneObject.AddComponent<DialogKeys>().Box = box;
         _question = box;
     }

@@ -48,6 +48,11 @@ public static class MusicBar
         slider.ValueChanged += music.SeekTo;
         BuildList(ui, bar, name, path, slider, music);
         BuildInfo(ui, bar, path, percent, music);
+        if (!world.Platform.IsMobile)
+        {
+            var layout = bar.SceneObject.AddComponent<MusicBarLayout>();
+            (layout.NameLabel, layout.InfoLabel, layout.TimeLabel, layout.Slider) = (name, music.MusicInfoLbl, music.TimeLbl, slider);
+        }
         music.DemoTrackPath = startMusic;
         if (!string.IsNullOrEmpty(startMusic) && File.Exists(startMusic)) music.StartMusicPath = startMusic;
         return music;

@@ -147,6 +147,9 @@ public sealed class UIBuilder
         var line = Label(name, section, "", 13, TextAnchor.MiddleLeft, ErrorText);
         line.Rect.SetRect(0, 0, 100, 20);
         line.AddComponent<LayoutElement>().MinHeight = 20;
+        // A reason longer than the row goes on to further lines, and the line grows to hold them.
+        line.Wrap = true;
+        line.AddComponent<Orvanta.Ui.WrappedTextHeight>().AtLeast = 20;
         var message = box.AddComponent<FieldMessage>();
         message.Attach(line);
         return message;

@@ -34,7 +34,7 @@ public static class ConfirmationDialog
     /// <summary>
     /// The question asked before unsaved work would be lost: "Save", "Don't save" and "Cancel". Enter
     /// presses "Save" and Escape "Cancel"; "Don't save", the one choice that loses work, takes a click and
-    /// is drawn as quietly as "Cancel".
+    /// is drawn as a warning (red text on the plain face).
     /// </summary>
     public static MessageBox ShowSaveChoice(World world, string title, string message, Action onSave, Action onDiscard, Action? onCancel)
     {
@@ -48,8 +48,8 @@ public static class ConfirmationDialog
         MessageBox.SetLabel(buttons[0], SaveLabel);
         MessageBox.SetLabel(buttons[1], DiscardLabel);
         MessageBox.SetLabel(buttons[2], CancelLabel);
-        foreach (var quiet in buttons.Skip(1))
-            if (quiet.SceneObject.GetComponent<Image>() is { } face) face.Color = CancelColour;
+        ButtonLook.MakeDestructive(buttons[1]);
+        if (buttons[2].SceneObject.GetComponent<Image>() is { } cancelFace) cancelFace.Color = CancelColour;
         box.SceneObject.AddComponent<DialogKeys>().Box = box;
         return box;
     }

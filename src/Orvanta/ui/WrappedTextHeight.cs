@@ -8,6 +8,9 @@ namespace Orvanta.Ui;
 /// </summary>
 public sealed class WrappedTextHeight : Behaviour, ILayoutController
 {
+    /// <summary>The least height the label keeps, also while its text is short or empty.</summary>
+    public float AtLeast;
+
     private string? _measured;
     private float _width = -1;
 
@@ -22,6 +25,6 @@ public sealed class WrappedTextHeight : Behaviour, ILayoutController
         if (ReferenceEquals(_measured, text.Value) && width == _width) return;
         _measured = text.Value;
         _width = width;
-        element.MinHeight = TextHeights.Preferred(text, width);
+        element.MinHeight = MathF.Max(AtLeast, TextHeights.Preferred(text, width));
     }
 }

@@ -64,7 +64,7 @@ public class PhoneStandInTests
         Assert.Equal(FilePanelKind.SaveFile, request.Kind);
         Assert.Equal("My Project", request.DefaultName);
         Assert.Equal("zip", request.Extension);
-        Assert.Contains("Orvanta", request.Title);
+        Assert.Equal("Share \"My Project\": save My Project.zip", request.Title);
 
         sheet.CreateRequest().AddFile(archive).Share(); // cancelled: nothing else written
         Assert.Single(Directory.GetFiles(dir["shared"]));

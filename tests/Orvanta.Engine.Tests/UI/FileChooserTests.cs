@@ -114,6 +114,29 @@ public sealed class FileChooserTests : IDisposable
         Assert.Equal(chosen is null ? Array.Empty<string>() : new[] { _dir[chosen] }, _chosen);
     }
 
+    // The header writes the home folder as "~"; a folder whose name only starts like it stays in full.
+    // What the chooser keeps and returns is the full path all the same.
+    [Theory]
+    [InlineData("home/Music", "~/Music/")]
+    [InlineData("home", "~/")]
+    [InlineData("homely", null)]
+    [InlineData("sub", null)]
+    public void The_header_shows_the_home_folder_as_a_tilde_and_the_choice_stays_a_full_path(string folder, string? header)
+    {
+        Touch("home/c.mp3", "home/Music/song.mp3", "homely/a.mp3", "sub/b.mp3");
+        _chooser.HomeFolder = _dir["home"];
+        _chooser.SetDirectory(_dir[folder]);
+        Setup(OPENSAVE.OPEN, "mp3");
+        _chooser.showFiles();
+
+        Assert.Equal(header ?? _dir[folder] + "/", _chooser.titleObject!.GetComponent<Text>()!.Value);
+        Assert.Equal(_dir[folder], _chooser.Directory);
+        var file = _chooser.EntryLabels.Single(l => l.EndsWith(".mp3", StringComparison.Ordinal));
+        Type(file);
+        _chooser.Yes();
+        Assert.Equal(new[] { _dir[folder] + "/" + file }, _chosen);
+    }
+
     [Theory]
     [InlineData("sub/")]
     [InlineData("sub\\")]
@@ -167,11 +190,14 @@ public sealed class FileChooserTests : IDisposable
         Touch("name.zip");
         Setup(OPENSAVE.SAVE, "zip");
         string Label() => _chooser.openSaveButton!.SceneObject.GetComponentInChildren<Text>(true)!.Value;
+        var saveLook = ButtonLook.Of(_chooser.openSaveButton!);
         Type("name");
         _chooser.EndEdit();
         Assert.Empty(_chosen);
         Assert.Contains("\"name.zip\" already exists", _chooser.errorLine!.Value);
         Assert.Equal(FileChooser.ReplaceLabel, Label());
+        // While it asks, the button reads as a warning; once it stops, it looks as "Save" did.
+        Assert.Equal(new ButtonLook.Colours(ButtonLook.ControlFace, ButtonLook.DestructiveText), ButtonLook.Of(_chooser.openSaveButton!));
 
         // Enter asks again rather than replacing, and so does a click on the file in the list.
         _chooser.EndEdit();
@@ -184,6 +210,7 @@ public sealed class FileChooserTests : IDisposable
         // Another name takes the question back.
         Type("other");
         _chooser.Yes();
+        Assert.Equal(saveLook, ButtonLook.Of(_chooser.openSaveButton!));
         Assert.Equal(new[] { _dir["other.zip"] }, _chosen);
         _chosen.Clear();
 

@@ -35,6 +35,9 @@ public sealed class ImportNameClashTests
         Assert.Matches(@"Being imported: saved \d+ \w{3} \d{4}, \d\d:\d\d", text);
         Assert.Contains("imports this one as \"Neon (2)\"", text);
         Assert.Equal(new[] { "Keep both", "Replace", "Cancel" }, question.Buttons.Select(b => b.SceneObject.GetComponentInChildren<Text>(true)!.Value));
+        // "Replace" reads as a warning: red text on the plain face, not the strong colour of the default.
+        Assert.Equal(new[] { false, true, false }, question.Buttons.Select(b => b.SceneObject.GetComponentInChildren<Text>(true)!.Color == ButtonLook.DestructiveText));
+        Assert.Equal(ButtonLook.ControlFace, question.Buttons[1].SceneObject.GetComponent<Image>()!.Color);
         // Nothing is written while the user decides.
         Assert.Equal(before, Storage(f));
         Assert.True(Browse(f).ProgressPanel!.ActiveSelf);

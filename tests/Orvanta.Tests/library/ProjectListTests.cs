@@ -73,6 +73,7 @@ public sealed class ProjectListTests
         Assert.Equal((archive, (string?)null), request.Files.Single());
         Assert.Equal(ProjectBlockScript.ShareTitle, request.Title);
         Assert.Equal(ProjectBlockScript.ShareText, request.Text);
+        Assert.Equal("Share \"Neon\": save Neon.zip", f.Host.FilePanels.Requests.Last().Title);
         Assert.Equal(File.ReadAllBytes(archive), File.ReadAllBytes(target));
         Assert.Equal($"Shared \"Neon\" as {PathDisplay.ForUser(target)}", ToastOverlay.For(f.World).CurrentText);
 

@@ -59,6 +59,29 @@ public sealed class MainScreenMusicTests
         }
     }
 
+    // However narrow the window, the slider keeps a usable length: the labels shorten and the time
+    // steps aside first, and nothing in the bar overlaps.
+    [Theory]
+    [InlineData(1280, true)]
+    [InlineData(900, true)]
+    [InlineData(640, false)]
+    public void The_slider_keeps_a_usable_length_at_any_window_width(int width, bool timeShown)
+    {
+        using var host = AppHost.Start(AppScreens.Main, steps: 3, screenSize: new System.Numerics.Vector2(width, 720));
+        var music = host.World.FindObjectOfType<SelectMusic>()!;
+        host.Step(2);
+        var slider = music.RenderingSlider!.ScreenRect;
+        var name = music.MusicFileNameLbl!.ScreenRect;
+        var percent = music.RenderingPercentageText!.ScreenRect;
+        var list = host.World.Find(MusicBar.ListButtonName)!.GetComponent<RectTransform>()!.ScreenRect;
+
+        Assert.True(slider.Width >= 120, $"slider {slider} at {width} px");
+        Assert.True(list.XMax <= name.X && name.XMax <= slider.X && slider.XMax <= percent.X, $"list {list}, name {name}, slider {slider}, percent {percent}");
+        Assert.True(name.Width >= MusicBarLayout.LabelsMin, $"name {name}");
+        Assert.Equal(timeShown, music.TimeLbl!.SceneObject.ActiveInHierarchy);
+        if (timeShown) Assert.True(slider.XMax <= music.TimeLbl.ScreenRect.X && music.TimeLbl.ScreenRect.XMax <= percent.X, $"time {music.TimeLbl.ScreenRect}");
+    }
+
     [Theory]
     [InlineData(PlatformProfile.Desktop)]
     [InlineData(PlatformProfile.Windows)]

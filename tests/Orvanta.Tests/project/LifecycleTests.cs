@@ -252,6 +252,8 @@ public sealed class LifecycleTests
         var box = Box(f)!;
         Assert.Equal(new[] { "Save", "Don't save", "Cancel" }, Labels(box));
         Assert.Equal(ConfirmationDialog.CancelColour, box.Buttons[1].SceneObject.GetComponent<Image>()!.Color);
+        // Only the choice that loses the work reads as a warning.
+        Assert.Equal(new[] { false, true, false }, box.Buttons.Select(b => b.SceneObject.GetComponentInChildren<Text>(true)!.Color == ButtonLook.DestructiveText));
         Assert.False(Left(f, editor, how));
 
         if (answer.StartsWith("key ", StringComparison.Ordinal)) Play(f, answer, "wait 1");

@@ -71,6 +71,35 @@ public class FieldMessageTests
         Assert.True(settings.BarAmount.ScreenRect.Y >= view.Y && line.ScreenRect.YMax <= view.YMax, $"{settings.BarAmount.ScreenRect} and {line.ScreenRect} in {view}");
     }
 
+    // A reason longer than its row wraps: its line grows to hold every line of it and the control under
+    // it moves down, in the export view's range row and in the save window's name row.
+    [Fact]
+    public void A_long_reason_takes_as_many_lines_as_it_needs_and_pushes_the_next_row_down()
+    {
+        using var host = AppHost.Start(AppScreens.Main, steps: 2, screenSize: new System.Numerics.Vector2(1280, 720));
+        var steps = new ScriptPlayer(host.World, ["click ExportBtn", "wait 2"]).Run();
+        while (steps.MoveNext()) host.Step();
+        var export = host.World.FindObjectsOfType<Orvanta.Export.ExportView>().Single();
+        var saving = host.World.FindObjectsOfType<Orvanta.Project.SavingSystem>().Single();
+        export.StartBox!.Text = "abc";
+        export.Render();
+        saving.OpenSaveWindow();
+        saving.ProjectName!.Text = Orvanta.Project.SavingSystem.TempProjectName;
+        saving.Save();
+        host.Step(3);
+
+        foreach (var (box, below) in new[] { (export.StartBox, "RenderVideoBtn"), (saving.ProjectName, "SaveProjLocRow") })
+        {
+            var line = box.GetComponent<FieldMessage>()!.Line!;
+            Assert.True(line.SceneObject.ActiveInHierarchy, line.Name);
+            int lines = Orvanta.Ui.TextHeights.LineCount(line);
+            var r = line.ScreenRect;
+            Assert.True(lines >= 2, $"{line.Value} on {lines} line(s) at {r.Width} px");
+            Assert.True(r.Height >= lines * line.FontSize * TextWrap.LineSpacing, $"{lines} lines in {r}");
+            Assert.True(host.World.Find(below)!.GetComponent<RectTransform>()!.ScreenRect.Y >= r.YMax, $"{below} overlaps {line.Name} at {r}");
+        }
+    }
+
     [Fact]
     public void The_most_bars_a_load_accepts_apply()
     {
