@@ -61,6 +61,23 @@ public static class ZipArchives
         return archive.Entries.Select(e => new EntryInfo(e.FullName.Replace('\\', '/'), e.Length, e.LastWriteTime)).ToList();
     }
 
+    /// <summary>The content of the entry <paramref name="entryName"/>; null when it is longer than <paramref name="maxBytes"/>.</summary>
+    public static byte[]? ReadEntry(string zipPath, string entryName, long maxBytes)
+    {
+        using var archive = OpenRead(zipPath);
+        var entry = archive.Entries.FirstOrDefault(e => e.FullName.Replace('\\', '/') == entryName)
+            ?? throw new FileNotFoundException($"\"{Path.GetFileName(zipPath)}\" holds no \"{entryName}\".");
+        if (entry.Length > maxBytes) return null;
+        try
+        {
+            using var stream = entry.Open();
+            var content = new MemoryStream((int)entry.Length);
+            stream.CopyTo(content);
+            return content.ToArray();
+        }
+        catch (InvalidDataException e) { throw new InvalidDataException(Unreadable(zipPath), e); }
+    }
+
     /// <summary>Extracts every entry of <paramref name="zipPath"/> below <paramref name="destinationFolder"/>,
     /// creating it when missing. An existing file is not replaced: meeting one is an error. Archives beyond
     /// <paramref name="limits"/> (<see cref="ZipLimits.Default"/>) are refused before anything is written.

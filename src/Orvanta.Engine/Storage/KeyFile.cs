@@ -33,6 +33,20 @@ public sealed class KeyFile
     /// <summary>The keys of <paramref name="path"/>, or null when there is no file.</summary>
     public static KeyFile? TryRead(string path) => StoreFile.Read(path) is { } keys ? new KeyFile(path, keys) : null;
 
+    /// <summary>The largest key file read.</summary>
+    public const long MaxFileBytes = StoreFile.MaxFileBytes;
+
+    /// <summary>True when <paramref name="content"/> reads as a key file (an object of keys, no key twice).</summary>
+    public static bool IsKeyFile(ReadOnlySpan<byte> content)
+    {
+        try
+        {
+            StoreFile.Parse(content, "");
+            return true;
+        }
+        catch (StoreException) { return false; }
+    }
+
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>, in memory; every other key stays.</summary>
     public void Save<T>(string key, T value)
     {

@@ -15,4 +15,28 @@ public static class Processes
         catch (ArgumentException) { return false; }
         catch (InvalidOperationException) { return false; }
     }
+
+    /// <summary>A new folder name "<paramref name="prefix"/>&lt;pid&gt;-&lt;guid&gt;" in <paramref name="parent"/>, owned by this
+    /// process, so <see cref="RemoveLeftovers"/> can tell what a killed process left behind.</summary>
+    public static string OwnedFolder(string parent, string prefix) =>
+        Path.Combine(parent, $"{prefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
+
+    /// <summary>Removes the folders named by <see cref="OwnedFolder"/> in <paramref name="parent"/> whose process no longer runs.</summary>
+    public static void RemoveLeftovers(string parent, string prefix)
+    {
+        if (!Directory.Exists(parent)) return;
+        IEnumerable<string> folders;
+        try { folders = Directory.EnumerateDirectories(parent, prefix + "*").ToList(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (var folder in folders)
+        {
+            var rest = Path.GetFileName(folder)[prefix.Length..];
+            int dash = rest.IndexOf('-');
+            if (dash <= 0 || !int.TryParse(rest.AsSpan(0, dash), out var pid)) continue;
+            if (pid == Environment.ProcessId || IsRunning(pid)) continue;
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
 }

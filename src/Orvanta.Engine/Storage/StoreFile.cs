@@ -34,9 +34,15 @@ internal static class StoreFile
         {
             throw new StoreException($"The store file \"{path}\" cannot be read: {e.Message}", e);
         }
+        return Parse(bytes.AsSpan(), path);
+    }
+
+    /// <summary>The keys of a store file's content; <paramref name="path"/> names it in the error raised when it holds none.</summary>
+    public static JsonObject Parse(ReadOnlySpan<byte> bytes, string path)
+    {
         try
         {
-            return JsonNode.Parse(bytes.AsSpan(), default, Strict) as JsonObject
+            return JsonNode.Parse(bytes, default, Strict) as JsonObject
                 ?? throw new StoreException($"The store file \"{path}\" is not a store file (it holds no object of keys).");
         }
         catch (JsonException e)

@@ -47,6 +47,9 @@ public static class ProjectImport
         var entries = ZipArchives.Inspect(zip);
         var name = ProjectArchiveShape.ProjectName(entries.Select(e => e.Name), Path.GetFileName(zip));
         var keyFile = entries.First(e => e.Name == name + "/" + name + "." + SavingSystem.KeyFileExtension);
+        // Read before anything is asked or unpacked: a file of another kind under the key file's name is no project.
+        if (ZipArchives.ReadEntry(zip, keyFile.Name, KeyFile.MaxFileBytes) is not { } content || !KeyFile.IsKeyFile(content))
+            throw new InvalidDataException($"\"{Path.GetFileName(zip)}\" holds \"{keyFile.Name}\", which is not a project's key file: its content cannot be read as one.");
         return new ImportPlan(zip, true, name, keyFile.LastWriteTime.LocalDateTime, entries.Sum(e => e.Length), Array.Empty<ContainedCopy.Item>());
     }
 
@@ -119,21 +122,10 @@ public static class ProjectImport
     }
 
     /// <summary>A folder of its own inside the app's data folder, where nothing of the library is; named after this process.</summary>
-    public static string StagingFolder(AppPaths paths) =>
-        Path.Combine(paths.PersistentDataPath, $"{StagingPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
+    public static string StagingFolder(AppPaths paths) => Processes.OwnedFolder(paths.PersistentDataPath, StagingPrefix);
 
     /// <summary>Removes the staging folders that an import killed half-way left behind (their process no longer runs).</summary>
-    public static void RemoveLeftovers(AppPaths paths)
-    {
-        if (!Directory.Exists(paths.PersistentDataPath)) return;
-        foreach (var folder in Directory.EnumerateDirectories(paths.PersistentDataPath, StagingPrefix + "*"))
-        {
-            var rest = Path.GetFileName(folder)[StagingPrefix.Length..];
-            int dash = rest.IndexOf('-');
-            if (dash <= 0 || !int.TryParse(rest.AsSpan(0, dash), out var pid)) continue;
-            if (pid != Environment.ProcessId && !Processes.IsRunning(pid)) DeleteQuietly(folder);
-        }
-    }
+    public static void RemoveLeftovers(AppPaths paths) => Processes.RemoveLeftovers(paths.PersistentDataPath, StagingPrefix);
 
     public static void DeleteQuietly(string folder)
     {

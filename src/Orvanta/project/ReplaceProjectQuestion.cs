@@ -33,8 +33,8 @@ public sealed class ReplaceProjectQuestion(World world)
         var buttons = box.Buttons;
         MessageBox.SetLabel(buttons[0], ReplaceLabel);
         MessageBox.SetLabel(buttons[1], CancelLabel);
-        // Replacing takes a deliberate click: it is the quiet button, and the keys give "Cancel".
-        if (buttons[0].SceneObject.GetComponent<Image>() is { } face) face.Color = ConfirmationDialog.CancelColour;
+        // Replacing takes a deliberate click: it reads as a warning, and the keys give "Cancel".
+        ButtonLook.MakeDestructive(buttons[0]);
         var keys = box.SceneObject.AddComponent<DialogKeys>();
         keys.Box = box;
         keys.EnterButton = buttons.Count - 1;

@@ -94,6 +94,24 @@ public sealed class RecorderTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_sweeps_the_sound_folders_that_killed_recordings_left_and_keeps_those_of_running_ones()
+    {
+        using var ended = System.Diagnostics.Process.Start("true")!;
+        ended.WaitForExit();
+        string Folder(string owner) => Directory.CreateDirectory(_folder[FfmpegRecorder.SoundFolderPrefix + owner]).FullName;
+        var killed = Folder($"{ended.Id}-0123456789abcdef");
+        var running = Folder("1-0123456789abcdef");
+        var ours = Folder($"{Environment.ProcessId}-0123456789abcdef");
+        var notOurs = Folder("sketches");
+
+        var recorder = Create(Settings());
+        recorder.Cancel();
+
+        Assert.False(Directory.Exists(killed));
+        Assert.True(Directory.Exists(running) && Directory.Exists(ours) && Directory.Exists(notOurs));
+    }
+
+    [Fact]
     public void A_cancelled_recording_leaves_no_file_and_calls_nothing()
     {
         var recorder = Create(Settings());

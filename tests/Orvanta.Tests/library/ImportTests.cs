@@ -99,6 +99,8 @@ public sealed class ImportTests
         { "bad checksum late", "is damaged (its checksum does not match)" },
         { "bomb", "fill the disk" },
         { "many entries each under the ratio check", "as a whole" },
+        // Refused before the library's project of the same name is asked about.
+        { "key file of random bytes", "holds \"Neon/Neon.sav\", which is not a project's key file" },
     };
 
     [Theory]
@@ -137,6 +139,15 @@ public sealed class ImportTests
                     using (var w = new StreamWriter(archive.CreateEntry("Neon/Neon.sav").Open())) w.Write("{}");
                     using var s = archive.CreateEntry("Neon/Data/zeros.bin", CompressionLevel.Optimal).Open();
                     s.Write(new byte[8 * 1024 * 1024]);
+                }
+                break;
+            case "key file of random bytes":
+                using (var archive = ZipFile.Open(zip, ZipArchiveMode.Create))
+                {
+                    var noise = new byte[512];
+                    new Random(7).NextBytes(noise);
+                    using (var s = archive.CreateEntry("Neon/Neon.sav").Open()) s.Write(noise);
+                    using (var w = new StreamWriter(archive.CreateEntry("Neon/Data/song.mp3").Open())) w.Write("music");
                 }
                 break;
             case "many entries each under the ratio check":

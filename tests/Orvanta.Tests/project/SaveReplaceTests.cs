@@ -62,6 +62,7 @@ public sealed class SaveReplaceTests
         var question = second.Saving.ReplaceQuestion;
         Assert.NotNull(question);
         Assert.Equal(new[] { ReplaceProjectQuestion.ReplaceLabel, ReplaceProjectQuestion.CancelLabel }, question.Buttons.Select(Label));
+        Assert.Equal(new[] { true, false }, question.Buttons.Select(b => b.SceneObject.GetComponentInChildren<Text>(true)!.Color == ButtonLook.DestructiveText));
         Assert.Contains("\"Alpha\"", question.Message!.Value);
         if (key is { } k) Press(second, k);
         else question.Buttons[1].Click();

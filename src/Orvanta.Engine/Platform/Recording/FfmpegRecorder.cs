@@ -19,6 +19,8 @@ public sealed class FfmpegRecorder : IMediaRecorder
     private readonly Process _process;
     private readonly Stream _video;
     private readonly string _partPath, _finalPath;
+    /// <summary>The start of the name of the hidden folder that holds a recording's sound pipe.</summary>
+    public const string SoundFolderPrefix = ".sound-";
     private readonly string? _fifoFolder, _fifoPath;
     private readonly Action<string> _completed;
     private readonly Action<string>? _failed;
@@ -49,8 +51,11 @@ public sealed class FfmpegRecorder : IMediaRecorder
         _log = log;
         if (settings.HasAudio)
         {
-            // The sound's pipe sits beside the file being written and goes with it.
-            _fifoFolder = Path.Combine(Path.GetDirectoryName(finalPath)!, ".sound-" + Guid.NewGuid().ToString("N"));
+            // The sound's pipe sits beside the file being written and goes with it; what a killed
+            // recording left behind is swept by the next one.
+            var folder = Path.GetDirectoryName(finalPath)!;
+            Processes.RemoveLeftovers(folder, SoundFolderPrefix);
+            _fifoFolder = Processes.OwnedFolder(folder, SoundFolderPrefix);
             Directory.CreateDirectory(_fifoFolder);
             _fifoPath = Path.Combine(_fifoFolder, "sound.f32");
             NativePipes.MakeFifo(_fifoPath);
