@@ -6,4 +6,7 @@ namespace Orvanta;
 public static class OrvantaIdentity
 {
     public static readonly AppIdentity Value = new("Orvanta", "Orvanta", "ORVANTA_");
+
+    /// <summary>Names the app to the engine's outside programs (the decoder's ffmpeg), once, before anything loads.</summary>
+    public static void HandToEngine() => ToolEnvironment.Use(Value);
 }

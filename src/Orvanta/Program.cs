@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        OrvantaIdentity.HandToEngine();
         if (args.Length > 0 && args[0] == "render") return RenderCommand.Run(args[1..], Console.Out, Console.Error);
         var options = AppOptions.Parse(args);
         if (options.Error is not null)

@@ -85,7 +85,7 @@ public static class RenderCommand
             // The probe's own name means nothing to the user: the folder is what cannot be written.
             return $"The folder \"{folder}\" cannot be written to, so \"{o.Output}\" cannot be made there; choose another folder.";
         }
-        if (FfmpegCommand.Locate() is null) return "The video encoder ffmpeg is not installed; install the Debian package \"ffmpeg\".";
+        if (FfmpegCommand.Locate(OrvantaIdentity.Value) is null) return "The video encoder ffmpeg is not installed; install the Debian package \"ffmpeg\".";
         return null;
     }
 

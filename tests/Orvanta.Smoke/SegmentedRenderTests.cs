@@ -96,7 +96,7 @@ public sealed class SegmentedRenderTests : IDisposable
         // An ffmpeg that kills the part that starts it first (and ends itself), and works for all others.
         var marker = Path.Combine(_folder, "killed");
         var ffmpeg = Path.Combine(_folder, "ffmpeg");
-        File.WriteAllText(ffmpeg, $"#!/bin/sh\nif mkdir '{marker}' 2>/dev/null; then kill -9 $PPID; exit 1; fi\nexec {FfmpegCommand.Locate()} \"$@\"\n");
+        File.WriteAllText(ffmpeg, $"#!/bin/sh\nif mkdir '{marker}' 2>/dev/null; then kill -9 $PPID; exit 1; fi\nexec {FfmpegCommand.Locate(OrvantaIdentity.Value)} \"$@\"\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(ffmpeg, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var output = Path.Combine(_folder, "video.mp4");
         var run = RenderCommandTests.Run(new[] { "--demo", output, "--size", "320x180", "--duration", "9", "--segments", "3" }, ffmpeg);

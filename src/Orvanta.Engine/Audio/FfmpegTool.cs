@@ -6,19 +6,16 @@ namespace Orvanta.Engine;
 /// </summary>
 internal sealed record FfmpegTool(string Ffmpeg, string Ffprobe, TimeSpan StallLimit)
 {
-    public static readonly TimeSpan DefaultStallLimit = TimeSpan.FromSeconds(20);
-
     /// <summary>
     /// ffmpeg as the recorder finds it, with ffprobe beside it or on the PATH; null when either is missing.
-    /// ORVANTA_FFMPEG_STALL_SECONDS shortens or lengthens the stall limit.
+    /// The variables read are those of the app the tools run for.
     /// </summary>
     public static FfmpegTool? Find()
     {
-        var ffmpeg = FfmpegCommand.Locate();
+        var app = ToolEnvironment.Identity;
+        var ffmpeg = FfmpegCommand.Locate(app);
         if (ffmpeg is null) return null;
-        var limit = double.TryParse(Environment.GetEnvironmentVariable("ORVANTA_FFMPEG_STALL_SECONDS"),
-            System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double s) && s > 0
-            ? TimeSpan.FromSeconds(s) : DefaultStallLimit;
+        var limit = ToolEnvironment.DecoderStallLimit(app);
         string name = OperatingSystem.IsWindows() ? "ffprobe.exe" : "ffprobe";
         string beside = Path.Combine(Path.GetDirectoryName(ffmpeg) ?? "", name);
         if (File.Exists(beside)) return new FfmpegTool(ffmpeg, beside, limit);

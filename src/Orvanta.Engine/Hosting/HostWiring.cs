@@ -71,7 +71,7 @@ public static class HostWiring
     private static void WireRecording(World world, HostSetup setup, IFramePresenter presenter)
     {
         var queue = world.Services.Get<NextFrameQueue>();
-        world.Services.Set<IMediaRecorders>(new FfmpegRecorders(Path.Combine(world.Paths.PersistentDataPath, "Recordings"), queue, world.Log, setup.Environment));
+        world.Services.Set<IMediaRecorders>(new FfmpegRecorders(Path.Combine(world.Paths.PersistentDataPath, "Recordings"), queue, world.Log, world.Identity, setup.Environment));
         world.Services.Set<ICameraCaptureDevice>(setup.Kind == HostKind.Window ? (ICameraCaptureDevice)presenter : new HeadlessCameraCapture());
     }
 

@@ -16,6 +16,12 @@ public sealed record AppIdentity(string Name, string FolderName, string Environm
     /// <summary>The variable that gives the remote settings URL.</summary>
     public string RemoteSettingsUrlVariable => EnvironmentPrefix + "REMOTE_SETTINGS_URL";
 
+    /// <summary>The variable that names the ffmpeg program to use in place of the one on the PATH.</summary>
+    public string FfmpegVariable => EnvironmentPrefix + "FFMPEG";
+
+    /// <summary>The variable that sets, in seconds, how long a decoding ffmpeg may go silent before it is ended.</summary>
+    public string FfmpegStallSecondsVariable => EnvironmentPrefix + "FFMPEG_STALL_SECONDS";
+
     /// <summary>The log file in the data folder's "Logs" folder.</summary>
     public string LogFileName => Name.ToLowerInvariant() + ".log";
 }

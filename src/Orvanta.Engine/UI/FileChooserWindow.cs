@@ -71,6 +71,7 @@ public static class FileChooserWindow
         var nameObj = Node(world, "FileChooserName", panel.Transform);
         nameObj.GetComponent<RectTransform>()!.Anchor(new(0, 1), new(1, 1), new(Margin, -132), new(-Margin, -98));
         var input = nameObj.AddComponent<InputField>();
+        input.SelectAllOnFocus = true;
         input.EndEdit += chooser.OnInputEndEdit;
         chooser.fileInput = input;
         var pattern = Label(world, "FileChooserPattern", panel.Transform, "", 13, TextAnchor.MiddleLeft);

@@ -26,6 +26,9 @@ public sealed partial class InputField : Selectable, IPointerClickHandler
     public Color PlaceholderColor { get; set; } = new(1, 1, 1, 0.45f);
 
     public bool IsFocused { get; private set; }
+    /// <summary>Whether taking the keyboard selects the whole text, so typing replaces it: for boxes that hold a
+    /// suggested value, such as the name a save proposes.</summary>
+    public bool SelectAllOnFocus { get; set; }
 
     /// <summary>Whether the box holds a value that was refused; it is then outlined in the error colour.</summary>
     public bool IsMarked { get; set; }
@@ -67,7 +70,8 @@ public sealed partial class InputField : Selectable, IPointerClickHandler
         if (focused)
         {
             _textAtFocus = _text;
-            if (!_placedByPointer) Edit.MoveTo(_text.Length, false);
+            if (SelectAllOnFocus) Edit.SelectAll(_text);
+            else if (!_placedByPointer) Edit.MoveTo(_text.Length, false);
         }
         _placedByPointer = false;
         if (!focused)

@@ -38,7 +38,7 @@ public static class SegmentJoin
         var folder = Path.GetDirectoryName(target)!;
         if (!Directory.Exists(folder)) return $"The folder \"{folder}\" does not exist.";
         if (Directory.Exists(target)) return $"The output \"{target}\" is a folder; give a file name such as video.mp4.";
-        var ffmpeg = FfmpegCommand.Locate();
+        var ffmpeg = FfmpegCommand.Locate(OrvantaIdentity.Value);
         if (ffmpeg is null) return "The video encoder ffmpeg is not installed; install the Debian package \"ffmpeg\".";
 
         string stem = Path.Combine(folder, $".{Path.GetFileName(target)}.join-{Guid.NewGuid():N}");

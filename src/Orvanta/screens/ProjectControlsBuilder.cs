@@ -46,6 +46,7 @@ public static class ProjectControlsBuilder
         group.Spacing = 4;
         saving.ProjectName = UIBuilder.InRow(ui.Field("ProjectName", ui.Row("ProjectNameRow", window.Transform, "Name").Transform, "Project name"));
         saving.ProjectName.Text = SavingSystem.DefaultProjectName;
+        saving.ProjectName.SelectAllOnFocus = true;
         saving.ProjectNameError = ui.MessageLine(saving.ProjectName, window.Transform, "ProjectNameError").Line;
         saving.SaveProjLocBox = UIBuilder.InRow(ui.Field("SaveProjLocBox", ui.Row("SaveProjLocRow", window.Transform, "Folder").Transform, "Folder"));
         saving.SaveProjLocBox.Text = SavingSystem.DefaultSaveLocation(controller.World.Paths);

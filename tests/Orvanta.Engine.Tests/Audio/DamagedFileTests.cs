@@ -112,13 +112,13 @@ public class DecoderChildTests
         File.WriteAllText(fake, "#!/bin/sh\n" + script.Replace("{dir}", folder) + "\n");
         File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         File.CreateSymbolicLink(Path.Combine(folder, "ffprobe"), "/usr/bin/ffprobe");
-        Environment.SetEnvironmentVariable("ORVANTA_FFMPEG", fake);
-        Environment.SetEnvironmentVariable("ORVANTA_FFMPEG_STALL_SECONDS", "0.5");
+        Environment.SetEnvironmentVariable(ToolEnvironment.Identity.FfmpegVariable, fake);
+        Environment.SetEnvironmentVariable(ToolEnvironment.Identity.FfmpegStallSecondsVariable, "0.5");
         try { return load(); }
         finally
         {
-            Environment.SetEnvironmentVariable("ORVANTA_FFMPEG", null);
-            Environment.SetEnvironmentVariable("ORVANTA_FFMPEG_STALL_SECONDS", null);
+            Environment.SetEnvironmentVariable(ToolEnvironment.Identity.FfmpegVariable, null);
+            Environment.SetEnvironmentVariable(ToolEnvironment.Identity.FfmpegStallSecondsVariable, null);
         }
     }
 
@@ -138,7 +138,7 @@ public class DecoderChildTests
         var clip = WithFfmpeg("echo $$ > '{dir}/pid'\nexec sleep 300", () =>
         {
             var c = WaitForLoad(AudioClip.Load(GeneratedAudio.Bursts("flac")));
-            pidFile = Path.Combine(Path.GetDirectoryName(Environment.GetEnvironmentVariable("ORVANTA_FFMPEG"))!, "pid");
+            pidFile = Path.Combine(Path.GetDirectoryName(Environment.GetEnvironmentVariable(ToolEnvironment.Identity.FfmpegVariable))!, "pid");
             return c;
         });
         Assert.Equal(AudioClipLoadState.Failed, clip.LoadState);
@@ -153,7 +153,7 @@ public class DecoderChildTests
         string pids = "";
         var clip = WithFfmpeg("echo $$ >> '{dir}/pids'\nexec /usr/bin/ffmpeg \"$@\"", () =>
         {
-            pids = Path.Combine(Path.GetDirectoryName(Environment.GetEnvironmentVariable("ORVANTA_FFMPEG"))!, "pids");
+            pids = Path.Combine(Path.GetDirectoryName(Environment.GetEnvironmentVariable(ToolEnvironment.Identity.FfmpegVariable))!, "pids");
             var c = WaitForLoad(AudioClip.Load(GeneratedAudio.Bursts("flac")));
             Assert.True(c.GetData(new float[4800], 3 * 48000)); // a reader of its own, a decode of its own, closed after
             return c;

@@ -11,7 +11,7 @@ public sealed class RecorderTests : IDisposable
     private int _completions;
 
     private FfmpegRecorders Recorders(Func<string, string?>? environment = null) =>
-        new(_folder.Path, _host.World.Services.Get<NextFrameQueue>(), _host.Log, environment);
+        new(_folder.Path, _host.World.Services.Get<NextFrameQueue>(), _host.Log, _host.World.Identity, environment);
 
     private IMediaRecorder Create(RecorderSettings settings, FfmpegRecorders? recorders = null) =>
         (recorders ?? Recorders()).CreateRecorder(settings, path => { _finished = path; _completions++; }, reason => _failed = reason);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvanta.Engine;
 
 namespace Orvanta.Engine.Tests.UI;
@@ -10,5 +11,16 @@ internal static class TestControls
         var obj = world.CreateObject(name, parent);
         obj.AddComponent<RectTransform>().SetRect(x, y, w, h);
         return obj.AddComponent<T>();
+    }
+
+    /// <summary>A primary-button click at a window point, one frame each for the move, the press and the release.</summary>
+    public static void Click(HeadlessHost host, Vector2 at)
+    {
+        host.Input.ReportPointer(at);
+        host.Step();
+        host.Input.ReportButton(PointerButton.Primary, true);
+        host.Step();
+        host.Input.ReportButton(PointerButton.Primary, false);
+        host.Step();
     }
 }

@@ -167,6 +167,26 @@ public sealed class TextEditingTests : IDisposable
     }
 
     [Fact]
+    public void A_box_that_holds_a_suggestion_selects_it_when_it_takes_the_keyboard_so_typing_replaces_it()
+    {
+        _field.Text = "Orvanta Project";
+        _field.SelectAllOnFocus = true;
+        float left = InputField.TextInset;
+        Pointer(new Vector2(left + _field.PrefixWidth("Orvanta Project", 3), 15), down: true);
+        Pointer(new Vector2(left + _field.PrefixWidth("Orvanta Project", 3), 15), down: false);
+        Assert.Equal("Orvanta Project", _field.Edit.Selected(_field.Text));
+        Run("type:Alpha");
+        Assert.Equal("Alpha", _field.Text);
+
+        // Once it has the keyboard, a click places the caret as in any box.
+        _host.Advance(1);
+        Pointer(new Vector2(left + _field.PrefixWidth("Alpha", 2), 15), down: true);
+        Pointer(new Vector2(left + _field.PrefixWidth("Alpha", 2), 15), down: false);
+        Assert.False(_field.Edit.HasSelection);
+        Assert.Equal(2, _field.Edit.Caret);
+    }
+
+    [Fact]
     public void A_long_text_scrolls_so_the_caret_stays_in_the_box()
     {
         Focus(new string('w', 60));

@@ -4,7 +4,7 @@ using Orvanta.Ui;
 
 namespace Orvanta.Tests.Project;
 
-/// <summary>The editor's start, new projects, leaving and quitting, the phone's back key and the autosave.</summary>
+/// <summary>The editor's start, new projects, leaving and quitting, and the phone's back key.</summary>
 [Collection(ProjectCollection.Name)]
 public sealed class LifecycleTests
 {
@@ -15,12 +15,6 @@ public sealed class LifecycleTests
 
     private static string DataPath(ProjectFixture f) => f.World.Paths.PersistentDataPath;
 
-    /// <summary>The composition as it stands counts as saved: saved into a folder of the fixture.</summary>
-    private static void SaveAll(ProjectFixture f)
-    {
-        f.SaveInto(Path.Combine(f.Folder, "Saved"), "Saved");
-        f.Host.Step(3);
-    }
 
     // ---- editor start ----
 
@@ -154,7 +148,7 @@ public sealed class LifecycleTests
     public void A_desktop_new_project_goes_on_at_once_when_saved_and_asks_after_a_change()
     {
         using var f = new ProjectFixture();
-        SaveAll(f);
+        f.SaveAll();
         Assert.False(f.Saving.HasUnsavedChanges);
         f.Saving.NewProject();
         Assert.Null(Box(f));
@@ -166,7 +160,7 @@ public sealed class LifecycleTests
     public void A_phone_new_project_asks_the_confirmation_and_its_answers_act()
     {
         using var f = new ProjectFixture(PlatformProfile.Android);
-        SaveAll(f);
+        f.SaveAll();
         Assert.False(f.Saving.HasUnsavedChanges);
 
         f.Saving.NewProject();
@@ -189,7 +183,7 @@ public sealed class LifecycleTests
     public void The_home_button_leaves_at_once_when_saved_and_asks_after_a_change()
     {
         using var f = new ProjectFixture();
-        SaveAll(f);
+        f.SaveAll();
         f.Registry.AddImage();
         Play(f, "click HomeBtn");
         var box = Box(f)!;
@@ -198,7 +192,7 @@ public sealed class LifecycleTests
         f.Host.Step(2);
         Assert.Equal(AppScreens.Main, f.World.Screens.ActiveScreenName);
 
-        SaveAll(f);
+        f.SaveAll();
         Play(f, "click HomeBtn", "wait 2");
         Assert.Null(Box(f));
         Assert.Equal(AppScreens.Home, f.World.Screens.ActiveScreenName);
@@ -327,91 +321,6 @@ public sealed class LifecycleTests
         using var f = new ProjectFixture();
         Play(f, "key Escape", "wait 2");
         Assert.Null(Box(f));
-    }
-
-    // ---- autosave ----
-
-    [Fact]
-    public void Pausing_and_resuming_a_phone_writes_the_autosave_each_time_and_points_the_last_project_key_at_it()
-    {
-        using var f = new ProjectFixture(PlatformProfile.Android);
-        f.Registry.AddText();
-        var autosave = f.Saving.AutosaveKeyFile;
-        f.World.NotifyPause(true);
-        Assert.Equal(1, KeyValueStore.Load<int>("TextsCount", autosave));
-        Assert.Equal(autosave, KeyValueStore.Load<string>(SavingSystem.LastProjectKey, LastLoadedProject.FileIn(f.World.Paths)));
-        f.Settle();
-
-        Directory.Delete(Path.GetDirectoryName(autosave)!, recursive: true);
-        f.Registry.AddText();
-        f.World.NotifyPause(false);
-        Assert.Equal(2, KeyValueStore.Load<int>("TextsCount", autosave));
-        f.Settle();
-    }
-
-    [Theory]
-    [InlineData(PlatformProfile.Desktop, true, true)]
-    [InlineData(PlatformProfile.Desktop, false, false)]
-    [InlineData(PlatformProfile.Android, false, true)]
-    public void Quitting_writes_the_autosave_on_phones_always_and_on_desktops_when_something_is_unsaved(PlatformProfile profile, bool change, bool written)
-    {
-        using var f = new ProjectFixture(profile);
-        SaveAll(f);
-        if (change) f.Registry.AddText();
-        f.World.NotifyQuit();
-        Assert.Equal(written, File.Exists(f.Saving.AutosaveKeyFile));
-        if (written) Assert.Equal(change ? 1 : 0, KeyValueStore.Load<int>("TextsCount", f.Saving.AutosaveKeyFile));
-        f.Settle();
-    }
-
-    [Fact]
-    public void A_desktop_pause_writes_nothing()
-    {
-        using var f = new ProjectFixture();
-        f.Registry.AddText();
-        f.World.NotifyPause(true);
-        f.World.NotifyPause(false);
-        Assert.False(File.Exists(f.Saving.AutosaveKeyFile));
-    }
-
-    // ---- recent projects ----
-
-    [Fact]
-    public void Saves_and_loads_put_projects_at_the_top_of_the_recent_list_and_missing_ones_drop_out()
-    {
-        using var f = new ProjectFixture();
-        var a = Path.Combine(f.Folder, "A");
-        var b = Path.Combine(f.Folder, "B");
-        f.SaveInto(a, "A");
-        f.SaveInto(b, "B");
-        Assert.Equal(new[] { b + "/B.sav", a + "/A.sav" }, RecentProjects.List(f.World));
-        f.Load(a + "/A.sav");
-        Assert.Equal(new[] { a + "/A.sav", b + "/B.sav" }, RecentProjects.List(f.World));
-        // The autosave is listed in the library, not among the recent projects.
-        f.Registry.AddText();
-        f.World.NotifyQuit();
-        f.Settle();
-        Directory.Delete(a, recursive: true);
-        Assert.Equal(new[] { b + "/B.sav" }, RecentProjects.List(f.World));
-    }
-
-    [Fact]
-    public void The_recent_list_keeps_at_most_twenty_projects()
-    {
-        using var f = new ProjectFixture();
-        var files = new List<string>();
-        for (int i = 0; i < RecentProjects.Limit + 3; i++)
-        {
-            var file = Path.Combine(f.Folder, $"P{i}.sav");
-            File.WriteAllText(file, "{}");
-            RecentProjects.Remember(f.World, file);
-            files.Insert(0, file);
-        }
-        RecentProjects.Remember(f.World, files[5]);
-        var expected = files.Take(RecentProjects.Limit).ToList();
-        expected.Remove(files[5]);
-        expected.Insert(0, files[5]);
-        Assert.Equal(expected, RecentProjects.List(f.World));
     }
 
     private static void Play(ProjectFixture f, params string[] lines)

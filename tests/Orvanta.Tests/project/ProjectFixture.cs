@@ -50,6 +50,13 @@ internal sealed class ProjectFixture : IDisposable
         Settle();
     }
 
+    /// <summary>The composition as it stands counts as saved: saved into a folder of the fixture.</summary>
+    public void SaveAll()
+    {
+        SaveInto(Path.Combine(Folder, "Saved"), "Saved");
+        Host.Step(3);
+    }
+
     public void Load(string keyFile)
     {
         Host.FilePanels.Answer(keyFile);

@@ -54,11 +54,14 @@ public static class FfmpegCommand
         return args;
     }
 
-    /// <summary>The ffmpeg program: ORVANTA_FFMPEG when set, else "ffmpeg" found on the PATH; null when there is none.</summary>
-    public static string? Locate(Func<string, string?>? environment = null)
+    /// <summary>
+    /// The ffmpeg program: the one <paramref name="app"/>'s ffmpeg variable names when set (null when that
+    /// file is missing), else "ffmpeg" found on the PATH; null when there is none.
+    /// </summary>
+    public static string? Locate(AppIdentity app, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        if (environment("ORVANTA_FFMPEG") is { Length: > 0 } chosen) return File.Exists(chosen) ? chosen : null;
+        if (environment(app.FfmpegVariable) is { Length: > 0 } chosen) return File.Exists(chosen) ? chosen : null;
         foreach (var dir in (environment("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
             var candidate = Path.Combine(dir, OperatingSystem.IsWindows() ? "ffmpeg.exe" : "ffmpeg");

@@ -301,10 +301,12 @@ public sealed class FfmpegRecorders : IMediaRecorders
     private readonly string _folder;
     private readonly NextFrameQueue _mainThread;
     private readonly Log _log;
+    private readonly AppIdentity _app;
     private readonly Func<string, string?>? _environment;
 
-    public FfmpegRecorders(string folder, NextFrameQueue mainThread, Log log, Func<string, string?>? environment = null)
+    public FfmpegRecorders(string folder, NextFrameQueue mainThread, Log log, AppIdentity app, Func<string, string?>? environment = null)
     {
+        _app = app;
         _folder = folder;
         _mainThread = mainThread;
         _log = log;
@@ -314,7 +316,7 @@ public sealed class FfmpegRecorders : IMediaRecorders
     public IMediaRecorder CreateRecorder(RecorderSettings settings, Action<string> recordingCallback, Action<string>? failed = null)
     {
         if (settings.Problem() is { } problem) throw new RecorderException(problem);
-        var ffmpeg = FfmpegCommand.Locate(_environment)
+        var ffmpeg = FfmpegCommand.Locate(_app, _environment)
             ?? throw new RecorderException("The video encoder ffmpeg is not installed; install the Debian package \"ffmpeg\".");
         try { Directory.CreateDirectory(_folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
