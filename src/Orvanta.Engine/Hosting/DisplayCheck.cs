@@ -33,20 +33,14 @@ public static partial class DisplayCheck
     public static string LostWhileOpening() =>
         $"the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" went away while the window was opening";
 
-    /// <summary>
-    /// Set by the command that starts the app (the installed one, the checkout's run script) to the
-    /// name it was called by, so the advice names a command the user has.
-    /// </summary>
-    public const string CommandVariable = "ORVANTA_COMMAND";
-
     /// <summary>The message shown when <see cref="Problem"/> finds no display.</summary>
-    public static string Message(string appName, string problem)
+    public static string Message(AppIdentity app, string problem)
     {
-        var command = Environment.GetEnvironmentVariable(CommandVariable);
+        var command = Environment.GetEnvironmentVariable(app.CommandVariable);
         if (string.IsNullOrWhiteSpace(command)) command = "./scripts/run";
         var args = Environment.GetCommandLineArgs().Skip(1).Select(Quoted);
         string again = string.Join(' ', args.Prepend(command));
-        return $"{appName} needs a display to open its window, but {problem}. " +
+        return $"{app.Name} needs a display to open its window, but {problem}. " +
             $"Start it on a desktop, under xvfb-run (xvfb-run -a {again}), or without a window with --headless.";
     }
 
