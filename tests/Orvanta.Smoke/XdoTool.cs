@@ -42,9 +42,16 @@ internal sealed class XdoTool(string? display = null)
     /// Waits until a window with this title is mapped and has the keyboard focus: xdotool's own waits
     /// (a search that waits for the window, a focus that waits until it holds) end on those events.
     /// </summary>
-    public void Focus(string title) =>
-        Assert.True(Run("search", "--sync", "--onlyvisible", "--name", title, "windowfocus", "--sync") == 0,
-            $"the panel \"{title}\" did not show up and take the focus");
+    /// <remarks>
+    /// Without a window manager the focus request can be refused (an X error) while the panel's window is
+    /// still being mapped, and xdotool then ends at once; it is asked again until it holds or the limit passes.
+    /// </remarks>
+    public void Focus(string title)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (Run("search", "--sync", "--onlyvisible", "--name", title, "windowfocus", "--sync") != 0)
+            Assert.True(DateTime.UtcNow < deadline, $"the panel \"{title}\" did not show up and take the focus");
+    }
 
     /// <summary>Waits up to <paramref name="limit"/> for the window with this title to go; true when it went.</summary>
     public bool WaitUntilGone(string title, TimeSpan limit)
