@@ -42,9 +42,15 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
     public static int Choose(RenderOptions o, int? cores = null)
     {
         int n = Math.Clamp((o.Threads > 0 ? o.Threads : cores ?? Environment.ProcessorCount) / 5, 1, 3);
-        if (o.Duration is { } seconds) n = Math.Min(n, Math.Max(1, (int)(seconds / ShortestPart)));
-        return n;
+        return Fit(n, o.Duration, ShortestPart);
     }
+
+    /// <summary>Seconds of video a part asked for with --segments has at least: more parts than that fills would have nothing to render.</summary>
+    public const double ShortestAskedPart = 1;
+
+    /// <summary>At most <paramref name="parts"/>, and no more than a video of <paramref name="seconds"/> (null: not known) fills with parts of <paramref name="shortest"/> seconds.</summary>
+    public static int Fit(int parts, double? seconds, double shortest) =>
+        seconds is { } s ? Math.Min(parts, Math.Max(1, (int)(s / shortest))) : parts;
 
     private readonly Part[] _parts = new Part[segments];
 
@@ -129,6 +135,9 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
     private void Show(RenderProgressLine line, Stopwatch watch)
     {
         long done = _parts.Sum(p => p.Done), total = _parts.Sum(p => p.Frames);
+        // A part tells its frame count once its checks (the project, the music, the range) have passed:
+        // until one has, nothing renders, and a refusal comes alone, with no progress line before it.
+        if (total == 0) return;
         double seconds = watch.Elapsed.TotalSeconds, fps = seconds > 0 ? done / seconds : 0;
         string left = fps > 0 && total > 0 ? ExportView.Clock((total - done) / fps) : "-:--";
         line.Write($"frame {done}/{(total > 0 ? total : "?")}  {fps:F0} fps  {fps / options.FrameRate:F1}× real time  {left} left  ({segments} parts)");

@@ -23,7 +23,7 @@ public static class Program
         if (options.Headless) return HeadlessRun.Run(options);
         if (DisplayCheck.Problem() is { } problem)
         {
-            Console.Error.WriteLine(DisplayCheck.Message(OrvantaIdentity.Value.Name, problem));
+            Console.Error.WriteLine(DisplayCheck.Message(OrvantaIdentity.Value, problem));
             return 1;
         }
         try

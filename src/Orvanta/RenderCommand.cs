@@ -42,7 +42,11 @@ public static class RenderCommand
             errors.WriteLine(problem);
             return Failed;
         }
-        int segments = o.Segment is null ? o.Segments ?? ParallelRender.Choose(o) : 1;
+        int segments = o.Segment is not null ? 1
+            : o.Segments is { } asked ? ParallelRender.Fit(asked, o.Duration, ParallelRender.ShortestAskedPart)
+            : ParallelRender.Choose(o);
+        if (o.Segment is null && o.Segments is { } wanted && segments < wanted)
+            output.WriteLine($"Rendering in {segments} {(segments == 1 ? "part" : "parts")}, not {wanted}: each part needs at least {ParallelRender.ShortestAskedPart:0.#} s of the video.");
         if (segments > 1) return new ParallelRender(o, segments, Path.GetFullPath(o.Output), output, errors).Run();
         NativeEnvironment.PrepareSoftwareRendering(o.Threads);
         WindowHost host;
@@ -78,7 +82,8 @@ public static class RenderCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"The video cannot be written in \"{folder}\": {e.Message}";
+            // The probe's own name means nothing to the user: the folder is what cannot be written.
+            return $"The folder \"{folder}\" cannot be written to, so \"{o.Output}\" cannot be made there; choose another folder.";
         }
         if (FfmpegCommand.Locate(OrvantaIdentity.Value) is null) return "The video encoder ffmpeg is not installed; install the Debian package \"ffmpeg\".";
         return null;

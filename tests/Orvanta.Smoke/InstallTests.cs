@@ -51,6 +51,16 @@ public sealed class InstallTests : IDisposable
     private static List<string> Tree(string folder) =>
         Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(folder, p)).Order(StringComparer.Ordinal).ToList();
 
+    [Theory]
+    [InlineData("--prefix", "")]
+    [InlineData("--prefix=", null)]
+    [InlineData("--prefix", null)]
+    public void A_prefix_without_a_folder_is_refused_in_words(string option, string? value)
+    {
+        var (code, output) = Run(Path.Combine(Checkout(), "scripts", "install"), value is null ? [option] : [option, value], _root, seconds: 30);
+        Assert.Equal((2, "--prefix needs a folder."), (code, output.Trim()));
+    }
+
     [Fact]
     public void Install_gives_a_valid_menu_entry_and_a_command_that_renders_and_uninstall_takes_exactly_it_away()
     {
@@ -91,6 +101,16 @@ public sealed class InstallTests : IDisposable
         var (started, startOutput) = Run(command, ["--frames", "10", "--screenshot", "window.png"], work, NoSdk, seconds: 120);
         Assert.True(started == 0, startOutput);
         Assert.True(File.Exists(Path.Combine(work, "window.png")), startOutput);
+        // Without a display the advice names the command the user ran, found on the PATH by its name.
+        var (refused, advice) = Run(command, ["--frames", "10"], work, env =>
+        {
+            NoSdk(env);
+            env["PATH"] = Path.Combine(prefix, "bin") + ":/usr/bin:/bin";
+            env["DISPLAY"] = "";
+        }, seconds: 60);
+        Assert.True(refused != 0, advice);
+        Assert.Contains("xvfb-run -a orvanta --frames 10", advice);
+        Assert.DoesNotContain("scripts/run", advice);
 
         var (removed, removeOutput) = Run(script, ["--uninstall", "--prefix", prefix], _root);
         Assert.True(removed == 0, removeOutput);

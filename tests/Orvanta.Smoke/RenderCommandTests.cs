@@ -30,10 +30,11 @@ public sealed class RenderCommandTests : IDisposable
         { "damaged project", new[] { "{dir}/damaged.sav", "{out}" }, 1, "damaged.sav" },
         { "odd size", new[] { "--demo", "{out}", "--size", "1281x720" }, 2, "odd side" },
         { "zero size", new[] { "--demo", "{out}", "--size", "0x720" }, 2, "not a positive size" },
-        { "unwritable output", new[] { "--demo", "/proc/orvanta-video.mp4" }, 1, "cannot be written" },
+        { "unwritable output", new[] { "--demo", "/proc/orvanta-video.mp4" }, 1, "The folder \"/proc\" cannot be written to, so \"/proc/orvanta-video.mp4\" cannot be made there" },
         { "missing folder", new[] { "--demo", "{dir}/no/such/folder/video.mp4" }, 1, "does not exist" },
         { "frame rate", new[] { "--demo", "{out}", "--fps", "25" }, 2, "30 or 60" },
         { "start past the end", new[] { "--demo", "{out}", "--start", "100000" }, 2, "past the end of the music" },
+        { "start past the end in parts", new[] { "--demo", "{out}", "--start", "999", "--segments", "3" }, 2, "past the end of the music" },
         { "output over the key file", new[] { "{dir}/damaged.sav", "{dir}/damaged.sav" }, 2, "the project's own file" },
         { "output in the media folder", new[] { "{dir}/damaged.sav", "{dir}/Data/video.mp4" }, 2, "Data folder" },
     };
@@ -49,6 +50,9 @@ public sealed class RenderCommandTests : IDisposable
         var run = Run(args.Select(a => a.Replace("{dir}", _folder).Replace("{out}", output)));
         Assert.True(run.Code == code, $"{what}: exit {run.Code}, errors: {run.Errors}");
         Assert.Contains(message, run.Errors);
+        // A refusal comes alone: no progress before it, and no name of a file the user never gave.
+        Assert.DoesNotContain("frame ", run.Output);
+        Assert.DoesNotContain("write-check", run.Errors);
         Assert.False(File.Exists(output), what);
         Assert.Equal(keyFileBefore, File.ReadAllBytes(Path.Combine(_folder, "damaged.sav")));
         Assert.Empty(Directory.GetFiles(Path.Combine(_folder, "Data")));
@@ -106,6 +110,17 @@ public sealed class RenderCommandTests : IDisposable
         Assert.Matches(@"^(\rframe \d+/60  \d+ fps  [\d.]+× real time  0:\d\d left *)+$", lines[0]);
         Assert.StartsWith($"Wrote {output}: 60 frames", lines[1]);
         Assert.Equal(60, Orvanta.Testing.MediaProbe.Of(output).VideoFrames);
+    }
+
+    // More parts than the video fills are fewer parts, not a part with nothing to render.
+    [Fact]
+    public void Too_many_parts_for_a_short_video_become_as_many_as_it_fills()
+    {
+        var output = Path.Combine(_folder, "short.mp4");
+        var run = Run(new[] { "--demo", output, "--size", "320x180", "--duration", "1", "--segments", "100" });
+        Assert.True(run.Code == 0, run.Errors);
+        Assert.Contains("Rendering in 1 part, not 100", run.Output);
+        Assert.Equal(30, Orvanta.Testing.MediaProbe.Of(output).VideoFrames);
     }
 
     public void Dispose()

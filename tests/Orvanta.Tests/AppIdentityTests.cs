@@ -14,7 +14,7 @@ public class AppIdentityTests
         Assert.Equal(PlatformProfile.Android, PlatformInfo.Detect(app, [], n => env.GetValueOrDefault(n)).Profile);
         Assert.Equal("ORVANTA_REMOTE_SETTINGS_URL", app.RemoteSettingsUrlVariable);
         Assert.Equal("orvanta.log", app.LogFileName);
-        Assert.StartsWith("Orvanta needs a display", DisplayCheck.Message(app.Name, "no display is set"));
+        Assert.StartsWith("Orvanta needs a display", DisplayCheck.Message(app, "no display is set"));
     }
 
     [Fact]

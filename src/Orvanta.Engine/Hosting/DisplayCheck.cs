@@ -34,9 +34,18 @@ public static partial class DisplayCheck
         $"the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" went away while the window was opening";
 
     /// <summary>The message shown when <see cref="Problem"/> finds no display.</summary>
-    public static string Message(string appName, string problem) =>
-        $"{appName} needs a display to open its window, but {problem}. " +
-        "Start it on a desktop, under xvfb-run (xvfb-run -a ./scripts/run), or without a window with --headless.";
+    public static string Message(AppIdentity app, string problem)
+    {
+        var command = Environment.GetEnvironmentVariable(app.CommandVariable);
+        if (string.IsNullOrWhiteSpace(command)) command = "./scripts/run";
+        var args = Environment.GetCommandLineArgs().Skip(1).Select(Quoted);
+        string again = string.Join(' ', args.Prepend(command));
+        return $"{app.Name} needs a display to open its window, but {problem}. " +
+            $"Start it on a desktop, under xvfb-run (xvfb-run -a {again}), or without a window with --headless.";
+    }
+
+    private static string Quoted(string arg) =>
+        arg.Length > 0 && arg.All(c => char.IsLetterOrDigit(c) || "-_./=:,+@%".Contains(c)) ? arg : "'" + arg.Replace("'", "'\\''") + "'";
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);

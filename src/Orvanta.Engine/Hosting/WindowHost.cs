@@ -67,9 +67,9 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
         int width = portrait ? 720 : 1280, height = portrait ? 1280 : 720;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(options.Hidden ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
-        using (WindowOpenGuard.Enter(DisplayCheck.Message(options.Identity.Name, DisplayCheck.LostWhileOpening())))
+        using (WindowOpenGuard.Enter(DisplayCheck.Message(options.Identity, DisplayCheck.LostWhileOpening())))
             Raylib.InitWindow(width, height, options.Title ?? options.Identity.Name);
-        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(DisplayCheck.Message(options.Identity.Name, DisplayCheck.Problem() ?? "the window could not be opened on it"));
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(DisplayCheck.Message(options.Identity, DisplayCheck.Problem() ?? "the window could not be opened on it"));
         Raylib.SetExitKey(KeyboardKey.Null);
         ButtonPressWatch.Install();
 

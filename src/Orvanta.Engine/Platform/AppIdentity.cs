@@ -22,6 +22,12 @@ public sealed record AppIdentity(string Name, string FolderName, string Environm
     /// <summary>The variable that sets, in seconds, how long a decoding ffmpeg may go silent before it is ended.</summary>
     public string FfmpegStallSecondsVariable => EnvironmentPrefix + "FFMPEG_STALL_SECONDS";
 
+    /// <summary>
+    /// The variable the command that starts the app (the installed one, a checkout's run script) sets
+    /// to the name it was called by, so advice to start it again names a command the user has.
+    /// </summary>
+    public string CommandVariable => EnvironmentPrefix + "COMMAND";
+
     /// <summary>The log file in the data folder's "Logs" folder.</summary>
     public string LogFileName => Name.ToLowerInvariant() + ".log";
 }
