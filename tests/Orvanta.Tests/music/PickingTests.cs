@@ -145,12 +145,23 @@ public sealed class PickingTests
         catch (IOException) { } // the load gave up on the pipe before reading all of it
     });
 
-    /// <summary>Ends a feed nobody reads (its load was given up) by reading the pipe here.</summary>
+    /// <summary>
+    /// Ends a feed nobody reads (its load was given up) by reading the pipe here. The reader never guesses
+    /// whether the feed is still there: when the feed ended on its own, the reader is left waiting for a
+    /// writer, and a writer that opens and closes the pipe ends it.
+    /// </summary>
     private static void Drain(string pipe, Task feed)
     {
-        if (feed.Wait(100)) return;
-        using (var reader = new FileStream(pipe, FileMode.Open, FileAccess.Read)) reader.CopyTo(Stream.Null);
-        Assert.True(feed.Wait(5000));
+        if (feed.IsCompleted) return;
+        var reader = Task.Run(() =>
+        {
+            using var stream = new FileStream(pipe, FileMode.Open, FileAccess.Read);
+            stream.CopyTo(Stream.Null);
+        });
+        Assert.True(feed.Wait(5000), "the feed did not end");
+        // Opening for writing waits for a reader; the reader above is either still there or already done.
+        if (!reader.IsCompleted) _ = Task.Run(() => new FileStream(pipe, FileMode.Open, FileAccess.Write).Dispose());
+        Assert.True(reader.Wait(5000), "the pipe's reader did not end");
     }
 
     private static void MakeFifo(string path)
