@@ -45,32 +45,10 @@ public sealed partial class SavingSystem
         FillSaveLocation();
         MarkUnchanged();
         // On the next frame, when every part of the editor has started, as a load clears the composition through the gizmo.
-        StartRoutine(ReopenAtStart());
+        StartRoutine(EditorReopen.Run(this));
     }
 
     private void FillSaveLocation() => SaveLocationSetting.Fill(World.Paths, Log, SaveProjLocBox);
-
-    private IEnumerator ReopenAtStart()
-    {
-        yield return null;
-        var requested = LastLoadedProject.For(World).TakeRequest();
-        if (!World.Platform.IsMobile)
-        {
-            if (requested is null) yield break;
-            if (File.Exists(requested)) OpenProject(requested);
-            else Log.Error($"The project {requested} does not exist; the editor starts with a new composition.");
-            yield break;
-        }
-        var lastProjectFile = LastLoadedProject.FileIn(World.Paths);
-        try
-        {
-            OpenDialog = KeyValueStore.Load<string>(LastProjectKey, lastProjectFile);
-            if (File.Exists(OpenDialog)) OpenLoadDialog();
-        }
-        // Before the first project there is no last-project file: a normal first start, not an error.
-        catch (Exception e) when (!File.Exists(lastProjectFile)) { Log.Info("No project to reopen yet: " + e.Message); }
-        catch (Exception e) { Log.Error(e.Message); }
-    }
 
     /// <summary>Loads the project of <paramref name="keyFile"/> without asking for it in a file panel.</summary>
     public void OpenProject(string keyFile)
@@ -170,7 +148,7 @@ public sealed partial class SavingSystem
     {
         var keyFile = directory + "/" + name + ".sav";
         if (Path.GetFullPath(keyFile) == Path.GetFullPath(AutosaveKeyFile)) return;
-        _writtenProjectLoc = directory;
+        _ownFolders.RememberWritten(directory);
         if (!World.Platform.IsMobile) RememberRecent(keyFile);
         ProjectTitle = name;
         MarkUnchanged();

@@ -87,7 +87,7 @@ public sealed partial class SavingSystem
             // Past the check the composition is already cleared: it is no longer any project's, so no
             // save goes into a project folder without asking for a name.
             OpenedProjectLoc = "";
-            _writtenProjectLoc = "";
+            _ownFolders.Forget();
             throw;
         }
     }
@@ -99,7 +99,7 @@ public sealed partial class SavingSystem
         Log.Info("Test: " + OpenDialog);
         SetShown(settings?.BackgroundSettingsView, true);
         OpenedProjectLoc = project.Folder;
-        _writtenProjectLoc = "";
+        _ownFolders.Forget();
 
         CompositionRebuild.Restore(this, settings, registry, project);
         RestoreMusic(project);

@@ -124,7 +124,7 @@ public sealed partial class SavingSystem
     /// </summary>
     private void SaveAsking(string directory, string name, bool confirmed = false)
     {
-        if (ProjectNames.Problem(name) is not null || !HoldsAnotherProject(directory, name))
+        if (ProjectNames.Problem(name) is not null || !_ownFolders.HoldsAnother(directory, name, KeyFileExtension, OpenedProjectLoc))
         {
             SaveProject(directory, name);
             return;
@@ -139,15 +139,7 @@ public sealed partial class SavingSystem
         _replaceQuestion.Ask(name, directory, LibraryRemoval.UsesTrash(World), () => SaveProject(directory, name, replace: true));
     }
 
-    /// <summary>The folder this editor last saved the composition into since it opened one; "" before that.
-    /// Saving there again writes the user's own project, not another one.</summary>
-    private string _writtenProjectLoc = "";
-
-    private bool HoldsAnotherProject(string directory, string name)
-    {
-        if (!File.Exists(Path.Combine(directory, name + "." + KeyFileExtension))) return false;
-        return !new[] { OpenedProjectLoc, _writtenProjectLoc }.Any(own => own != "" && SameFolder(own, directory));
-    }
+    private readonly OwnProjectFolders _ownFolders = new();
 
     /// <summary>Phones only: saves the composition as the autosave project and remembers it as the last project.</summary>
     public void OnMobileSave()
@@ -240,26 +232,6 @@ public sealed partial class SavingSystem
         return location[(cut + 1)..];
     }
 
-    /// <summary>Marks the name box (or, for the folder, the folder box) of the save window with why it
-    /// cannot be used, or says so in a notice when that window is not open; null takes the marks away.</summary>
-    private void ShowNameProblem(string? problem, bool folder = false)
-    {
-        if (problem is null)
-        {
-            FieldMessage.Unmark(ProjectName);
-            FieldMessage.Unmark(SaveProjLocBox);
-            return;
-        }
-        var box = folder ? SaveProjLocBox : ProjectName;
-        if (SaveWindowObject.IsAlive() && SaveWindowObject.ActiveSelf && box.IsAlive())
-        {
-            FieldMessage.Mark(box, problem);
-            return;
-        }
-        Log.Warning("The project was not saved: " + problem);
-        SryMessageBox.Show(World, problem, SaveFailedTitle);
-    }
-
-    private static bool SameFolder(string a, string b) =>
-        Path.TrimEndingDirectorySeparator(FileIdentity.Resolved(a)) == Path.TrimEndingDirectorySeparator(FileIdentity.Resolved(b));
+    private void ShowNameProblem(string? problem, bool folder = false) =>
+        SaveNameMarks.Show(this, problem, folder);
 }
