@@ -34,16 +34,7 @@ public sealed class RecordBenchmark : IBenchmark
             var registry = world.FindObjectOfType<AddObjects>()!;
             var music = world.FindObjectOfType<SelectMusic>()!;
             var record = world.FindObjectOfType<RecordCam>()!;
-            for (int i = 0; i < 10; i++)
-            {
-                registry.AddBarvane();
-                var spectrum = registry.LastAddedObject!;
-                spectrum.GetComponent<Barvane>()!.barAmount = 256;
-                spectrum.Transform.LocalPosition += new Vector3(0, (i - 4.5f) * 10, 0);
-                spectrum.Transform.LocalScale = new Vector3(0.4f, 1, 1);
-                if (i % 2 == 0) registry.AddText(); else registry.AddImage();
-                registry.LastAddedObject!.Transform.LocalPosition += new Vector3((i - 4.5f) * 30, 60, 0);
-            }
+            BudgetScene.Add(registry);
             int rate = world.Audio.OutputSampleRate;
             var clip = AudioClip.Create("bench", (int)(TrackSeconds * rate), 2, rate);
             var data = new float[clip.Samples * 2];

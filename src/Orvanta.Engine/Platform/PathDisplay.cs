@@ -11,7 +11,7 @@ public static class PathDisplay
     {
         if (path.Length == 0) return path;
         var tidy = Tidy(path);
-        home = Tidy(home ?? Environment.GetEnvironmentVariable("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        home = Tidy(home ?? AppPaths.Home());
         if (home.Length <= 1) return tidy;
         if (tidy == home) return "~";
         if (tidy.StartsWith(home, StringComparison.Ordinal) && tidy[home.Length] is '/' or '\\') return "~" + tidy[home.Length..];

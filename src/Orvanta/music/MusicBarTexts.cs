@@ -39,14 +39,7 @@ public static class MusicBarTexts
         if (location.Length == 0) return "";
         string path = MusicLocation.ToLocalPath(location);
         if (!string.IsNullOrEmpty(demoTrack) && (SamePath(path, demoTrack) || IsCopyOf(path, demoTrack))) return DemoTrackLabel;
-        if (!string.IsNullOrEmpty(home))
-        {
-            string root = Path.TrimEndingDirectorySeparator(home);
-            if (SamePath(path, root)) return "~";
-            if (root.Length > 0 && path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-                return "~" + path[root.Length..];
-        }
-        return path;
+        return string.IsNullOrEmpty(home) ? path : PathDisplay.ForUser(path, home);
     }
 
     /// <summary>

@@ -34,13 +34,7 @@ public sealed class ExportHoldTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private void Keys(params KeyCode[] keys)
-    {
-        foreach (var key in keys) _host.Input.ReportKey(key, true);
-        _host.Step();
-        foreach (var key in keys) _host.Input.ReportKey(key, false);
-        _host.Step();
-    }
+    private void Keys(params KeyCode[] keys) => _host.Chord(keys);
 
     private string Composition() => string.Join(";", Registry.AddedSpectrums.Concat(Registry.AddedTexts).Concat(Registry.AddedImages)
         .Select(o => $"{o.Name}@{o.Transform.LocalPosition}"));

@@ -68,7 +68,7 @@ public sealed class VideoRendererTests : IDisposable
         var seen = new List<(double VideoTime, int Samples)>();
         World.FrameEnded += () => { if (Renderer.IsRendering) seen.Add((World.Offline!.VideoSeconds, Music.source!.TimeSamples)); };
         var target = Path.Combine(_folder, "part2.mp4");
-        // Part 2 of 3 is frames 240 to 359; its warm-up of 5 s begins at frame 90.
+        // The second of three segments is frames 240 to 359; its warm-up of 5 s begins at frame 90.
         Assert.True(Renderer.Begin(Request() with { Segment = new VideoSegment(2, 3) }, target));
         _host.WaitFor(() => _result != "not finished", 60);
 

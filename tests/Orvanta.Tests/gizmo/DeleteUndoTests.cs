@@ -14,10 +14,8 @@ public sealed class DeleteUndoTests
 {
     private static void Keys(ProjectFixture f, params KeyCode[] keys)
     {
-        foreach (var key in keys) f.Host.Input.ReportKey(key, true);
-        f.Host.Step();
-        foreach (var key in keys) f.Host.Input.ReportKey(key, false);
-        f.Host.Step(2); // the registry settles on the next frame
+        f.Host.Chord(keys);
+        f.Host.Step(); // the registry settles on the next frame
     }
 
     private static TransformGizmo GizmoOf(ProjectFixture f) => f.World.FindObjectsOfType<TransformGizmo>().Single();

@@ -108,13 +108,7 @@ internal sealed class GizmoFixture : IDisposable
     /// <summary>A press where no collider and no handle is.</summary>
     public void ClickNothing() => Click(new Vector3(-40, 20, 100));
 
-    public void Keys(params KeyCode[] keys)
-    {
-        foreach (var key in keys) Host.Input.ReportKey(key, true);
-        Host.Step();
-        foreach (var key in keys) Host.Input.ReportKey(key, false);
-        Host.Step();
-    }
+    public void Keys(params KeyCode[] keys) => Host.Chord(keys);
 
     public int Entries => Gizmo.UndoRedo.UndoCount;
 

@@ -14,10 +14,8 @@ public sealed class LayerObjectsTests
 {
     private static void Keys(ProjectFixture f, params KeyCode[] keys)
     {
-        foreach (var key in keys) f.Host.Input.ReportKey(key, true);
-        f.Host.Step();
-        foreach (var key in keys) f.Host.Input.ReportKey(key, false);
-        f.Host.Step(2);
+        f.Host.Chord(keys);
+        f.Host.Step(); // the registry settles on the next frame
     }
 
     [Fact]

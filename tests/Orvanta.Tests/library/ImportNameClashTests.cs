@@ -88,8 +88,7 @@ public sealed class ImportNameClashTests
         Assert.Equal("new music", File.ReadAllText(Path.Combine(library, "Data", "song.mp3")));
         var trash = FreedesktopTrash.BesideAppData(f.Data);
         var trashed = Path.Combine(trash.FilesFolder, "Neon");
-        var inTrash = Directory.GetFileSystemEntries(trashed, "*", SearchOption.AllDirectories)
-            .Select(p => (Path.GetRelativePath(trashed, p), Directory.Exists(p) ? "<folder>" : Convert.ToBase64String(File.ReadAllBytes(p)))).OrderBy(p => p.Item1, StringComparer.Ordinal).ToList();
+        var inTrash = FolderContents.Of(trashed, folders: true).Select(p => (p.Key, p.Value)).ToList();
         Assert.Equal(old.OrderBy(p => p.Item1, StringComparer.Ordinal).ToList(), inTrash);
         // The trash puts it back where it was in the library, not where it was set aside.
         Assert.Contains("Path=" + FreedesktopTrash.EncodePath(Path.GetFullPath(library)) + "\n", File.ReadAllText(Path.Combine(trash.InfoFolder, "Neon.trashinfo")));

@@ -9,17 +9,8 @@ namespace Orvanta.Tests.Library;
 internal static class ImportSteps
 {
     /// <summary>Every file of the app's data folder by relative path, with its bytes (logs left out), and every folder.</summary>
-    public static SortedDictionary<string, string> Storage(LibraryFixture f)
-    {
-        var all = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        foreach (var entry in Directory.GetFileSystemEntries(f.Data, "*", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(f.Data, entry);
-            if (rel.StartsWith("Logs", StringComparison.Ordinal)) continue;
-            all[rel] = Directory.Exists(entry) ? "<folder>" : Convert.ToBase64String(File.ReadAllBytes(entry));
-        }
-        return all;
-    }
+    public static SortedDictionary<string, string> Storage(LibraryFixture f) =>
+        FolderContents.Of(f.Data, folders: true, skip: relative => relative.StartsWith("Logs", StringComparison.Ordinal));
 
     public static BrowseProject Browse(LibraryFixture f) => f.World.FindObjectsOfType<BrowseProject>().Single();
 

@@ -7,8 +7,7 @@ namespace Orvanta.Tests.Project;
 [Collection(ProjectCollection.Name)]
 public sealed class AutosaveSafetyTests
 {
-    private static Dictionary<string, byte[]> Snapshot(string folder) =>
-        Directory.GetFiles(folder, "*", SearchOption.AllDirectories).ToDictionary(p => Path.GetRelativePath(folder, p), File.ReadAllBytes);
+    private static SortedDictionary<string, string> Snapshot(string folder) => FolderContents.Of(folder);
 
     /// <summary>An editor that quit with a text unsaved (so the autosave holds it) and then opened that autosave.</summary>
     private static ProjectFixture OpenedAutosave()

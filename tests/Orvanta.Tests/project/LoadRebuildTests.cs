@@ -27,8 +27,7 @@ public sealed class LoadRebuildTests
 
     private static void WaitForMusic(ProjectFixture f) => f.WaitForMusic();
 
-    private static Dictionary<string, byte[]> Snapshot(string folder) =>
-        Directory.GetFiles(folder, "*", SearchOption.AllDirectories).ToDictionary(p => Path.GetRelativePath(folder, p), File.ReadAllBytes);
+    private static SortedDictionary<string, string> Snapshot(string folder) => FolderContents.Of(folder);
 
     [Fact]
     public void A_font_not_installed_here_opens_in_the_default_face_with_one_notice_and_is_saved_again_by_name()

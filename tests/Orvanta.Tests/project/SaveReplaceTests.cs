@@ -21,6 +21,15 @@ public sealed class SaveReplaceTests
         return (f, alpha);
     }
 
+    /// <summary>A second editor saving into the same folder: a new composition with a text and no music.</summary>
+    private static ProjectFixture NewProjectBeside(ProjectFixture first)
+    {
+        var second = new ProjectFixture(folder: first.Folder);
+        second.Music.PathLbl!.Value = "";
+        second.Registry.AddText();
+        return second;
+    }
+
     private static void SaveThroughWindow(ProjectFixture f, string name)
     {
         f.Saving.ProjectName!.Text = name;
@@ -29,11 +38,7 @@ public sealed class SaveReplaceTests
         f.Settle();
     }
 
-    /// <summary>Every file below <paramref name="folder"/> with its bytes.</summary>
-    private static List<(string, string)> Files(string folder) =>
-        Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
-            .Select(p => (Path.GetRelativePath(folder, p), Convert.ToBase64String(File.ReadAllBytes(p))))
-            .OrderBy(p => p.Item1, StringComparer.Ordinal).ToList();
+    private static SortedDictionary<string, string> Files(string folder) => FolderContents.Of(folder);
 
     private static string Label(Button b) => b.SceneObject.GetComponentInChildren<Text>(true)!.Value;
 
@@ -54,9 +59,7 @@ public sealed class SaveReplaceTests
         var (first, alpha) = SavedAlpha();
         using var _ = first;
         var before = Files(alpha);
-        using var second = new ProjectFixture(folder: first.Folder);
-        second.Music.PathLbl!.Value = "";
-        second.Registry.AddText();
+        using var second = NewProjectBeside(first);
 
         SaveThroughWindow(second, "Alpha");
         var question = second.Saving.ReplaceQuestion;
@@ -79,9 +82,7 @@ public sealed class SaveReplaceTests
         var (first, alpha) = SavedAlpha();
         using var _ = first;
         var before = Files(alpha);
-        using var second = new ProjectFixture(folder: first.Folder);
-        second.Music.PathLbl!.Value = "";
-        second.Registry.AddText();
+        using var second = NewProjectBeside(first);
 
         SaveThroughWindow(second, "Alpha");
         second.Saving.ReplaceQuestion!.Buttons.Single(b => Label(b) == ReplaceProjectQuestion.ReplaceLabel).Click();

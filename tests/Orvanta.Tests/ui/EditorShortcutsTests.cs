@@ -18,13 +18,7 @@ public sealed class EditorShortcutsTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private void Chord(params KeyCode[] keys)
-    {
-        foreach (var key in keys) _host.Input.ReportKey(key, true);
-        _host.Step();
-        foreach (var key in keys) _host.Input.ReportKey(key, false);
-        _host.Step();
-    }
+    private void Chord(params KeyCode[] keys) => _host.Chord(keys);
 
     [Theory]
     [InlineData(KeyCode.LeftControl)]
