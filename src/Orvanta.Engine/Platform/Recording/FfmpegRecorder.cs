@@ -97,6 +97,7 @@ public sealed class FfmpegRecorder : IMediaRecorder
     public void CommitFrame(ReadOnlySpan<byte> yuv420p, int count = 1)
     {
         if (count <= 0) return;
+        if (Settings.SoundOnly) throw new InvalidOperationException("This recording is a sound track alone: it takes no pictures.");
         if (yuv420p.Length < Settings.FrameBytes) throw new ArgumentException($"A picture of this recording takes {Settings.FrameBytes} bytes.", nameof(yuv420p));
         ThrowIfStopped();
         var picture = RentPicture();
