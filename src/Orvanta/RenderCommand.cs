@@ -52,7 +52,7 @@ public static class RenderCommand
         WindowHost host;
         try
         {
-            host = new WindowHost(new WindowHostOptions { Identity = OrvantaIdentity.Value, Hidden = true, TargetFps = 0, LogToConsole = false, Platform = new PlatformInfo(PlatformProfile.Desktop) });
+            host = new WindowHost(new WindowHostOptions { Identity = OrvantaIdentity.Value, Hidden = true, OpensSoundCard = false, TargetFps = 0, LogToConsole = false, Platform = new PlatformInfo(PlatformProfile.Desktop) });
         }
         catch (InvalidOperationException e)
         {

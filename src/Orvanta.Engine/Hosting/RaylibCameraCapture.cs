@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Orvanta.Engine;
 
 /// <summary>
-/// Cameras drawn on the GPU into two off-screen pictures taken in turn, each packed to yuv420p by
+/// Cameras drawn on the GPU into two off-screen pictures taken in turn, each packed to NV12 by
 /// <see cref="YuvPackShader"/> and read back one picture late: reading the previous picture while the
 /// latest is still being drawn keeps the frame from waiting on the GPU. Sizes that do not pack into
 /// whole texels are read back as RGBA and converted on the CPU.
@@ -124,23 +124,23 @@ internal sealed unsafe partial class RaylibCameraCapture : ICameraCapture
         EndTexture();
     }
 
-    public void ReadOldest(Span<byte> yuv420p)
+    public void ReadOldest(Span<byte> nv12)
     {
         if (Pending == 0) throw new InvalidOperationException("No picture waits to be read back.");
         int bytes = Width * Height * 3 / 2;
-        if (yuv420p.Length < bytes) throw new ArgumentException($"The buffer needs {bytes} bytes.", nameof(yuv420p));
+        if (nv12.Length < bytes) throw new ArgumentException($"The buffer needs {bytes} bytes.", nameof(nv12));
         Rlgl.DrawRenderBatchActive();
         if (_packs)
         {
             var target = _packed[_oldest];
             Rlgl.EnableFramebuffer(target.Id);
-            fixed (byte* p = yuv420p) ReadPixels(0, 0, target.Texture.Width, target.Texture.Height, GL_RGBA, GL_UNSIGNED_BYTE, p);
+            fixed (byte* p = nv12) ReadPixels(0, 0, target.Texture.Width, target.Texture.Height, GL_RGBA, GL_UNSIGNED_BYTE, p);
         }
         else
         {
             Rlgl.EnableFramebuffer(_pictures[_oldest].Id);
             fixed (byte* p = _rgba) ReadPixels(0, 0, Width, Height, GL_RGBA, GL_UNSIGNED_BYTE, p);
-            Yuv.FromRgba(_rgba, Width, Height, yuv420p, bottomUp: true);
+            Yuv.FromRgba(_rgba, Width, Height, nv12, bottomUp: true);
         }
         Rlgl.DisableFramebuffer();
         _oldest = (_oldest + 1) % 2;

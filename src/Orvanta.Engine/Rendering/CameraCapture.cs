@@ -1,8 +1,8 @@
 namespace Orvanta.Engine;
 
 /// <summary>
-/// Draws cameras into an off-screen picture of a fixed size and reads it back as 8-bit yuv420p
-/// (Y plane, then U, then V; rows from the top). Reading back lags drawing: a picture drawn now is
+/// Draws cameras into an off-screen picture of a fixed size and reads it back as 8-bit NV12
+/// (the Y plane, then one plane of U and V samples in turn, each the mean of a 2×2 block; rows from the top). Reading back lags drawing: a picture drawn now is
 /// read after the next one has been drawn, so the read never waits for the drawing in flight.
 /// </summary>
 public interface ICameraCapture : IDisposable
@@ -13,8 +13,8 @@ public interface ICameraCapture : IDisposable
     int Pending { get; }
     /// <summary>Draws the cameras (the first clears the picture) into the next free slot.</summary>
     void Draw(IReadOnlyList<Camera> cameras);
-    /// <summary>Copies the oldest pending picture into <paramref name="yuv420p"/> (Width × Height × 3 ÷ 2 bytes).</summary>
-    void ReadOldest(Span<byte> yuv420p);
+    /// <summary>Copies the oldest pending picture into <paramref name="nv12"/> (Width × Height × 3 ÷ 2 bytes).</summary>
+    void ReadOldest(Span<byte> nv12);
 }
 
 /// <summary>Makes camera captures; the host's graphics backend provides it.</summary>
@@ -51,14 +51,18 @@ public sealed class HeadlessCameraCapture : ICameraCapture, ICameraCaptureDevice
         _pending.Enqueue(new Color(bg.X, bg.Y, bg.Z, 1));
     }
 
-    public void ReadOldest(Span<byte> yuv420p)
+    public void ReadOldest(Span<byte> nv12)
     {
         var c = _pending.Dequeue();
         var (y, u, v) = Yuv.FromRgb(c.R, c.G, c.B);
-        int luma = Width * Height, chroma = luma / 4;
-        yuv420p[..luma].Fill(y);
-        yuv420p.Slice(luma, chroma).Fill(u);
-        yuv420p.Slice(luma + chroma, chroma).Fill(v);
+        int luma = Width * Height;
+        nv12[..luma].Fill(y);
+        var chroma = nv12.Slice(luma, luma / 2);
+        for (int i = 0; i < chroma.Length; i += 2)
+        {
+            chroma[i] = u;
+            chroma[i + 1] = v;
+        }
     }
 
     public void Dispose() => _pending.Clear();
@@ -84,16 +88,15 @@ public static class Yuv
     private static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value), 0, 255);
 
     /// <summary>
-    /// Converts RGBA rows (from the top) into yuv420p; each U and V sample is taken from the mean of
+    /// Converts RGBA rows (from the top) into NV12; each U and V sample is taken from the mean of
     /// its 2×2 block. For hosts whose GPU conversion does not fit the picture's size.
     /// </summary>
     /// <param name="bottomUp">The RGBA rows run from the bottom (as GL reads them back).</param>
-    public static void FromRgba(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> yuv420p, bool bottomUp = false)
+    public static void FromRgba(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> nv12, bool bottomUp = false)
     {
-        int luma = width * height, cw = width / 2;
-        var yPlane = yuv420p[..luma];
-        var uPlane = yuv420p.Slice(luma, luma / 4);
-        var vPlane = yuv420p.Slice(luma + luma / 4, luma / 4);
+        int luma = width * height;
+        var yPlane = nv12[..luma];
+        var uvPlane = nv12.Slice(luma, luma / 2);
         const float k = 1 / 255f;
         for (int y = 0; y < height; y += 2)
             for (int x = 0; x < width; x += 2)
@@ -109,8 +112,9 @@ public static class Yuv
                         sr += r; sg += g; sb += b;
                     }
                 var (_, u, v) = FromRgb(sr / 4, sg / 4, sb / 4);
-                uPlane[y / 2 * cw + x / 2] = u;
-                vPlane[y / 2 * cw + x / 2] = v;
+                int at = y / 2 * width + x;
+                uvPlane[at] = u;
+                uvPlane[at + 1] = v;
             }
     }
 }

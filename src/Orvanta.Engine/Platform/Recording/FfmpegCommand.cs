@@ -1,7 +1,7 @@
 namespace Orvanta.Engine;
 
 /// <summary>
-/// The ffmpeg command line of a recording: raw yuv420p pictures on standard input at a constant
+/// The ffmpeg command line of a recording: raw NV12 pictures on standard input at a constant
 /// rate, float sound from a named pipe (neither input is probed: their formats are given, and probing
 /// would wait for seconds of sound while the pictures' pipe is full), H.264 (libx264) at the bit rate asked for, never above it, with key frames at fixed spacing and AAC,
 /// into an MP4 tagged as BT.709 limited range (the conversion the pictures were made with); or the sound
@@ -30,7 +30,7 @@ public static class FfmpegCommand
         if (!s.SoundOnly)
             args.AddRange(new[]
             {
-                "-f", "rawvideo", "-pix_fmt", "yuv420p", "-video_size", $"{s.Width}x{s.Height}",
+                "-f", "rawvideo", "-pix_fmt", "nv12", "-video_size", $"{s.Width}x{s.Height}",
                 "-framerate", s.FrameRate.ToString(), "-thread_queue_size", "64", "-probesize", "32", "-analyzeduration", "0", "-i", "pipe:0",
             });
         if (audioPipe is not null)
@@ -49,7 +49,8 @@ public static class FfmpegCommand
                 "-threads", EncoderThreads(s).ToString(),
                 "-maxrate", s.VideoBitRate.ToString(), "-bufsize", s.VideoBitRate.ToString(),
                 "-g", gop.ToString(), "-keyint_min", gop.ToString(), "-sc_threshold", "0",
-                "-pix_fmt", "yuv420p", "-r", s.FrameRate.ToString(),
+                // NV12 is the encoder's own layout: it goes in as it is, with no conversion on the way.
+                "-r", s.FrameRate.ToString(),
                 "-colorspace", "bt709", "-color_primaries", "bt709", "-color_trc", "bt709", "-color_range", "tv",
             });
         }

@@ -26,7 +26,7 @@ public sealed record RecorderSettings(
     /// </summary>
     public bool SoundOnly { get; init; }
 
-    /// <summary>Bytes of one picture as the recorder takes it: 8-bit Y plane, then the quarter-size U and V planes.</summary>
+    /// <summary>Bytes of one picture as the recorder takes it (NV12): the 8-bit Y plane, then U and V in turn at a quarter of its size each.</summary>
     public int FrameBytes => Width * Height * 3 / 2;
 
     /// <summary>The sound's channel count for a speaker-mode code.</summary>
@@ -74,7 +74,7 @@ public interface IMediaRecorder : IDisposable
 
     /// <summary>Appends one picture (<see cref="RecorderSettings.FrameBytes"/> bytes), <paramref name="count"/> times in a row.
     /// May wait while the encoder is behind.</summary>
-    void CommitFrame(ReadOnlySpan<byte> yuv420p, int count = 1);
+    void CommitFrame(ReadOnlySpan<byte> nv12, int count = 1);
 
     /// <summary>Appends interleaved sound samples. Safe on any thread, never waits (the sound card's thread calls it).</summary>
     void CommitSamples(ReadOnlySpan<float> interleaved);
