@@ -155,7 +155,8 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, ICamer
         _writingScreenshots.Clear();
     }
 
-    public ICameraCapture CreateCapture(int width, int height) => new RaylibCameraCapture(_world, _scene, width, height);
+    public ICameraCapture CreateCapture(int width, int height, CaptureConversion conversion = CaptureConversion.Automatic) =>
+        new RaylibCameraCapture(_world, _scene, width, height, conversion);
 
     public void Render(Camera camera, RenderTexture target)
     {

@@ -17,10 +17,21 @@ public interface ICameraCapture : IDisposable
     void ReadOldest(Span<byte> nv12);
 }
 
+/// <summary>Where a capture turns its pictures into NV12.</summary>
+public enum CaptureConversion
+{
+    /// <summary>Whichever is cheaper on this machine's GPU: on the CPU for a software GPU, else on the GPU.</summary>
+    Automatic,
+    /// <summary>In a fragment shader, so only 1.5 bytes a pixel are read back.</summary>
+    Gpu,
+    /// <summary>Read back as RGBA and converted on the CPU.</summary>
+    Cpu,
+}
+
 /// <summary>Makes camera captures; the host's graphics backend provides it.</summary>
 public interface ICameraCaptureDevice
 {
-    ICameraCapture CreateCapture(int width, int height);
+    ICameraCapture CreateCapture(int width, int height, CaptureConversion conversion = CaptureConversion.Automatic);
 }
 
 /// <summary>
@@ -43,7 +54,7 @@ public sealed class HeadlessCameraCapture : ICameraCapture, ICameraCaptureDevice
     public int Height { get; }
     public int Pending => _pending.Count;
 
-    public ICameraCapture CreateCapture(int width, int height) => new HeadlessCameraCapture(width, height);
+    public ICameraCapture CreateCapture(int width, int height, CaptureConversion conversion = CaptureConversion.Automatic) => new HeadlessCameraCapture(width, height);
 
     public void Draw(IReadOnlyList<Camera> cameras)
     {
@@ -86,35 +97,4 @@ public static class Yuv
     }
 
     private static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value), 0, 255);
-
-    /// <summary>
-    /// Converts RGBA rows (from the top) into NV12; each U and V sample is taken from the mean of
-    /// its 2×2 block. For hosts whose GPU conversion does not fit the picture's size.
-    /// </summary>
-    /// <param name="bottomUp">The RGBA rows run from the bottom (as GL reads them back).</param>
-    public static void FromRgba(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> nv12, bool bottomUp = false)
-    {
-        int luma = width * height;
-        var yPlane = nv12[..luma];
-        var uvPlane = nv12.Slice(luma, luma / 2);
-        const float k = 1 / 255f;
-        for (int y = 0; y < height; y += 2)
-            for (int x = 0; x < width; x += 2)
-            {
-                float sr = 0, sg = 0, sb = 0;
-                for (int dy = 0; dy < 2; dy++)
-                    for (int dx = 0; dx < 2; dx++)
-                    {
-                        int row = bottomUp ? height - 1 - (y + dy) : y + dy;
-                        int i = (row * width + x + dx) * 4;
-                        float r = rgba[i] * k, g = rgba[i + 1] * k, b = rgba[i + 2] * k;
-                        yPlane[(y + dy) * width + x + dx] = FromRgb(r, g, b).Y;
-                        sr += r; sg += g; sb += b;
-                    }
-                var (_, u, v) = FromRgb(sr / 4, sg / 4, sb / 4);
-                int at = y / 2 * width + x;
-                uvPlane[at] = u;
-                uvPlane[at + 1] = v;
-            }
-    }
 }
