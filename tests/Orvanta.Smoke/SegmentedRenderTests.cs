@@ -90,19 +90,22 @@ public sealed class SegmentedRenderTests : IDisposable
         Assert.InRange(peak, 0.45f, 0.55f);
     }
 
-    [Fact]
-    public void A_killed_part_leaves_no_video_and_names_the_part()
+    [Theory]
+    [InlineData(".part", @"Segment [0-2]/3 failed \(killed\)")]
+    [InlineData(".sound-", @"The sound failed \(killed\)")]
+    public void A_killed_part_leaves_no_video_and_names_the_part(string killedWhenWriting, string message)
     {
-        // An ffmpeg that kills the part that starts it first (and ends itself), and works for all others.
+        // An ffmpeg that kills the first process starting it to write such a file (and ends itself), and works for all others.
         var marker = Path.Combine(_folder, "killed");
         var ffmpeg = Path.Combine(_folder, "ffmpeg");
-        File.WriteAllText(ffmpeg, $"#!/bin/sh\nif mkdir '{marker}' 2>/dev/null; then kill -9 $PPID; exit 1; fi\nexec {FfmpegCommand.Locate(OrvantaIdentity.Value)} \"$@\"\n");
+        File.WriteAllText(ffmpeg, $"#!/bin/sh\ncase \"$*\" in *'{killedWhenWriting}'*) if mkdir '{marker}' 2>/dev/null; then kill -9 $PPID; exit 1; fi;; esac\nexec {FfmpegCommand.Locate(OrvantaIdentity.Value)} \"$@\"\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(ffmpeg, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var output = Path.Combine(_folder, "video.mp4");
         var run = RenderCommandTests.Run(new[] { "--demo", output, "--size", "320x180", "--duration", "9", "--segments", "3" }, ffmpeg);
 
         Assert.Equal(1, run.Code);
-        Assert.Matches(@"Segment [0-2]/3 failed \(killed\)", run.Errors);
+        Assert.Matches(message, run.Errors);
+        Assert.True(Directory.Exists(marker), "no process was killed");
         Assert.False(File.Exists(output));
         Assert.Empty(Directory.GetFiles(_folder, ".video.mp4*"));
     }
