@@ -113,10 +113,10 @@ public sealed class SegmentedRenderTests : IDisposable
     [Fact]
     public void Parts_rendered_as_separate_jobs_join_into_the_whole_video_and_a_part_that_does_not_fit_is_refused()
     {
-        string Part(int i, string size)
+        string Part(int i, string size, params string[] more)
         {
-            var path = Path.Combine(_folder, $"demo.part{i}.{size}.mp4");
-            var run = RenderCommandTests.Run(new[] { "--demo", "--segment", $"{i}/2", path, "--size", size, "--duration", "2", "--threads", "2" });
+            var path = Path.Combine(_folder, $"demo.part{i}.{size}{string.Concat(more)}.mp4");
+            var run = RenderCommandTests.Run(new[] { "--demo", "--segment", $"{i}/2", path, "--size", size, "--duration", "2", "--threads", "2" }.Concat(more).ToArray());
             Assert.True(run.Code == 0, run.Errors);
             return path;
         }
@@ -128,6 +128,19 @@ public sealed class SegmentedRenderTests : IDisposable
         var probe = MediaProbe.Of(output);
         Assert.Equal((60L, "aac"), (probe.VideoFrames, probe.AudioCodec));
         Assert.Equal(2, probe.VideoDuration, 3);
+
+        // The same with the sound made as a job of its own: the parts carry none, and the join copies it in.
+        var silent = new[] { Part(0, "320x180", "--no-sound"), Part(1, "320x180", "--no-sound") };
+        Assert.Null(MediaProbe.Of(silent[0]).AudioCodec);
+        var sound = Path.Combine(_folder, "sound.mp4");
+        var soundRun = RenderCommandTests.Run(new[] { "--demo", sound, "--size", "320x180", "--duration", "2", "--sound-only" });
+        Assert.True(soundRun.Code == 0, soundRun.Errors);
+        var copied = Path.Combine(_folder, "copied.mp4");
+        var copyJoin = RenderCommandTests.Run(new[] { "--join", copied, "--sound", sound, silent[0], silent[1] });
+        Assert.True(copyJoin.Code == 0, copyJoin.Errors);
+        var copiedProbe = MediaProbe.Of(copied);
+        Assert.Equal((60L, "aac"), (copiedProbe.VideoFrames, copiedProbe.AudioCodec));
+        Assert.Equal(probe.AudioDuration, copiedProbe.AudioDuration, 3);
 
         var odd = Path.Combine(_folder, "odd.mp4");
         var refused = RenderCommandTests.Run(new[] { "--join", odd, parts[0], Part(1, "640x360") });
