@@ -91,11 +91,11 @@ public sealed class SegmentedRenderTests : IDisposable
     }
 
     [Theory]
-    [InlineData(".part", @"Segment [0-2]/3 failed \(killed\)")]
-    [InlineData(".sound-", @"The sound failed \(killed\)")]
+    [InlineData("rawvideo", @"Segment [0-2]/3 failed \(killed\)")] // pictures come in: a picture part
+    [InlineData(".sound-", @"The sound failed \(killed\)")] // only the sound part's recorder has a sound pipe
     public void A_killed_part_leaves_no_video_and_names_the_part(string killedWhenWriting, string message)
     {
-        // An ffmpeg that kills the first process starting it to write such a file (and ends itself), and works for all others.
+        // An ffmpeg that kills the first process starting it with such arguments (and ends itself), and works for all others.
         var marker = Path.Combine(_folder, "killed");
         var ffmpeg = Path.Combine(_folder, "ffmpeg");
         File.WriteAllText(ffmpeg, $"#!/bin/sh\ncase \"$*\" in *'{killedWhenWriting}'*) if mkdir '{marker}' 2>/dev/null; then kill -9 $PPID; exit 1; fi;; esac\nexec {FfmpegCommand.Locate(OrvantaIdentity.Value)} \"$@\"\n");
