@@ -60,7 +60,7 @@ internal sealed class InstanceBatches : IDisposable
         {
             var batch = _pending[i];
             var program = batch.Program;
-            var meshData = _gpu.MeshData(batch.Mesh);
+            var meshData = _gpu.MeshData(batch.DrawnMesh);
             var mesh = meshData.Gpu;
             Rlgl.EnableShader(program.Gpu.Id);
             if (program.Mvp >= 0) Rlgl.SetUniformMatrix(program.Mvp, viewProjection);
@@ -107,6 +107,8 @@ internal sealed class InstanceBatches : IDisposable
     private sealed class Batch : IDisposable
     {
         public readonly Mesh Mesh;
+        /// <summary>What is sent to the GPU: the cube from its corners where the program allows it, else the mesh.</summary>
+        public readonly Mesh DrawnMesh;
         public readonly Shader Shader;
         public readonly Texture? Texture;
         public readonly InstancedProgram Program;
@@ -120,6 +122,7 @@ internal sealed class InstanceBatches : IDisposable
         public Batch(Mesh mesh, Shader shader, Texture? texture, InstancedProgram program)
         {
             Mesh = mesh;
+            DrawnMesh = program.FlatFaces && ReferenceEquals(mesh, Mesh.Cube) ? Mesh.CubeCorners : mesh;
             Shader = shader;
             Texture = texture;
             Program = program;

@@ -25,6 +25,7 @@ internal sealed class InstancedProgram : IDisposable
         Transform = Raylib.GetShaderLocationAttrib(gpu, ShaderInstancing.TransformAttribute);
         ColorAttributes = Colors.Select(c => Raylib.GetShaderLocationAttrib(gpu, ShaderInstancing.AttributeOf(c))).ToArray();
         FloatAttributes = Floats.Select(f => Raylib.GetShaderLocationAttrib(gpu, ShaderInstancing.AttributeOf(f))).ToArray();
+        FlatFaces = instancing.FlatFaces;
         Stride = 16 + 4 * Colors.Length + Floats.Length;
     }
 
@@ -42,6 +43,7 @@ internal sealed class InstancedProgram : IDisposable
     /// <summary>Attribute locations, −1 where the program does not read the property.</summary>
     public int[] ColorAttributes { get; }
     public int[] FloatAttributes { get; }
+    public bool FlatFaces { get; }
     /// <summary>Floats per instance.</summary>
     public int Stride { get; }
 

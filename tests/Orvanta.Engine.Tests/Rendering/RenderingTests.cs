@@ -219,6 +219,36 @@ public sealed class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void The_corner_cube_covers_the_cube_faces_with_8_vertices_and_each_triangle_carries_its_face_normal()
+    {
+        var corners = Mesh.CubeCorners;
+        Assert.Equal(8, corners.Vertices.Length);
+        Assert.Equal(8, corners.Vertices.ToArray().Distinct().Count());
+        Assert.Equal(Mesh.Cube.Bounds, corners.Bounds);
+        var areaByNormal = new Dictionary<Vector3, float>();
+        var provokers = new Dictionary<Vector3, int>();
+        for (int t = 0; t < corners.Triangles.Length; t += 3)
+        {
+            var a = corners.Vertices[corners.Triangles[t]];
+            var b = corners.Vertices[corners.Triangles[t + 1]];
+            var c = corners.Vertices[corners.Triangles[t + 2]];
+            var cross = Vector3.Cross(b - a, c - a);
+            // Same winding as the cube (clockwise from outside), and the flat normal, read from the second vertex
+            // (the last on the GPU once the winding is turned for the mirrored Z), is the triangle's own face.
+            var normal = corners.Normals[corners.Triangles[t + 1]];
+            Assert.Equal(Vector3.Normalize(cross), normal);
+            areaByNormal[normal] = areaByNormal.GetValueOrDefault(normal) + cross.Length() / 2;
+            Assert.Equal(provokers.GetValueOrDefault(normal, corners.Triangles[t + 1]), corners.Triangles[t + 1]);
+            provokers[normal] = corners.Triangles[t + 1];
+        }
+        // Six whole unit faces, each with a corner of its own.
+        Assert.Equal(6, areaByNormal.Count);
+        Assert.All(areaByNormal.Values, area => Assert.Equal(1f, area, 5));
+        Assert.Equal(6, provokers.Values.Distinct().Count());
+        Assert.True(corners.IsShared);
+    }
+
+    [Fact]
     public void The_shared_meshes_refuse_changes_and_made_meshes_take_them()
     {
         foreach (var shared in new[] { Mesh.Cube, Mesh.Quad })
