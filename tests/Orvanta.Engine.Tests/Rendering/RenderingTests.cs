@@ -248,6 +248,28 @@ public sealed class RenderingTests : IDisposable
         Assert.True(corners.IsShared);
     }
 
+    [Theory]
+    [InlineData("in mat4 instanceTransform; in vec4 instance_B; in float instance_G;\nvoid main() { gl_Position = instanceTransform * instance_B * instance_G; }", true)]
+    [InlineData("uniform mat4 matModel; in vec4 instance_B;\nvoid main() { gl_Position = matModel * instance_B; }", false)]
+    [InlineData("in mat4 instanceTransform;\nvoid start() { gl_Position = instanceTransform[0]; }", false)]
+    public void An_instanced_program_is_rewritten_to_read_each_copy_from_the_array_only_when_it_declares_its_inputs(string vertex, bool rewritten)
+    {
+        // Colours _A, _B, _C and floats _F, _G: _B's block starts at float 20 (vec4 5), _G sits at float 29 (vec4 7, y).
+        var layout = new InstanceLayout(new ShaderInstancing(vertex, "", ["_A", "_B", "_C"], ["_F", "_G"]));
+        Assert.Equal(32, layout.Stride);
+        var source = layout.CopiesVertexSource(10);
+        Assert.Equal(rewritten, source is not null);
+        if (source is null) return;
+        Assert.DoesNotContain("in vec4 instance_B", source);
+        Assert.Contains("uniform vec4 instanceData[80];", source);
+        Assert.Contains("instance_B = instanceData[block + 5];", source);
+        Assert.Contains("instance_G = instanceData[block + 7].y;", source);
+        // Inputs the program does not declare are not written; its own main runs after the values are in place.
+        Assert.DoesNotContain("instance_C =", source);
+        Assert.Contains("void instancedMain()", source);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(source, @"void main\(\)"));
+    }
+
     [Fact]
     public void The_shared_meshes_refuse_changes_and_made_meshes_take_them()
     {
