@@ -5,7 +5,8 @@ namespace Orvanta.Bench;
 /// <summary>
 /// The CPU side of two per-frame costs in the editor's budget scene (10 spectrums × 256 bars, 10 texts and
 /// images) on the headless host, where no drawing blurs the figures: the interface's layout and listing,
-/// and reading the world matrix of every renderer (as the draw sort does).
+/// and reading the world matrix of every renderer (as the draw sort does); and the export's conversion
+/// of a read-back 1920×1080 RGBA picture into NV12 on the CPU.
 /// </summary>
 public sealed class FrameCostBenchmark : IBenchmark
 {
@@ -37,6 +38,10 @@ public sealed class FrameCostBenchmark : IBenchmark
             for (int i = 0; i < renderers.Count; i++) sink += renderers[i].Transform.LocalToWorldMatrix.M41;
         }));
         Measure.Print("a whole headless frame", Measure.Repeat(30, 300, () => host.Step()));
+        var rgba = new byte[1920 * 1080 * 4];
+        new Random(3).NextBytes(rgba);
+        var nv12 = new byte[1920 * 1080 * 3 / 2];
+        Measure.Print("a 1920×1080 RGBA picture into NV12", Measure.Repeat(20, 200, () => Nv12Conversion.FromRgba(rgba, 1920, 1080, nv12, bottomUp: true)));
         if (sink == float.MaxValue) Console.WriteLine(sink);
     }
 }

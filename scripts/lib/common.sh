@@ -56,11 +56,16 @@ source_stamp() {
   (cd "$ROOT" && find src Directory.Build.props \( -name bin -o -name obj \) -prune -o -type f -printf '%p %T@ %s\n' | LC_ALL=C sort | md5sum | cut -d' ' -f1)
 }
 
-# Builds the app in Release unless the sources are unchanged since the last build.
+# Where ./scripts/run keeps the app: a Release build compiled ahead of time to native code, so a
+# render (or the editor) starts without first compiling its methods.
+APP_DIR="$ROOT/src/Orvanta/bin/Run"
+
+# Builds the app into $APP_DIR unless the sources are unchanged since the last build.
 ensure_app_built() {
-  local stamp_file="$ROOT/src/Orvanta/bin/Release/net10.0/.source-stamp" stamp
+  local stamp_file="$APP_DIR/.source-stamp" stamp
   stamp="$(source_stamp)"
-  if [ -f "$ROOT/src/Orvanta/bin/Release/net10.0/Orvanta.dll" ] && [ "$(cat "$stamp_file" 2>/dev/null)" = "$stamp" ]; then return 0; fi
-  (cd "$ROOT" && dotnet build src/Orvanta/Orvanta.csproj -c Release -nologo -v quiet)
+  if [ -f "$APP_DIR/Orvanta.dll" ] && [ "$(cat "$stamp_file" 2>/dev/null)" = "$stamp" ]; then return 0; fi
+  (cd "$ROOT" && dotnet publish src/Orvanta/Orvanta.csproj -c Release -r linux-x64 --self-contained false \
+    -p:PublishReadyToRun=true -p:PublishDir="$APP_DIR/" -nologo -v quiet)
   echo "$stamp" > "$stamp_file"
 }

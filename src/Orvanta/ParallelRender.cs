@@ -6,8 +6,8 @@ namespace Orvanta;
 
 /// <summary>
 /// A render split into time ranges rendered at once by processes of this program, each with its share
-/// of the cores ("render … --segment I/N"), then joined without encoding the pictures again, with the
-/// sound encoded once for the whole. The parts are written beside the video under temporary names and
+/// of the cores ("render … --segment I/N --no-sound"), then joined without encoding the pictures again;
+/// the sound of the whole is made meanwhile by one more process ("--sound-only"), encoded once, and copied in. The parts are written beside the video under temporary names and
 /// removed afterwards; one progress line covers them all. When one part fails or is killed, the others
 /// are stopped, nothing is left at the output path and the message names the part.
 /// </summary>
@@ -53,6 +53,8 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
         seconds is { } s ? Math.Min(parts, Math.Max(1, (int)(s / shortest))) : parts;
 
     private readonly Part[] _parts = new Part[segments];
+    /// <summary>The parts and, when the video has sound, the process that makes it whole beside them.</summary>
+    private readonly List<Part> _all = new();
 
     public int Run()
     {
@@ -68,13 +70,21 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
         Console.CancelKeyPress += onCancel;
         try
         {
+            // The sound is made in one piece while the parts draw, so the join only copies it.
+            string? sound = null;
+            if (options.Tracks == RenderTracks.PicturesAndSound)
+            {
+                sound = Path.Combine(folder, $".{Path.GetFileName(target)}.sound-{id}.mp4");
+                _all.Add(Part.Start("The sound", sound, SoundArguments(sound), SoundCores));
+            }
             for (int i = 0; i < segments; i++)
             {
                 var path = Path.Combine(folder, $".{Path.GetFileName(target)}.part{i}of{segments}-{id}.mp4");
-                _parts[i] = Part.Start(new VideoSegment(i, segments), path, PartArguments(i, path, share), share);
+                _parts[i] = Part.Start($"Segment {new VideoSegment(i, segments)}", path, PartArguments(i, path, share), share);
+                _all.Add(_parts[i]);
             }
             var line = new RenderProgressLine(output);
-            var failed = WaitForParts(_parts, p => p.ExitCode, p => p.Process.WaitForExit(250), () => Show(line, watch));
+            var failed = WaitForParts(_all, p => p.ExitCode, p => p.Process.WaitForExit(250), () => Show(line, watch));
             if (failed is not null)
             {
                 StopAll();
@@ -85,15 +95,15 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
                     errors.WriteLine(failed.Reason() + ".");
                     return RenderCommand.BadArguments;
                 }
-                errors.WriteLine($"Segment {failed.Segment} failed{ExitNote(failed.Process.ExitCode)}: {failed.Reason() ?? "it ended without saying why"}. No video was written.");
+                errors.WriteLine($"{failed.Name} failed{ExitNote(failed.Process.ExitCode)}: {failed.Reason() ?? "it ended without saying why"}. No video was written.");
                 return RenderCommand.Failed;
             }
             // A part's last lines can still be on their way after it exits: its frame count is read once they are in.
-            foreach (var p in _parts) p.WaitForOutput();
+            foreach (var p in _all) p.WaitForOutput();
             Show(line, watch);
             line.End();
             var made = _parts.Select(p => new PartInfo(options.Width, options.Height, options.FrameRate, p.Frames)).ToList();
-            if (SegmentJoin.Join(_parts.Select(p => p.Path).ToList(), target, made.Any(m => m.Frames <= 0) ? null : made) is { } problem)
+            if (SegmentJoin.Join(_parts.Select(p => p.Path).ToList(), target, made.Any(m => m.Frames <= 0) ? null : made, sound) is { } problem)
             {
                 errors.WriteLine(problem);
                 return RenderCommand.Failed;
@@ -107,7 +117,7 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
         {
             Console.CancelKeyPress -= onCancel;
             StopAll();
-            foreach (var p in _parts) if (p is not null) SegmentJoin.TryDelete(p.Path);
+            foreach (var p in _all) SegmentJoin.TryDelete(p.Path);
         }
     }
 
@@ -153,25 +163,42 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
     /// <summary>Stops every part still running: its pipe closes and it drops what it made; one that does not stop in time is killed.</summary>
     private void StopAll()
     {
-        foreach (var p in _parts) p?.CloseInput();
-        foreach (var p in _parts)
+        foreach (var p in _all) p.CloseInput();
+        foreach (var p in _all)
         {
-            if (p is null) continue;
             if (!p.Process.WaitForExit(10_000))
                 try { p.Process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         }
     }
 
+    /// <summary>Cores the sound's process takes: it draws nothing, and decoding and encoding the sound keep one or two busy.</summary>
+    private const int SoundCores = 2;
+
     private List<string> PartArguments(int index, string path, int share)
+    {
+        var args = CommonArguments(path, share);
+        args.InsertRange(args.IndexOf(path), new[] { "--segment", $"{index}/{segments}" });
+        args.Add("--no-sound");
+        return args;
+    }
+
+    private List<string> SoundArguments(string path)
+    {
+        var args = CommonArguments(path, SoundCores);
+        args.Add("--sound-only");
+        return args;
+    }
+
+    private List<string> CommonArguments(string path, int cores)
     {
         var args = new List<string>();
         if (options.Demo) args.Add("--demo");
         else args.Add(Path.GetFullPath(options.Project!));
         args.AddRange(new[]
         {
-            "--segment", $"{index}/{segments}", path,
+            path,
             "--size", $"{options.Width}x{options.Height}", "--fps", Num(options.FrameRate), "--bitrate", Num(options.BitRate),
-            "--start", options.Start.ToString("R", CultureInfo.InvariantCulture), "--threads", Num(share),
+            "--start", options.Start.ToString("R", CultureInfo.InvariantCulture), "--threads", Num(cores),
         });
         if (options.Duration is { } d) args.AddRange(new[] { "--duration", d.ToString("R", CultureInfo.InvariantCulture) });
         return args;
@@ -186,14 +213,15 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
         private readonly ManualResetEventSlim _outputEnded = new();
         private long _done, _frames;
 
-        private Part(VideoSegment segment, string path, Process process)
+        private Part(string name, string path, Process process)
         {
-            Segment = segment;
+            Name = name;
             Path = path;
             Process = process;
         }
 
-        public VideoSegment Segment { get; }
+        /// <summary>What the messages call it: "Segment 1/3", "The sound".</summary>
+        public string Name { get; }
         public string Path { get; }
         public Process Process { get; }
         public long Done => Process.HasExited && Process.ExitCode == 0 ? Frames : Interlocked.Read(ref _done);
@@ -207,7 +235,7 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
         /// </summary>
         public void WaitForOutput() => _outputEnded.Wait(TimeSpan.FromSeconds(5));
 
-        public static Part Start(VideoSegment segment, string path, IEnumerable<string> args, int cores)
+        public static Part Start(string name, string path, IEnumerable<string> args, int cores)
         {
             var start = SelfStart();
             foreach (var a in args) start.ArgumentList.Add(a);
@@ -216,7 +244,7 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
             start.Environment[PartVariable] = "1";
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LP_NUM_THREADS"))) start.Environment["LP_NUM_THREADS"] = cores.ToString(CultureInfo.InvariantCulture);
             var process = Process.Start(start) ?? throw new InvalidOperationException("A part of the render did not start.");
-            var part = new Part(segment, path, process);
+            var part = new Part(name, path, process);
             process.OutputDataReceived += (_, e) => part.OnOutput(e.Data);
             process.ErrorDataReceived += (_, e) =>
             {

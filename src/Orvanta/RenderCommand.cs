@@ -30,7 +30,7 @@ public static class RenderCommand
             errors.WriteLine(RenderOptions.Usage);
             return BadArguments;
         }
-        if (o.Join) return SegmentJoin.Run(o.Parts, o.Output, output, errors);
+        if (o.Join) return SegmentJoin.Run(o.Parts, o.Output, output, errors, o.Sound);
         // A video written over the project's own key file or media would destroy the project.
         if (!o.Demo && ProjectOutputGuard.Problem(o.Output, o.Project!) is { } overProject)
         {
@@ -42,7 +42,7 @@ public static class RenderCommand
             errors.WriteLine(problem);
             return Failed;
         }
-        int segments = o.Segment is not null ? 1
+        int segments = o.Segment is not null || o.Tracks == RenderTracks.SoundOnly ? 1
             : o.Segments is { } asked ? ParallelRender.Fit(asked, o.Duration, ParallelRender.ShortestAskedPart)
             : ParallelRender.Choose(o);
         if (o.Segment is null && o.Segments is { } wanted && segments < wanted)
@@ -52,7 +52,7 @@ public static class RenderCommand
         WindowHost host;
         try
         {
-            host = new WindowHost(new WindowHostOptions { Identity = OrvantaIdentity.Value, Hidden = true, TargetFps = 0, LogToConsole = false, Platform = new PlatformInfo(PlatformProfile.Desktop) });
+            host = new WindowHost(new WindowHostOptions { Identity = OrvantaIdentity.Value, Hidden = true, OpensSoundCard = false, TargetFps = 0, LogToConsole = false, Platform = new PlatformInfo(PlatformProfile.Desktop) });
         }
         catch (InvalidOperationException e)
         {
@@ -139,6 +139,7 @@ public static class RenderCommand
             WindowInterval = double.PositiveInfinity,
             Segment = o.Segment,
             EncoderThreads = o.Threads,
+            Tracks = o.Tracks,
         };
         seen = world.Log.Entries.Count;
         if (!renderer.Begin(request, target))

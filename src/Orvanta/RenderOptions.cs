@@ -10,7 +10,7 @@ public sealed record RenderOptions
         Usage: Orvanta render PROJECT.sav OUT.mp4 [options]
                Orvanta render --demo OUT.mp4 [options]
                Orvanta render PROJECT.sav --segment I/N OUT.partI.mp4 [options]
-               Orvanta render --join OUT.mp4 PART0.mp4 PART1.mp4 ...
+               Orvanta render --join OUT.mp4 [--sound SOUND.mp4] PART0.mp4 PART1.mp4 ...
           --size WxH          video size in pixels, both even (default 1920x1080)
           --fps 30|60         frames a second (default 30)
           --bitrate BITS      video bit rate in bits a second (default 5909760)
@@ -20,6 +20,9 @@ public sealed record RenderOptions
           --segment I/N       render only part I (0 to N-1) of N, to be joined with --join
           --threads N         cores this render uses (default: all)
           --join              join parts made with --segment, in order, and add their sound
+          --no-sound          write the pictures only (parts whose sound is made with --sound-only)
+          --sound-only        write the sound of the whole video alone, for --join --sound
+          --sound SOUND.mp4   (with --join) take the sound from SOUND.mp4 as it is, not from the parts
         """;
 
     public string? Project { get; init; }
@@ -40,6 +43,10 @@ public sealed record RenderOptions
     /// <summary>Join <see cref="Parts"/> into <see cref="Output"/> instead of rendering.</summary>
     public bool Join { get; init; }
     public IReadOnlyList<string> Parts { get; init; } = Array.Empty<string>();
+    /// <summary>The tracks to write: both, the pictures only or the sound only.</summary>
+    public RenderTracks Tracks { get; init; } = RenderTracks.PicturesAndSound;
+    /// <summary>For a join: the sound made apart (--sound-only), copied in instead of the parts' own.</summary>
+    public string? Sound { get; init; }
     public string? Error { get; init; }
     public bool ShowHelp { get; init; }
 
@@ -55,6 +62,15 @@ public sealed record RenderOptions
             {
                 case "--demo": o = o with { Demo = true }; break;
                 case "--join": o = o with { Join = true }; break;
+                case "--no-sound" or "--sound-only":
+                    var tracks = a == "--no-sound" ? RenderTracks.PicturesOnly : RenderTracks.SoundOnly;
+                    if (o.Tracks != RenderTracks.PicturesAndSound && o.Tracks != tracks) return o with { Error = "--no-sound and --sound-only cannot be used together." };
+                    o = o with { Tracks = tracks };
+                    break;
+                case "--sound":
+                    if (Next() is not { Length: > 0 } sound) return o with { Error = "--sound needs the file made with --sound-only." };
+                    o = o with { Sound = sound };
+                    break;
                 case "--segment":
                     var part = Next();
                     if (VideoSegment.Parse(part) is not { } segment)
@@ -105,11 +121,15 @@ public sealed record RenderOptions
         }
         if (o.Join)
         {
-            if (o.Demo || o.Segment is not null) return o with { Error = "--join takes the video to write and its parts, nothing to render." };
+            if (o.Demo || o.Segment is not null || o.Tracks != RenderTracks.PicturesAndSound)
+                return o with { Error = "--join takes the video to write and its parts, nothing to render." };
             if (positional.Count < 2) return o with { Error = "render --join takes the video to write and then its parts, in order." };
             return o with { Output = positional[0], Parts = positional.Skip(1).ToList() };
         }
+        if (o.Sound is not null) return o with { Error = "--sound goes with --join: it names the sound to join the parts with." };
         if (o.Segment is not null && o.Segments is not null) return o with { Error = "--segment renders one part; it cannot be split again with --segments." };
+        if (o.Tracks == RenderTracks.SoundOnly && (o.Segment is not null || o.Segments is not null))
+            return o with { Error = "--sound-only writes the sound of the whole video in one piece; it cannot be split into parts." };
         int wanted = o.Demo ? 1 : 2;
         if (positional.Count != wanted)
             return o with { Error = o.Demo ? "render --demo takes one file: the video to write." : "render takes a project's .sav file and the video to write." };

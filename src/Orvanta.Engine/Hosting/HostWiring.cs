@@ -24,6 +24,10 @@ public sealed class HostSetup
     public string? VideosFolder { get; init; }
     /// <summary>The title the window opened with.</summary>
     public string? WindowTitle { get; init; }
+    /// <summary>Whether the window opens the sound card (an offline render does not).</summary>
+    public bool OpensSoundCard { get; init; } = true;
+    /// <summary>The controls' font atlas, started by the window while it opened; built here when not given.</summary>
+    internal Task<InterfaceFonts>? InterfaceFonts { get; init; }
     /// <summary>Whether the headless host's scripted network starts reachable.</summary>
     public bool NetworkReachable { get; init; } = true;
     /// <summary>
@@ -87,12 +91,12 @@ public static class HostWiring
     private static void WireClipboard(World world, HostSetup setup) =>
         world.Services.Set<IClipboard>(setup.Kind == HostKind.Window ? new RaylibClipboard() : new MemoryClipboard());
 
-    /// <summary>The window draws with raylib and ImGui (its controls in the installed UI font); headless lays out and keeps overlay shapes.</summary>
+    /// <summary>The window draws with raylib and ImGui (its controls in the installed default family); headless lays out and keeps overlay shapes.</summary>
     private static IFramePresenter WirePresenter(World world, HostSetup setup)
     {
         IFramePresenter presenter = setup.Kind switch
         {
-            HostKind.Window => new RaylibPresenter(world, Font.FindInstalled(Font.DefaultFamily)?.FilePath ?? throw new FontNotFoundException(Font.DefaultFamily)),
+            HostKind.Window => new RaylibPresenter(world, (setup.InterfaceFonts ?? InterfaceFonts.StartBuilding()).GetAwaiter().GetResult()),
             _ => new HeadlessPresenter(world),
         };
         world.Presenter = presenter;
@@ -106,7 +110,7 @@ public static class HostWiring
     private static void WireAudio(World world, HostSetup setup)
     {
         if (setup.Kind != HostKind.Window) return;
-        world.Audio.UseOutputDevice(RaylibAudioDevice.TryOpen(world.Audio));
+        if (setup.OpensSoundCard) world.Audio.UseOutputDevice(RaylibAudioDevice.TryOpen(world.Audio));
         if (ArecordCaptureBackend.TryCreate() is { } capture) world.Audio.Microphone.Backend = capture;
     }
 

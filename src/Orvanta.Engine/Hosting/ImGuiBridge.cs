@@ -13,48 +13,21 @@ namespace Orvanta.Engine;
 /// </summary>
 internal sealed class ImGuiBridge : IDisposable
 {
-    /// <summary>Pixel sizes the interface font is rasterised at; text picks the nearest one at or above its size.</summary>
-    private static readonly int[] AtlasSizes = { 12, 14, 16, 18, 20, 24, 28, 36, 48, 64 };
-
     private readonly IntPtr _context;
-    private readonly ImFontPtr[] _fonts = new ImFontPtr[AtlasSizes.Length];
+    private readonly ImFontPtr[] _fonts;
     private RlTexture _atlas;
     private readonly ImGuiBuffers _buffers = new();
 
-    public unsafe ImGuiBridge(string fontPath, IReadOnlyList<string>? fallbackFontPaths = null)
+    /// <summary>Takes over a context whose font atlas <paramref name="fonts"/> rasterised, and puts the atlas on the GPU (the GL thread).</summary>
+    public unsafe ImGuiBridge(InterfaceFonts fonts)
     {
-        _context = ImGui.CreateContext();
+        _context = fonts.Context;
+        _fonts = fonts.Sizes;
         ImGui.SetCurrentContext(_context);
         var io = ImGui.GetIO();
-        io.BackendFlags |= ImGuiBackendFlags.RendererHasVtxOffset;
-        io.NativePtr->IniFilename = null;
-        io.NativePtr->LogFilename = null;
-        var wide = GlyphRanges.Pin(GlyphRanges.Wide);
-        var basic = GlyphRanges.Pin(GlyphRanges.Basic);
-        try
-        {
-            for (int i = 0; i < AtlasSizes.Length; i++)
-            {
-                var ranges = AtlasSizes[i] <= GlyphRanges.WideUpToSize ? wide : basic;
-                _fonts[i] = io.Fonts.AddFontFromFileTTF(fontPath, AtlasSizes[i], null, ranges);
-                // Faces merged into this size fill in the characters the interface font lacks.
-                foreach (var fallback in fallbackFontPaths ?? Array.Empty<string>())
-                {
-                    var config = ImGuiNative.ImFontConfig_ImFontConfig();
-                    config->MergeMode = 1;
-                    io.Fonts.AddFontFromFileTTF(fallback, AtlasSizes[i], config, ranges);
-                    ImGuiNative.ImFontConfig_destroy(config);
-                }
-            }
-            io.Fonts.GetTexDataAsRGBA32(out byte* pixels, out int width, out int height);
-            var image = new RlImage { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            _atlas = Raylib.LoadTextureFromImage(image);
-        }
-        finally
-        {
-            System.Runtime.InteropServices.Marshal.FreeHGlobal(wide);
-            System.Runtime.InteropServices.Marshal.FreeHGlobal(basic);
-        }
+        io.Fonts.GetTexDataAsRGBA32(out byte* pixels, out int width, out int height);
+        var image = new RlImage { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _atlas = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
         io.Fonts.SetTexID((IntPtr)_atlas.Id);
         io.Fonts.ClearTexData();
@@ -64,8 +37,8 @@ internal sealed class ImGuiBridge : IDisposable
 
     public ImFontPtr FontFor(float pixelSize)
     {
-        for (int i = 0; i < AtlasSizes.Length; i++)
-            if (AtlasSizes[i] >= pixelSize) return _fonts[i];
+        for (int i = 0; i < InterfaceFonts.AtlasSizes.Length; i++)
+            if (InterfaceFonts.AtlasSizes[i] >= pixelSize) return _fonts[i];
         return _fonts[^1];
     }
 

@@ -4,18 +4,31 @@ using Raylib_cs;
 namespace Orvanta.Engine;
 
 /// <summary>
-/// Cameras drawn on the GPU into two off-screen pictures taken in turn, each packed to yuv420p by
-/// <see cref="YuvPackShader"/> and read back one picture late: reading the previous picture while the
-/// latest is still being drawn keeps the frame from waiting on the GPU. Sizes that do not pack into
-/// whole texels are read back as RGBA and converted on the CPU.
+/// Cameras drawn on the GPU into two off-screen pictures taken in turn, each read back one picture late:
+/// reading the previous picture while the latest is still being drawn keeps the frame from waiting on
+/// the GPU. On a hardware GPU each is packed to NV12 by <see cref="YuvPackShader"/>, so 1.5 bytes a
+/// pixel come back. On the software GPU the same pack costs about 10 ms of CPU a 1920×1080 frame (its
+/// texel fetches are gathered lane by lane), while reading back RGBA and converting it with
+/// <see cref="Nv12Conversion"/> costs about 1 ms; sizes that do not pack into whole texels are converted so too.
 /// </summary>
 internal sealed unsafe partial class RaylibCameraCapture : ICameraCapture
 {
-    private const int GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401;
+    private const int GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401, GL_RENDERER = 0x1F01;
     private const int GL_DEPTH_BUFFER_BIT = 0x100, GL_STENCIL_BUFFER_BIT = 0x400, GL_COLOR_BUFFER_BIT = 0x4000;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]
     private static partial void ReadPixels(int x, int y, int width, int height, int format, int type, void* pixels);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial byte* GetString(int name);
+
+    /// <summary>Whether the GL context draws in software (Mesa's llvmpipe, softpipe or swrast).</summary>
+    internal static bool IsSoftwareGpu()
+    {
+        var renderer = Marshal.PtrToStringUTF8((IntPtr)GetString(GL_RENDERER)) ?? "";
+        return renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
+    }
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void Clear(int mask);
@@ -62,13 +75,18 @@ internal sealed unsafe partial class RaylibCameraCapture : ICameraCapture
     private readonly byte[]? _rgba;
     private int _oldest;
 
-    public RaylibCameraCapture(World world, SceneDrawer scene, int width, int height)
+    public RaylibCameraCapture(World world, SceneDrawer scene, int width, int height, CaptureConversion conversion)
     {
         _world = world;
         _scene = scene;
         Width = width;
         Height = height;
-        _packs = YuvPackShader.Fits(width, height);
+        _packs = YuvPackShader.Fits(width, height) && conversion switch
+        {
+            CaptureConversion.Gpu => true,
+            CaptureConversion.Cpu => false,
+            _ => !IsSoftwareGpu(),
+        };
         for (int i = 0; i < 2; i++)
         {
             _pictures[i] = Raylib.LoadRenderTexture(width, height);
@@ -124,23 +142,23 @@ internal sealed unsafe partial class RaylibCameraCapture : ICameraCapture
         EndTexture();
     }
 
-    public void ReadOldest(Span<byte> yuv420p)
+    public void ReadOldest(Span<byte> nv12)
     {
         if (Pending == 0) throw new InvalidOperationException("No picture waits to be read back.");
         int bytes = Width * Height * 3 / 2;
-        if (yuv420p.Length < bytes) throw new ArgumentException($"The buffer needs {bytes} bytes.", nameof(yuv420p));
+        if (nv12.Length < bytes) throw new ArgumentException($"The buffer needs {bytes} bytes.", nameof(nv12));
         Rlgl.DrawRenderBatchActive();
         if (_packs)
         {
             var target = _packed[_oldest];
             Rlgl.EnableFramebuffer(target.Id);
-            fixed (byte* p = yuv420p) ReadPixels(0, 0, target.Texture.Width, target.Texture.Height, GL_RGBA, GL_UNSIGNED_BYTE, p);
+            fixed (byte* p = nv12) ReadPixels(0, 0, target.Texture.Width, target.Texture.Height, GL_RGBA, GL_UNSIGNED_BYTE, p);
         }
         else
         {
             Rlgl.EnableFramebuffer(_pictures[_oldest].Id);
             fixed (byte* p = _rgba) ReadPixels(0, 0, Width, Height, GL_RGBA, GL_UNSIGNED_BYTE, p);
-            Yuv.FromRgba(_rgba, Width, Height, yuv420p, bottomUp: true);
+            Nv12Conversion.FromRgba(_rgba, Width, Height, nv12, bottomUp: true);
         }
         Rlgl.DisableFramebuffer();
         _oldest = (_oldest + 1) % 2;

@@ -21,11 +21,11 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, ICamer
     private readonly List<string> _pendingScreenshots = new();
     private readonly List<Task> _writingScreenshots = new();
 
-    public RaylibPresenter(World world, string uiFontPath)
+    public RaylibPresenter(World world, InterfaceFonts fonts)
     {
         _world = world;
         _gpu = new GpuCache(world.Log);
-        _imgui = new ImGuiBridge(uiFontPath, Font.FallbacksFor(uiFontPath));
+        _imgui = new ImGuiBridge(fonts);
         _scene = new SceneDrawer(_gpu);
         _painter = new UIPainter(_imgui, _gpu);
         world.Services.Set<IOverlayDrawing>(_overlay);
@@ -155,7 +155,8 @@ internal sealed class RaylibPresenter : IFramePresenter, IGraphicsDevice, ICamer
         _writingScreenshots.Clear();
     }
 
-    public ICameraCapture CreateCapture(int width, int height) => new RaylibCameraCapture(_world, _scene, width, height);
+    public ICameraCapture CreateCapture(int width, int height, CaptureConversion conversion = CaptureConversion.Automatic) =>
+        new RaylibCameraCapture(_world, _scene, width, height, conversion);
 
     public void Render(Camera camera, RenderTexture target)
     {

@@ -26,6 +26,8 @@ public sealed class WindowHostOptions
     public bool LogToConsole { get; init; } = true;
     /// <summary>The clock the world runs on; real time by default (tests step a manual one).</summary>
     public IClock? Clock { get; init; }
+    /// <summary>Whether the sound card is opened; an offline render mixes into a silent device on its own clock and needs none.</summary>
+    public bool OpensSoundCard { get; init; } = true;
     /// <summary>Opens the window where and as big as it was when it last closed, and keeps that when it closes (a user's own runs, not scenarios or screenshots).</summary>
     public bool RememberPlacement { get; init; }
 }
@@ -65,6 +67,8 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
         paths.EnsureCreated();
         bool portrait = options.Platform.IsMobile;
         int width = portrait ? 720 : 1280, height = portrait ? 1280 : 720;
+        // The controls' font atlas is rasterised while the window opens: both take about a tenth of a second.
+        var interfaceFonts = InterfaceFonts.StartBuilding();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(options.Hidden ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
         using (WindowOpenGuard.Enter(DisplayCheck.Message(options.Identity, DisplayCheck.LostWhileOpening())))
@@ -92,7 +96,7 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
         _orientation = ScreenOrientationSetting.For(World);
         _appliedOrientation = _orientation.Orientation;
         _scenario = new ScenarioRun(World.Log);
-        var backends = HostWiring.Wire(World, new HostSetup { Kind = HostKind.Window, Scripted = options.ScriptPath is not null, ModalHost = this, WindowTitle = options.Title ?? options.Identity.Name });
+        var backends = HostWiring.Wire(World, new HostSetup { Kind = HostKind.Window, Scripted = options.ScriptPath is not null, ModalHost = this, WindowTitle = options.Title ?? options.Identity.Name, InterfaceFonts = interfaceFonts, OpensSoundCard = options.OpensSoundCard });
         _presenter = (RaylibPresenter)backends.Presenter;
     }
 

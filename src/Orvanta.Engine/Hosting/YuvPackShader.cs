@@ -1,15 +1,17 @@
 namespace Orvanta.Engine;
 
 /// <summary>
-/// Turns a drawn picture into yuv420p bytes on the GPU, so the read-back carries 1.5 bytes a pixel
+/// Turns a drawn picture into NV12 bytes on the GPU, so the read-back carries 1.5 bytes a pixel
 /// instead of 4 and the CPU converts nothing. The target is W ÷ 4 × 1.5 H texels of RGBA8: its bytes,
-/// read back row after row from the bottom (as GL returns them), are the Y plane, then U, then V,
-/// each plane's rows from the top of the picture. Each U and V sample is the mean of a 2×2 block.
+/// read back row after row from the bottom (as GL returns them), are the Y plane, then the plane of
+/// U and V samples in turn, each plane's rows from the top of the picture. Each U and V pair is the
+/// mean of a 2×2 block, and a chroma texel holds the pairs of two blocks side by side, so no texel
+/// needs a division to find its pixels (the software GPU divides lane by lane).
 /// </summary>
 internal static class YuvPackShader
 {
     /// <summary>Whether a picture of this size packs into whole texels (else the CPU converts).</summary>
-    public static bool Fits(int width, int height) => width % 4 == 0 && height % 2 == 0 && width * height % 16 == 0;
+    public static bool Fits(int width, int height) => width % 4 == 0 && height % 2 == 0;
 
     public const string Fragment = """
         #version 330
@@ -28,38 +30,31 @@ internal static class YuvPackShader
 
         float luma(vec3 c) { return (16.0 + 219.0 * dot(toY, c)) / 255.0; }
 
-        float chroma(vec3 c, bool isU)
+        vec2 chroma(vec3 c)
         {
             float y = dot(toY, c);
-            float d = isU ? (c.b - y) / 1.8556 : (c.r - y) / 1.5748;
+            vec2 d = vec2((c.b - y) / 1.8556, (c.r - y) / 1.5748);
             return (128.0 + 224.0 * d) / 255.0;
+        }
+
+        vec3 block(int x, int y)
+        {
+            return (picture(x, y) + picture(x + 1, y) + picture(x, y + 1) + picture(x + 1, y + 1)) * 0.25;
         }
 
         void main()
         {
-            int w = pictureSize.x, h = pictureSize.y;
+            int h = pictureSize.y;
             ivec2 texel = ivec2(gl_FragCoord.xy);
             int first = texel.x * 4;
-            float v[4];
             if (texel.y < h)
-            {
-                for (int i = 0; i < 4; i++) v[i] = luma(picture(first + i, texel.y));
-            }
+                finalColor = vec4(luma(picture(first, texel.y)), luma(picture(first + 1, texel.y)),
+                    luma(picture(first + 2, texel.y)), luma(picture(first + 3, texel.y)));
             else
             {
-                int cw = w / 2, planeSize = cw * (h / 2);
-                int index = (texel.y - h) * w + first;
-                bool isU = index < planeSize;
-                int inPlane = isU ? index : index - planeSize;
-                for (int i = 0; i < 4; i++)
-                {
-                    int j = inPlane + i;
-                    int x = (j % cw) * 2, y = (j / cw) * 2;
-                    vec3 c = (picture(x, y) + picture(x + 1, y) + picture(x, y + 1) + picture(x + 1, y + 1)) * 0.25;
-                    v[i] = chroma(c, isU);
-                }
+                int top = (texel.y - h) * 2;
+                finalColor = vec4(chroma(block(first, top)), chroma(block(first + 2, top)));
             }
-            finalColor = vec4(v[0], v[1], v[2], v[3]);
         }
         """;
 }

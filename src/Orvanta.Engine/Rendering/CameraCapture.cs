@@ -1,8 +1,8 @@
 namespace Orvanta.Engine;
 
 /// <summary>
-/// Draws cameras into an off-screen picture of a fixed size and reads it back as 8-bit yuv420p
-/// (Y plane, then U, then V; rows from the top). Reading back lags drawing: a picture drawn now is
+/// Draws cameras into an off-screen picture of a fixed size and reads it back as 8-bit NV12
+/// (the Y plane, then one plane of U and V samples in turn, each the mean of a 2×2 block; rows from the top). Reading back lags drawing: a picture drawn now is
 /// read after the next one has been drawn, so the read never waits for the drawing in flight.
 /// </summary>
 public interface ICameraCapture : IDisposable
@@ -13,14 +13,25 @@ public interface ICameraCapture : IDisposable
     int Pending { get; }
     /// <summary>Draws the cameras (the first clears the picture) into the next free slot.</summary>
     void Draw(IReadOnlyList<Camera> cameras);
-    /// <summary>Copies the oldest pending picture into <paramref name="yuv420p"/> (Width × Height × 3 ÷ 2 bytes).</summary>
-    void ReadOldest(Span<byte> yuv420p);
+    /// <summary>Copies the oldest pending picture into <paramref name="nv12"/> (Width × Height × 3 ÷ 2 bytes).</summary>
+    void ReadOldest(Span<byte> nv12);
+}
+
+/// <summary>Where a capture turns its pictures into NV12.</summary>
+public enum CaptureConversion
+{
+    /// <summary>Whichever is cheaper on this machine's GPU: on the CPU for a software GPU, else on the GPU.</summary>
+    Automatic,
+    /// <summary>In a fragment shader, so only 1.5 bytes a pixel are read back.</summary>
+    Gpu,
+    /// <summary>Read back as RGBA and converted on the CPU.</summary>
+    Cpu,
 }
 
 /// <summary>Makes camera captures; the host's graphics backend provides it.</summary>
 public interface ICameraCaptureDevice
 {
-    ICameraCapture CreateCapture(int width, int height);
+    ICameraCapture CreateCapture(int width, int height, CaptureConversion conversion = CaptureConversion.Automatic);
 }
 
 /// <summary>
@@ -43,7 +54,7 @@ public sealed class HeadlessCameraCapture : ICameraCapture, ICameraCaptureDevice
     public int Height { get; }
     public int Pending => _pending.Count;
 
-    public ICameraCapture CreateCapture(int width, int height) => new HeadlessCameraCapture(width, height);
+    public ICameraCapture CreateCapture(int width, int height, CaptureConversion conversion = CaptureConversion.Automatic) => new HeadlessCameraCapture(width, height);
 
     public void Draw(IReadOnlyList<Camera> cameras)
     {
@@ -51,14 +62,18 @@ public sealed class HeadlessCameraCapture : ICameraCapture, ICameraCaptureDevice
         _pending.Enqueue(new Color(bg.X, bg.Y, bg.Z, 1));
     }
 
-    public void ReadOldest(Span<byte> yuv420p)
+    public void ReadOldest(Span<byte> nv12)
     {
         var c = _pending.Dequeue();
         var (y, u, v) = Yuv.FromRgb(c.R, c.G, c.B);
-        int luma = Width * Height, chroma = luma / 4;
-        yuv420p[..luma].Fill(y);
-        yuv420p.Slice(luma, chroma).Fill(u);
-        yuv420p.Slice(luma + chroma, chroma).Fill(v);
+        int luma = Width * Height;
+        nv12[..luma].Fill(y);
+        var chroma = nv12.Slice(luma, luma / 2);
+        for (int i = 0; i < chroma.Length; i += 2)
+        {
+            chroma[i] = u;
+            chroma[i + 1] = v;
+        }
     }
 
     public void Dispose() => _pending.Clear();
@@ -82,35 +97,4 @@ public static class Yuv
     }
 
     private static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value), 0, 255);
-
-    /// <summary>
-    /// Converts RGBA rows (from the top) into yuv420p; each U and V sample is taken from the mean of
-    /// its 2×2 block. For hosts whose GPU conversion does not fit the picture's size.
-    /// </summary>
-    /// <param name="bottomUp">The RGBA rows run from the bottom (as GL reads them back).</param>
-    public static void FromRgba(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> yuv420p, bool bottomUp = false)
-    {
-        int luma = width * height, cw = width / 2;
-        var yPlane = yuv420p[..luma];
-        var uPlane = yuv420p.Slice(luma, luma / 4);
-        var vPlane = yuv420p.Slice(luma + luma / 4, luma / 4);
-        const float k = 1 / 255f;
-        for (int y = 0; y < height; y += 2)
-            for (int x = 0; x < width; x += 2)
-            {
-                float sr = 0, sg = 0, sb = 0;
-                for (int dy = 0; dy < 2; dy++)
-                    for (int dx = 0; dx < 2; dx++)
-                    {
-                        int row = bottomUp ? height - 1 - (y + dy) : y + dy;
-                        int i = (row * width + x + dx) * 4;
-                        float r = rgba[i] * k, g = rgba[i + 1] * k, b = rgba[i + 2] * k;
-                        yPlane[(y + dy) * width + x + dx] = FromRgb(r, g, b).Y;
-                        sr += r; sg += g; sb += b;
-                    }
-                var (_, u, v) = FromRgb(sr / 4, sg / 4, sb / 4);
-                uPlane[y / 2 * cw + x / 2] = u;
-                vPlane[y / 2 * cw + x / 2] = v;
-            }
-    }
 }

@@ -17,6 +17,18 @@ public sealed record RenderRequest(int Width, int Height, int FrameRate, int Bit
     public VideoSegment? Segment { get; init; }
     /// <summary>The video encoder's threads; 0 for one a core.</summary>
     public int EncoderThreads { get; init; }
+    /// <summary>What the file holds: pictures and sound, or one of them (the parts of a render split across processes).</summary>
+    public RenderTracks Tracks { get; init; } = RenderTracks.PicturesAndSound;
+}
+
+/// <summary>The tracks a render writes.</summary>
+public enum RenderTracks
+{
+    PicturesAndSound,
+    /// <summary>No sound track: the sound is made beside the pictures, in one piece.</summary>
+    PicturesOnly,
+    /// <summary>The sound of the whole range alone, in an MP4 with one AAC track; nothing is drawn.</summary>
+    SoundOnly,
 }
 
 /// <summary>How far a render has come.</summary>
@@ -53,7 +65,7 @@ public sealed class VideoRenderer : Behaviour
     private RenderRequest? _request;
     private Action _onFrameEnded = () => { };
     private long _frame, _total, _stepped, _warmUp;
-    private bool _capturing, _finishing;
+    private bool _capturing, _finishing, _withMix;
 
     public bool IsRendering => _recorder is not null;
     /// <summary>True from the start of a render until its file is delivered or dropped.</summary>
@@ -106,17 +118,18 @@ public sealed class VideoRenderer : Behaviour
         }
 
         var audio = World.Audio;
-        var fromFile = Music.IsAlive() && Music.source.IsAlive() && MusicTrack.Fits(World, Music.source!) ? clip : null;
-        var (rate, speakers) = fromFile is null ? (audio.OutputSampleRate, audio.SpeakerMode)
+        bool pictures = request.Tracks != RenderTracks.SoundOnly, sound = request.Tracks != RenderTracks.PicturesOnly;
+        var fromFile = sound && Music.IsAlive() && Music.source.IsAlive() && MusicTrack.Fits(World, Music.source!) ? clip : null;
+        var (rate, speakers) = !sound ? (0, 0) : fromFile is null ? (audio.OutputSampleRate, audio.SpeakerMode)
             : (fromFile.SourceFrequency, AudioSystem.SpeakerModeFor(fromFile.Channels));
         var settings = new RecorderSettings(request.Width, request.Height, request.FrameRate, rate, speakers,
             request.BitRate, RecordCam.KeyFrameInterval, request.Preset)
-        { EncoderThreads = request.EncoderThreads, LosslessSound = request.Segment is not null };
+        { EncoderThreads = request.EncoderThreads, LosslessSound = request.Segment is not null && sound, SoundOnly = !pictures };
         try
         {
             _recorder = World.Services.Get<IMediaRecorders>().CreateRecorder(settings, OnRecorded, reason => Fail(reason, notify: true));
             _clock = new FixedIntervalClock(request.FrameRate);
-            _cameraInput = new CameraInput(World, _recorder, _clock, automatic: false, camera!);
+            if (pictures) _cameraInput = new CameraInput(World, _recorder, _clock, automatic: false, camera!);
             if (fromFile is not null)
             {
                 var (from, to) = MusicTrack.Frames(rate, request.FrameRate, request.StartSeconds, request.DurationSeconds, first, end, videoFrames);
@@ -132,6 +145,7 @@ public sealed class VideoRenderer : Behaviour
             return false;
         }
         _request = request;
+        _withMix = sound && fromFile is null;
         Destination = destination;
         _warmUp = VideoSegment.WarmUpFrames(first, request.FrameRate);
         long origin = first - _warmUp; // the whole video's frame that this render's first step shows
@@ -171,9 +185,9 @@ public sealed class VideoRenderer : Behaviour
             // Warm-up frames are stepped only: nothing drawn, nothing encoded.
             if (_stepped >= _warmUp)
             {
-                _cameraInput!.Capture();
+                _cameraInput?.Capture();
                 // The sound from here on is rendered as the next frames begin: the video's sound starts with its first picture.
-                if (_musicTrack is null) _audioInput ??= new AudioInput(_recorder, World.Audio);
+                if (_withMix) _audioInput ??= new AudioInput(_recorder, World.Audio);
                 _frame++;
                 _musicTrack?.Allow((double)_frame / _request!.FrameRate);
             }
@@ -200,7 +214,7 @@ public sealed class VideoRenderer : Behaviour
         _frames!.SetTime((double)_stepped / _request!.FrameRate);
         _frames.RenderAudioNow();
         var recorder = _recorder!;
-        _cameraInput!.Dispose();
+        _cameraInput?.Dispose();
         _audioInput?.Dispose();
         _cameraInput = null;
         _audioInput = null;

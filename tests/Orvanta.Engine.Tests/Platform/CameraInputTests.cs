@@ -10,7 +10,7 @@ public sealed class CameraInputTests
         public long SamplesCommitted => 0;
         public string? Failure => null;
         public List<int> Counts { get; } = new();
-        public void CommitFrame(ReadOnlySpan<byte> yuv420p, int count = 1)
+        public void CommitFrame(ReadOnlySpan<byte> nv12, int count = 1)
         {
             FramesCommitted += count;
             Counts.Add(count);

@@ -27,7 +27,7 @@ internal sealed class StandInRecorder(RecorderSettings settings, string path, Ac
     public int Disposals { get; private set; }
     public bool Cancelled { get; private set; }
 
-    public void CommitFrame(ReadOnlySpan<byte> yuv420p, int count = 1) => FramesCommitted += count;
+    public void CommitFrame(ReadOnlySpan<byte> nv12, int count = 1) => FramesCommitted += count;
 
     public void CommitSamples(ReadOnlySpan<float> interleaved) =>
         SamplesCommitted += interleaved.Length / Math.Max(1, Settings.AudioChannelCount);

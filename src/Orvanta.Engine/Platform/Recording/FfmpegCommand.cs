@@ -1,10 +1,11 @@
 namespace Orvanta.Engine;
 
 /// <summary>
-/// The ffmpeg command line of a recording: raw yuv420p pictures on standard input at a constant
+/// The ffmpeg command line of a recording: raw NV12 pictures on standard input at a constant
 /// rate, float sound from a named pipe (neither input is probed: their formats are given, and probing
 /// would wait for seconds of sound while the pictures' pipe is full), H.264 (libx264) at the bit rate asked for, never above it, with key frames at fixed spacing and AAC,
-/// into an MP4 tagged as BT.709 limited range (the conversion the pictures were made with).
+/// into an MP4 tagged as BT.709 limited range (the conversion the pictures were made with); or the sound
+/// alone, into an MP4 with one AAC track.
 /// </summary>
 public static class FfmpegCommand
 {
@@ -23,33 +24,41 @@ public static class FfmpegCommand
     public static List<string> Arguments(RecorderSettings s, string output, string? audioPipe)
     {
         int gop = s.KeyFrameInterval * s.FrameRate;
-        var args = new List<string>
-        {
-            "-hide_banner", "-loglevel", "error", "-nostats", "-y",
-            "-f", "rawvideo", "-pix_fmt", "yuv420p", "-video_size", $"{s.Width}x{s.Height}",
-            "-framerate", s.FrameRate.ToString(), "-thread_queue_size", "64", "-probesize", "32", "-analyzeduration", "0", "-i", "pipe:0",
-        };
+        var args = new List<string> { "-hide_banner", "-loglevel", "error", "-nostats", "-y" };
+        // Standard input carries the pictures; with none, ffmpeg must not read it for keys.
+        if (s.SoundOnly) args.Add("-nostdin");
+        if (!s.SoundOnly)
+            args.AddRange(new[]
+            {
+                "-f", "rawvideo", "-pix_fmt", "nv12", "-video_size", $"{s.Width}x{s.Height}",
+                "-framerate", s.FrameRate.ToString(), "-thread_queue_size", "64", "-probesize", "32", "-analyzeduration", "0", "-i", "pipe:0",
+            });
         if (audioPipe is not null)
             args.AddRange(new[]
             {
                 "-f", "f32le", "-ar", s.SampleRate.ToString(), "-ac", s.AudioChannelCount.ToString(),
                 "-thread_queue_size", "4096", "-probesize", "32", "-analyzeduration", "0", "-i", audioPipe,
             });
-        args.AddRange(new[] { "-map", "0:v:0" });
-        if (audioPipe is not null) args.AddRange(new[] { "-map", "1:a:0" });
-        args.AddRange(new[]
+        if (!s.SoundOnly)
         {
-            "-c:v", "libx264", "-preset", s.Preset, "-b:v", s.VideoBitRate.ToString(),
-            "-threads", EncoderThreads(s).ToString(),
-            "-maxrate", s.VideoBitRate.ToString(), "-bufsize", s.VideoBitRate.ToString(),
-            "-g", gop.ToString(), "-keyint_min", gop.ToString(), "-sc_threshold", "0",
-            "-pix_fmt", "yuv420p", "-r", s.FrameRate.ToString(),
-            "-colorspace", "bt709", "-color_primaries", "bt709", "-color_trc", "bt709", "-color_range", "tv",
-        });
+            args.AddRange(new[] { "-map", "0:v:0" });
+            if (audioPipe is not null) args.AddRange(new[] { "-map", "1:a:0" });
+            args.AddRange(new[]
+            {
+                "-c:v", "libx264", "-preset", s.Preset, "-b:v", s.VideoBitRate.ToString(),
+                "-threads", EncoderThreads(s).ToString(),
+                "-maxrate", s.VideoBitRate.ToString(), "-bufsize", s.VideoBitRate.ToString(),
+                "-g", gop.ToString(), "-keyint_min", gop.ToString(), "-sc_threshold", "0",
+                // NV12 is the encoder's own layout: it goes in as it is, with no conversion on the way.
+                "-r", s.FrameRate.ToString(),
+                "-colorspace", "bt709", "-color_primaries", "bt709", "-color_trc", "bt709", "-color_range", "tv",
+            });
+        }
+        else args.AddRange(new[] { "-map", "0:a:0" });
         if (audioPipe is not null)
             args.AddRange(s.LosslessSound ? new[] { "-c:a", "alac", "-sample_fmt", "s32p" } : new[] { "-c:a", "aac", "-b:a", AudioBitRate.ToString() });
-        // A part of a video is rewritten by the join anyway: moving its index to the front would be a second pass for nothing.
-        if (!s.LosslessSound) args.AddRange(new[] { "-movflags", "+faststart" });
+        // A part of a video (or its sound alone) is rewritten by the join anyway: moving its index to the front would be a second pass for nothing.
+        if (!s.LosslessSound && !s.SoundOnly) args.AddRange(new[] { "-movflags", "+faststart" });
         args.AddRange(new[] { "-f", "mp4", output });
         return args;
     }

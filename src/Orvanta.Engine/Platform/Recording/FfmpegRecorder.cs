@@ -94,13 +94,14 @@ public sealed class FfmpegRecorder : IMediaRecorder
     /// <summary>Where the finished file will be.</summary>
     public string OutputPath => _finalPath;
 
-    public void CommitFrame(ReadOnlySpan<byte> yuv420p, int count = 1)
+    public void CommitFrame(ReadOnlySpan<byte> nv12, int count = 1)
     {
         if (count <= 0) return;
-        if (yuv420p.Length < Settings.FrameBytes) throw new ArgumentException($"A picture of this recording takes {Settings.FrameBytes} bytes.", nameof(yuv420p));
+        if (Settings.SoundOnly) throw new InvalidOperationException("This recording is a sound track alone: it takes no pictures.");
+        if (nv12.Length < Settings.FrameBytes) throw new ArgumentException($"A picture of this recording takes {Settings.FrameBytes} bytes.", nameof(nv12));
         ThrowIfStopped();
         var picture = RentPicture();
-        yuv420p[..Settings.FrameBytes].CopyTo(picture);
+        nv12[..Settings.FrameBytes].CopyTo(picture);
         // Waits while the encoder is behind, but never past a failure.
         while (!_frames.TryAdd((picture, count), 100)) ThrowIfStopped();
         Interlocked.Add(ref _framesCommitted, count);

@@ -20,7 +20,13 @@ public sealed record RecorderSettings(
     /// </summary>
     public bool LosslessSound { get; init; }
 
-    /// <summary>Bytes of one picture as the recorder takes it: 8-bit Y plane, then the quarter-size U and V planes.</summary>
+    /// <summary>
+    /// A sound track alone, no pictures (the size and rate still give the track's clock): for a video
+    /// rendered in parts at once, whose sound is made beside them in one piece and copied in by the join.
+    /// </summary>
+    public bool SoundOnly { get; init; }
+
+    /// <summary>Bytes of one picture as the recorder takes it (NV12): the 8-bit Y plane, then U and V in turn at a quarter of its size each.</summary>
     public int FrameBytes => Width * Height * 3 / 2;
 
     /// <summary>The sound's channel count for a speaker-mode code.</summary>
@@ -45,6 +51,7 @@ public sealed record RecorderSettings(
         if (VideoBitRate < 10_000) return $"The bit rate {VideoBitRate} is below 10,000 bits a second.";
         if (KeyFrameInterval <= 0) return "The key-frame interval must be at least 1 second.";
         if (HasAudio && AudioChannelCount == 0) return $"The speaker mode {Channels} cannot be recorded.";
+        if (SoundOnly && !HasAudio) return "A sound track alone needs sound.";
         return null;
     }
 }
@@ -67,7 +74,7 @@ public interface IMediaRecorder : IDisposable
 
     /// <summary>Appends one picture (<see cref="RecorderSettings.FrameBytes"/> bytes), <paramref name="count"/> times in a row.
     /// May wait while the encoder is behind.</summary>
-    void CommitFrame(ReadOnlySpan<byte> yuv420p, int count = 1);
+    void CommitFrame(ReadOnlySpan<byte> nv12, int count = 1);
 
     /// <summary>Appends interleaved sound samples. Safe on any thread, never waits (the sound card's thread calls it).</summary>
     void CommitSamples(ReadOnlySpan<float> interleaved);
