@@ -138,7 +138,7 @@ internal static class BuiltinShaders
         void main() { finalColor = _OutlineColor; }
         """;
 
-    private static readonly ShaderInstancing OutlineInstanced = new(OutlineInstancedVs, OutlineInstancedFs, new[] { "_OutlineColor" }, new[] { "_Outline", "_OutlinePixels" });
+    private static readonly ShaderInstancing OutlineInstanced = new(OutlineInstancedVs, OutlineInstancedFs, new[] { "_OutlineColor" }, new[] { "_Outline", "_OutlinePixels" }, flatFaces: true);
 
     /// <summary>Whether the shader only multiplies the texture by "_Color" (or has no program of its own),
     /// which the default program does with the colour folded into the vertex colour.</summary>

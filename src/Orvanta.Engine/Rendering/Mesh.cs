@@ -6,7 +6,7 @@ namespace Orvanta.Engine;
 /// Triangles in an object's space. Front faces wind clockwise seen from outside (the engine's world
 /// is left-handed). Changing the data raises <see cref="Version"/> so GPU copies refresh.
 /// </summary>
-public sealed class Mesh
+public sealed partial class Mesh
 {
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private Vector3[] _normals = Array.Empty<Vector3>();

@@ -219,6 +219,58 @@ public sealed class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void The_corner_cube_covers_the_cube_faces_with_8_vertices_and_each_triangle_carries_its_face_normal()
+    {
+        var corners = Mesh.CubeCorners;
+        Assert.Equal(8, corners.Vertices.Length);
+        Assert.Equal(8, corners.Vertices.ToArray().Distinct().Count());
+        Assert.Equal(Mesh.Cube.Bounds, corners.Bounds);
+        var areaByNormal = new Dictionary<Vector3, float>();
+        var provokers = new Dictionary<Vector3, int>();
+        for (int t = 0; t < corners.Triangles.Length; t += 3)
+        {
+            var a = corners.Vertices[corners.Triangles[t]];
+            var b = corners.Vertices[corners.Triangles[t + 1]];
+            var c = corners.Vertices[corners.Triangles[t + 2]];
+            var cross = Vector3.Cross(b - a, c - a);
+            // Same winding as the cube (clockwise from outside), and the flat normal, read from the second vertex
+            // (the last on the GPU once the winding is turned for the mirrored Z), is the triangle's own face.
+            var normal = corners.Normals[corners.Triangles[t + 1]];
+            Assert.Equal(Vector3.Normalize(cross), normal);
+            areaByNormal[normal] = areaByNormal.GetValueOrDefault(normal) + cross.Length() / 2;
+            Assert.Equal(provokers.GetValueOrDefault(normal, corners.Triangles[t + 1]), corners.Triangles[t + 1]);
+            provokers[normal] = corners.Triangles[t + 1];
+        }
+        // Six whole unit faces, each with a corner of its own.
+        Assert.Equal(6, areaByNormal.Count);
+        Assert.All(areaByNormal.Values, area => Assert.Equal(1f, area, 5));
+        Assert.Equal(6, provokers.Values.Distinct().Count());
+        Assert.True(corners.IsShared);
+    }
+
+    [Theory]
+    [InlineData("in mat4 instanceTransform; in vec4 instance_B; in float instance_G;\nvoid main() { gl_Position = instanceTransform * instance_B * instance_G; }", true)]
+    [InlineData("uniform mat4 matModel; in vec4 instance_B;\nvoid main() { gl_Position = matModel * instance_B; }", false)]
+    [InlineData("in mat4 instanceTransform;\nvoid start() { gl_Position = instanceTransform[0]; }", false)]
+    public void An_instanced_program_is_rewritten_to_read_each_copy_from_the_array_only_when_it_declares_its_inputs(string vertex, bool rewritten)
+    {
+        // Colours _A, _B, _C and floats _F, _G: _B's block starts at float 20 (vec4 5), _G sits at float 29 (vec4 7, y).
+        var layout = new InstanceLayout(new ShaderInstancing(vertex, "", ["_A", "_B", "_C"], ["_F", "_G"]));
+        Assert.Equal(32, layout.Stride);
+        var source = layout.CopiesVertexSource(10);
+        Assert.Equal(rewritten, source is not null);
+        if (source is null) return;
+        Assert.DoesNotContain("in vec4 instance_B", source);
+        Assert.Contains("uniform vec4 instanceData[80];", source);
+        Assert.Contains("instance_B = instanceData[block + 5];", source);
+        Assert.Contains("instance_G = instanceData[block + 7].y;", source);
+        // Inputs the program does not declare are not written; its own main runs after the values are in place.
+        Assert.DoesNotContain("instance_C =", source);
+        Assert.Contains("void instancedMain()", source);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(source, @"void main\(\)"));
+    }
+
+    [Fact]
     public void The_shared_meshes_refuse_changes_and_made_meshes_take_them()
     {
         foreach (var shared in new[] { Mesh.Cube, Mesh.Quad })
