@@ -22,6 +22,8 @@ internal sealed class InstanceBatch : IDisposable
     public int LastPass;
     private float[] _data;
     private readonly List<uint> _buffers = new(6);
+    private float[] _floatScratch = [];
+    private ushort[] _indexScratch = [];
     private uint _vao, _instances;
     private int _capacity, _copies, _indexCount;
     private int _meshVersion = -1;
@@ -108,7 +110,8 @@ internal sealed class InstanceBatch : IDisposable
     }
 
     // The mesh repeated as many times as the program's array holds blocks (and 16-bit indices can reach),
-    // with each vertex's copy number beside its position, texture coordinate and normal.
+    // with each vertex's copy number beside its position, texture coordinate and normal. The arrays they are
+    // built in are kept, so a mesh that changes often is copied again without allocating.
     private unsafe void BuildCopies(Raylib_cs.Mesh mesh)
     {
         int vertices = mesh.VertexCount;
@@ -120,10 +123,10 @@ internal sealed class InstanceBatch : IDisposable
         Repeat(mesh.Vertices, 3, vertices, Program.Position);
         Repeat(mesh.TexCoords, 2, vertices, Program.TexCoord);
         Repeat(mesh.Normals, 3, vertices, Program.Normal);
-        var copy = new float[_copies * vertices];
+        var copy = Scratch(ref _floatScratch, _copies * vertices);
         for (int i = 0; i < copy.Length; i++) copy[i] = i / vertices;
-        fixed (float* c = copy) Attribute(Rlgl.LoadVertexBuffer(c, copy.Length * sizeof(float), false), Program.Copy, 1);
-        var indices = new ushort[_copies * _indexCount];
+        Load(copy, Program.Copy, 1);
+        var indices = Scratch(ref _indexScratch, _copies * _indexCount);
         for (int k = 0; k < _copies; k++)
             for (int i = 0; i < _indexCount; i++) indices[k * _indexCount + i] = (ushort)(mesh.Indices[i] + k * vertices);
         fixed (ushort* ix = indices) _buffers.Add(Rlgl.LoadVertexBufferElement(ix, indices.Length * sizeof(ushort), false));
@@ -132,9 +135,20 @@ internal sealed class InstanceBatch : IDisposable
     private unsafe void Repeat(float* source, int size, int vertices, int location)
     {
         if (location < 0 || source is null) return;
-        var data = new float[_copies * vertices * size];
         var one = new ReadOnlySpan<float>(source, vertices * size);
-        for (int k = 0; k < _copies; k++) one.CopyTo(data.AsSpan(k * one.Length));
+        var data = Scratch(ref _floatScratch, _copies * one.Length);
+        for (int k = 0; k < _copies; k++) one.CopyTo(data[(k * one.Length)..]);
+        Load(data, location, size);
+    }
+
+    private static Span<T> Scratch<T>(ref T[] array, int length)
+    {
+        if (array.Length < length) array = new T[length];
+        return array.AsSpan(0, length);
+    }
+
+    private unsafe void Load(Span<float> data, int location, int size)
+    {
         fixed (float* p = data) Attribute(Rlgl.LoadVertexBuffer(p, data.Length * sizeof(float), false), location, size);
     }
 
