@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
+using Orvanta.Engine;
 using Orvanta.Export;
 
 namespace Orvanta;
@@ -7,8 +9,9 @@ namespace Orvanta;
 /// <summary>
 /// A render split into time ranges rendered at once by processes of this program, each with its share
 /// of the cores ("render … --segment I/N --no-sound"), then joined without encoding the pictures again;
-/// the sound of the whole is made meanwhile by one more process ("--sound-only"), encoded once, and copied in. The parts are written beside the video under temporary names and
-/// removed afterwards; one progress line covers them all. When one part fails or is killed, the others
+/// the sound of the whole is made meanwhile by one more process ("--sound-only"), encoded once, and
+/// copied in. The parts are written into a hidden folder beside the video and removed afterwards (also
+/// when the render is stopped or ended by a signal); one progress line covers them all. When one part fails or is killed, the others
 /// are stopped, nothing is left at the output path and the message names the part.
 /// </summary>
 public sealed class ParallelRender(RenderOptions options, int segments, string target, TextWriter output, TextWriter errors)
@@ -56,39 +59,58 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
     /// <summary>The parts and, when the video has sound, the process that makes it whole beside them.</summary>
     private readonly List<Part> _all = new();
 
+    /// <summary>
+    /// The start of the name of the hidden folder beside the video that holds a render's parts and sound
+    /// while it runs ("." and the video's name first); what a killed render left is swept by the next one.
+    /// </summary>
+    public static string WorkFolderPrefix(string target) => $".{Path.GetFileName(target)}.parts-";
+
+    private volatile bool _stopped;
+
     public int Run()
     {
         var watch = Stopwatch.StartNew();
-        string folder = Path.GetDirectoryName(target)!, id = Guid.NewGuid().ToString("N")[..8];
+        string folder = Path.GetDirectoryName(target)!;
         int cores = options.Threads > 0 ? options.Threads : Environment.ProcessorCount;
         int share = Math.Max(1, (int)Math.Ceiling((double)cores / segments));
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
             e.Cancel = true;
-            StopAll();
+            Stop();
         };
         Console.CancelKeyPress += onCancel;
+        // Ended from outside (a closed terminal, a job scheduler), it stops its parts and removes what they made.
+        using var terminated = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var hungUp = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
+        Processes.RemoveLeftovers(folder, WorkFolderPrefix(target));
+        var work = Processes.OwnedFolder(folder, WorkFolderPrefix(target));
         try
         {
+            Directory.CreateDirectory(work);
             // The sound is made in one piece while the parts draw, so the join only copies it.
             string? sound = null;
             if (options.Tracks == RenderTracks.PicturesAndSound)
             {
-                sound = Path.Combine(folder, $".{Path.GetFileName(target)}.sound-{id}.mp4");
-                _all.Add(Part.Start("The sound", sound, SoundArguments(sound), SoundCores));
+                sound = Path.Combine(work, "sound.mp4");
+                Add(Part.Start("The sound", sound, SoundArguments(sound), SoundCores));
             }
-            for (int i = 0; i < segments; i++)
+            for (int i = 0; i < segments && !_stopped; i++)
             {
-                var path = Path.Combine(folder, $".{Path.GetFileName(target)}.part{i}of{segments}-{id}.mp4");
+                var path = Path.Combine(work, $"part{i}of{segments}.mp4");
                 _parts[i] = Part.Start($"Segment {new VideoSegment(i, segments)}", path, PartArguments(i, path, share), share);
-                _all.Add(_parts[i]);
+                Add(_parts[i]);
             }
             var line = new RenderProgressLine(output);
-            var failed = WaitForParts(_all, p => p.ExitCode, p => p.Process.WaitForExit(250), () => Show(line, watch));
+            var failed = _stopped ? _all[0] : WaitForParts(Parts(), p => p.ExitCode, p => p.Process.WaitForExit(250), () => Show(line, watch));
             if (failed is not null)
             {
                 StopAll();
                 line.End();
+                if (_stopped)
+                {
+                    errors.WriteLine("The render was stopped; no video was written.");
+                    return RenderCommand.Failed;
+                }
                 // Every part has the same options: one that refuses them speaks for the whole render.
                 if (failed.Process.ExitCode == RenderCommand.BadArguments)
                 {
@@ -117,8 +139,33 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
         {
             Console.CancelKeyPress -= onCancel;
             StopAll();
-            foreach (var p in _all) SegmentJoin.TryDelete(p.Path);
+            try { Directory.Delete(work, recursive: true); }
+            catch (DirectoryNotFoundException) { }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
         }
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Stop();
+    }
+
+    private void Stop()
+    {
+        _stopped = true;
+        StopAll();
+    }
+
+    private void Add(Part part)
+    {
+        lock (_all) _all.Add(part);
+    }
+
+    private List<Part> Parts()
+    {
+        lock (_all) return _all.ToList();
     }
 
     /// <summary>
@@ -163,8 +210,9 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
     /// <summary>Stops every part still running: its pipe closes and it drops what it made; one that does not stop in time is killed.</summary>
     private void StopAll()
     {
-        foreach (var p in _all) p.CloseInput();
-        foreach (var p in _all)
+        var parts = Parts();
+        foreach (var p in parts) p.CloseInput();
+        foreach (var p in parts)
         {
             if (!p.Process.WaitForExit(10_000))
                 try { p.Process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }

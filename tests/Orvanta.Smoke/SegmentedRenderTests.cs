@@ -64,7 +64,7 @@ public sealed class SegmentedRenderTests : IDisposable
             double psnr = MediaProbe.Psnr(MediaProbe.DecodeFrame(whole, frame), MediaProbe.DecodeFrame(split, frame));
             Assert.True(psnr >= 40, $"frame {frame}: {psnr:F1} dB");
         }
-        Assert.Empty(Directory.GetFiles(_folder, ".split.mp4*"));
+        Assert.Empty(Directory.GetFileSystemEntries(_folder, ".split.mp4*"));
     }
 
     [Fact]
@@ -107,7 +107,46 @@ public sealed class SegmentedRenderTests : IDisposable
         Assert.Matches(message, run.Errors);
         Assert.True(Directory.Exists(marker), "no process was killed");
         Assert.False(File.Exists(output));
-        Assert.Empty(Directory.GetFiles(_folder, ".video.mp4*"));
+        Assert.Empty(Directory.GetFileSystemEntries(_folder, ".video.mp4*"));
+    }
+
+    [Fact]
+    public async Task A_render_ended_by_a_signal_stops_its_parts_and_leaves_nothing()
+    {
+        var output = Path.Combine(_folder, "video.mp4");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Orvanta.dll"), "render", "--demo", output, "--size", "320x180", "--duration", "30", "--segments", "3" })
+            start.ArgumentList.Add(a);
+        using var render = System.Diagnostics.Process.Start(start)!;
+        var errors = render.StandardError.ReadToEndAsync();
+        // Ended once the parts draw: the progress line counts their first frames.
+        var drawing = Task.Run(() =>
+        {
+            var seen = new System.Text.StringBuilder();
+            for (int c; (c = render.StandardOutput.Read()) >= 0;)
+                if (System.Text.RegularExpressions.Regex.IsMatch(seen.Append((char)c).ToString(), @"frame [1-9]")) return true;
+            return false;
+        });
+        Assert.True(await drawing.WaitAsync(TimeSpan.FromSeconds(60)), "the parts did not start drawing");
+        using (var kill = System.Diagnostics.Process.Start("kill", new[] { "-TERM", render.Id.ToString() })) await kill.WaitForExitAsync();
+        await render.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(1, render.ExitCode);
+        Assert.Contains("The render was stopped; no video was written.", await errors);
+        Assert.Empty(Directory.GetFileSystemEntries(_folder, "*video.mp4*"));
+    }
+
+    [Fact]
+    public void What_a_killed_render_left_beside_the_video_is_removed_by_the_next_one()
+    {
+        var output = Path.Combine(_folder, "video.mp4");
+        // A process id no process has: the render that left this is gone.
+        var left = Path.Combine(_folder, $"{ParallelRender.WorkFolderPrefix(output)}{int.MaxValue}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(left);
+        File.WriteAllText(Path.Combine(left, "part0of3.mp4"), "half a part");
+        var run = RenderCommandTests.Run(new[] { "--demo", output, "--size", "320x180", "--duration", "6", "--segments", "2" });
+        Assert.True(run.Code == 0, run.Errors);
+        Assert.Equal(new[] { output }, Directory.GetFileSystemEntries(_folder, "*video.mp4*"));
     }
 
     [Fact]
