@@ -27,13 +27,22 @@ public static class ExportVsFfmpegLine
             var line = new List<double>();
             var loads = new List<string>();
             var output = Path.Combine(folder, $"line-{w}x{h}.mp4");
-            for (int round = 0; round < Rounds; round++)
+            try
             {
-                loads.Add(Load());
-                ours.Add(Time(run, "render", "--demo", output, "--size", $"{w}x{h}", "--fps", N(fps), "--duration", N((int)Seconds)));
-                line.Add(Time("ffmpeg", "-v", "error", "-y", "-i", track, "-filter_complex",
-                    $"[0:a]showfreqs=s={w}x{h}:mode=bar:fscale=log:r={fps},format=yuv420p[v]", "-map", "[v]", "-map", "0:a",
-                    "-c:v", "libx264", "-preset", "veryfast", "-b:v", N(RecordCam.VideoBitRate), "-c:a", "aac", "-t", N((int)Seconds), output));
+                for (int round = 0; round < Rounds; round++)
+                {
+                    loads.Add(Load());
+                    ours.Add(Time(run, "render", "--demo", output, "--size", $"{w}x{h}", "--fps", N(fps), "--duration", N((int)Seconds)));
+                    line.Add(Time("ffmpeg", "-v", "error", "-y", "-i", track, "-filter_complex",
+                        $"[0:a]showfreqs=s={w}x{h}:mode=bar:fscale=log:r={fps},format=yuv420p[v]", "-map", "[v]", "-map", "0:a",
+                        "-c:v", "libx264", "-preset", "veryfast", "-b:v", N(RecordCam.VideoBitRate), "-c:a", "aac", "-t", N((int)Seconds), output));
+                }
+            }
+            catch (InvalidOperationException e)
+            {
+                // One size that fails says so and the others are still measured.
+                Console.WriteLine($"export {w}x{h}@{fps}: failed: {e.Message}");
+                continue;
             }
             double a = Median(ours), b = Median(line);
             Console.WriteLine($"export {w}x{h}@{fps}: orvanta {a:F2} s, ffmpeg line {b:F2} s, speed vs ffmpeg line {b / a:F2} (load {string.Join(" ", loads)}; rounds {string.Join(" ", ours.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))} / {string.Join(" ", line.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))})");
@@ -51,7 +60,7 @@ public static class ExportVsFfmpegLine
 
     private static string Load() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
 
-    /// <summary>Seconds from the start of <paramref name="program"/> to its exit; a failure stops the benchmark.</summary>
+    /// <summary>Seconds from the start of <paramref name="program"/> to its exit; a failure throws with what the program said.</summary>
     private static double Time(string program, params string[] args)
     {
         var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

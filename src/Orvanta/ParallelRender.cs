@@ -35,8 +35,8 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
 
     /// <summary>
     /// The number of parts for this machine: one for every five cores, at most three. Measured on 15
-    /// cores (shared with other work), 20 s of the demo at 720p took 4.4 s in three parts against 8.0 s
-    /// in one pass; a fourth part gained nothing that held from run to run. A part is never shorter
+    /// cores, 20 s of the demo at 1920×1080 took 3.2 s in one pass, 2.55 s in two parts, 2.2 s in three
+    /// and 2.4–2.45 s in four to six (at 1280×720: 2.4, 1.9, 1.75 and 1.6–1.7 s). A part is never shorter
     /// than <see cref="ShortestPart"/>, since each pays for its own start.
     /// </summary>
     public static int Choose(RenderOptions o, int? cores = null)

@@ -173,7 +173,8 @@ public static class RenderCommand
             return Failed;
         }
         var p = renderer.Progress;
-        output.WriteLine($"Wrote {result}: {p.Frames} frames, {p.Frames / (double)o.FrameRate:F1} s of video in {p.ElapsedSeconds:F1} s ({p.Speed:F1}× real time).");
+        if (o.Tracks == RenderTracks.SoundOnly) output.WriteLine($"Wrote {result}: {p.Frames / (double)o.FrameRate:F1} s of sound in {p.ElapsedSeconds:F1} s.");
+        else output.WriteLine($"Wrote {result}: {p.Frames} frames, {p.Frames / (double)o.FrameRate:F1} s of video in {p.ElapsedSeconds:F1} s ({p.Speed:F1}× real time).");
         return 0;
     }
 

@@ -90,19 +90,22 @@ public sealed class SegmentedRenderTests : IDisposable
         Assert.InRange(peak, 0.45f, 0.55f);
     }
 
-    [Fact]
-    public void A_killed_part_leaves_no_video_and_names_the_part()
+    [Theory]
+    [InlineData("rawvideo", @"Segment [0-2]/3 failed \(killed\)")] // pictures come in: a picture part
+    [InlineData(".sound-", @"The sound failed \(killed\)")] // only the sound part's recorder has a sound pipe
+    public void A_killed_part_leaves_no_video_and_names_the_part(string killedWhenWriting, string message)
     {
-        // An ffmpeg that kills the part that starts it first (and ends itself), and works for all others.
+        // An ffmpeg that kills the first process starting it with such arguments (and ends itself), and works for all others.
         var marker = Path.Combine(_folder, "killed");
         var ffmpeg = Path.Combine(_folder, "ffmpeg");
-        File.WriteAllText(ffmpeg, $"#!/bin/sh\nif mkdir '{marker}' 2>/dev/null; then kill -9 $PPID; exit 1; fi\nexec {FfmpegCommand.Locate(OrvantaIdentity.Value)} \"$@\"\n");
+        File.WriteAllText(ffmpeg, $"#!/bin/sh\ncase \"$*\" in *'{killedWhenWriting}'*) if mkdir '{marker}' 2>/dev/null; then kill -9 $PPID; exit 1; fi;; esac\nexec {FfmpegCommand.Locate(OrvantaIdentity.Value)} \"$@\"\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(ffmpeg, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var output = Path.Combine(_folder, "video.mp4");
         var run = RenderCommandTests.Run(new[] { "--demo", output, "--size", "320x180", "--duration", "9", "--segments", "3" }, ffmpeg);
 
         Assert.Equal(1, run.Code);
-        Assert.Matches(@"Segment [0-2]/3 failed \(killed\)", run.Errors);
+        Assert.Matches(message, run.Errors);
+        Assert.True(Directory.Exists(marker), "no process was killed");
         Assert.False(File.Exists(output));
         Assert.Empty(Directory.GetFiles(_folder, ".video.mp4*"));
     }
@@ -110,10 +113,10 @@ public sealed class SegmentedRenderTests : IDisposable
     [Fact]
     public void Parts_rendered_as_separate_jobs_join_into_the_whole_video_and_a_part_that_does_not_fit_is_refused()
     {
-        string Part(int i, string size)
+        string Part(int i, string size, params string[] more)
         {
-            var path = Path.Combine(_folder, $"demo.part{i}.{size}.mp4");
-            var run = RenderCommandTests.Run(new[] { "--demo", "--segment", $"{i}/2", path, "--size", size, "--duration", "2", "--threads", "2" });
+            var path = Path.Combine(_folder, $"demo.part{i}.{size}{string.Concat(more)}.mp4");
+            var run = RenderCommandTests.Run(new[] { "--demo", "--segment", $"{i}/2", path, "--size", size, "--duration", "2", "--threads", "2" }.Concat(more).ToArray());
             Assert.True(run.Code == 0, run.Errors);
             return path;
         }
@@ -125,6 +128,19 @@ public sealed class SegmentedRenderTests : IDisposable
         var probe = MediaProbe.Of(output);
         Assert.Equal((60L, "aac"), (probe.VideoFrames, probe.AudioCodec));
         Assert.Equal(2, probe.VideoDuration, 3);
+
+        // The same with the sound made as a job of its own: the parts carry none, and the join copies it in.
+        var silent = new[] { Part(0, "320x180", "--no-sound"), Part(1, "320x180", "--no-sound") };
+        Assert.Null(MediaProbe.Of(silent[0]).AudioCodec);
+        var sound = Path.Combine(_folder, "sound.mp4");
+        var soundRun = RenderCommandTests.Run(new[] { "--demo", sound, "--size", "320x180", "--duration", "2", "--sound-only" });
+        Assert.True(soundRun.Code == 0, soundRun.Errors);
+        var copied = Path.Combine(_folder, "copied.mp4");
+        var copyJoin = RenderCommandTests.Run(new[] { "--join", copied, "--sound", sound, silent[0], silent[1] });
+        Assert.True(copyJoin.Code == 0, copyJoin.Errors);
+        var copiedProbe = MediaProbe.Of(copied);
+        Assert.Equal((60L, "aac"), (copiedProbe.VideoFrames, copiedProbe.AudioCodec));
+        Assert.Equal(probe.AudioDuration, copiedProbe.AudioDuration, 3);
 
         var odd = Path.Combine(_folder, "odd.mp4");
         var refused = RenderCommandTests.Run(new[] { "--join", odd, parts[0], Part(1, "640x360") });
