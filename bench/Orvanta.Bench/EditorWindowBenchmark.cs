@@ -9,7 +9,7 @@ namespace Orvanta.Bench;
 /// rate unlimited, with the allocations a frame: the screen empty; with 1,000 cubes and 100 texts; the
 /// editor's budget of 10 spectrums × 256 bars with 10 texts and images while the music plays, and the same
 /// with one spectrum selected (its bars outlined). ORVANTA_BENCH_PROBE=1 adds the budget case moved out of
-/// view (what drawing costs besides the pixels); ORVANTA_BENCH_SHOTS=folder keeps a screenshot of it.
+/// view (what drawing costs besides the pixels); ORVANTA_BENCH_SHOTS=folder keeps screenshots of the budget scene at both sizes.
 /// </summary>
 public sealed class EditorWindowBenchmark : IBenchmark
 {
@@ -58,11 +58,7 @@ public sealed class EditorWindowBenchmark : IBenchmark
             BudgetScene.Add(registry);
             host.Step(5);
             Report(host, "\"Main\" with 10 spectrums × 256 bars and 10 texts and images, music playing");
-            if (Environment.GetEnvironmentVariable("ORVANTA_BENCH_SHOTS") is { Length: > 0 } shots)
-            {
-                host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(Path.Combine(shots, "editor-budget.png"));
-                host.Step();
-            }
+            KeepShot(host, "editor-budget.png");
             // The same with one spectrum selected: its 256 bars carry the outline pass.
             var highlighter = host.World.Services.Get<IHighlighter>();
             var selected = new List<Renderer>();
@@ -74,6 +70,7 @@ public sealed class EditorWindowBenchmark : IBenchmark
             Raylib_cs.Raylib.SetWindowSize(1920, 1080);
             host.Step(10);
             Report(host, $"the budget scene at {host.World.ScreenSize.X}×{host.World.ScreenSize.Y}");
+            KeepShot(host, "editor-budget-full-hd.png");
             Raylib_cs.Raylib.SetWindowSize(1280, 720);
             host.Step(10);
             if (Environment.GetEnvironmentVariable("ORVANTA_BENCH_PROBE") == "1")
@@ -86,6 +83,13 @@ public sealed class EditorWindowBenchmark : IBenchmark
         {
             try { Directory.Delete(root, recursive: true); } catch (IOException) { }
         }
+    }
+
+    private static void KeepShot(WindowHost host, string name)
+    {
+        if (Environment.GetEnvironmentVariable("ORVANTA_BENCH_SHOTS") is not { Length: > 0 } shots) return;
+        host.World.Services.Get<IGraphicsDevice>().CaptureScreenshot(Path.Combine(shots, name));
+        host.Step();
     }
 
     private static void Report(WindowHost host, string what)
