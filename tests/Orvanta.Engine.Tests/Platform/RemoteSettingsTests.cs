@@ -167,7 +167,8 @@ public sealed class RemoteSettingsTests : IDisposable
         service.Fetch(NoAttributes, NoAttributes);
         _host.WaitFor(() => _answers.Count == 1, seconds: 30);
 
-        Assert.True(clock.Elapsed >= timeout, $"The answer came after {clock.Elapsed.TotalMilliseconds:F0} ms, before the time limit.");
+        // The system's timers tick coarser than the stopwatch: a limit can run out a few milliseconds early by it.
+        Assert.True(clock.Elapsed >= timeout - TimeSpan.FromMilliseconds(20), $"The answer came after {clock.Elapsed.TotalMilliseconds:F1} ms, before the time limit.");
         // Frames ran all along: the wait stepped them while the fetch hung.
         Assert.True(_host.World.Time.FrameCount - firstFrame > 10);
         Assert.Equal(RemoteSettingsOrigin.Default, _answers[0].Response.Origin);
