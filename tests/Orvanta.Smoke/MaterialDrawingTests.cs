@@ -21,6 +21,16 @@ public sealed class MaterialDrawingTests(WindowFixture window)
     private static Shader OneByOne(Shader shader) => Shader.Find("Test/OneByOne/" + shader.Name)
         ?? Shader.Register("Test/OneByOne/" + shader.Name, shader.VertexSource, shader.FragmentSource);
 
+    /// <summary>The standard shader with its instanced program written so it cannot be turned into the copies form
+    /// ("main(void)"), so its renderers are drawn as instances reading per-instance attributes.</summary>
+    private static Shader ByInstanceAttributes()
+    {
+        var standard = Shader.Get("Standard");
+        var instancing = standard.Instancing!;
+        return Shader.Find("Test/ByInstanceAttributes") ?? Shader.Register("Test/ByInstanceAttributes", standard.VertexSource, standard.FragmentSource,
+            new ShaderInstancing(instancing.VertexSource.Replace("void main()", "void main(void)"), instancing.FragmentSource, instancing.ColorProperties, instancing.FloatProperties));
+    }
+
     /// <summary>A picture with a colour ramp across and a transparent left quarter (which the picture bar discards).</summary>
     private static Texture2D Picture()
     {
@@ -55,7 +65,9 @@ public sealed class MaterialDrawingTests(WindowFixture window)
                     cube.Transform.Position = new Vector3((i - 2.5f) * 90, (1.5f - row) * 90, 700);
                     cube.Transform.LocalScale = new Vector3(40, 60 + 10 * i, 30);
                     cube.Transform.EulerAngles = new Vector3(15 * i, 20 * i - 50, 5 * row);
-                    var material = shaders[row] == "Standard" ? new Material("Standard") : BarShaders.NewMaterial(shaders[row]);
+                    // Half the standard row is drawn from per-instance attributes, the rest from copies of the mesh.
+                    var material = shaders[row] != "Standard" ? BarShaders.NewMaterial(shaders[row])
+                        : i % 2 == 0 ? new Material("Standard") : new Material(ByInstanceAttributes());
                     material.SetColor(Barvane.Color1Property, new Color(0.1f * i, 0.9f, 0.3f, 1));
                     material.SetColor(Barvane.Color2Property, new Color(1, 0.2f, 0.15f * i, 1));
                     material.SetFloat(Barvane.ValueProperty, i / 5f);
