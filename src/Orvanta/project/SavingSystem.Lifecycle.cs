@@ -18,6 +18,7 @@ public sealed partial class SavingSystem
     public const string UnsavedBeforeHome = "There are unsaved changes. Save them before going back to the home screen?";
     public const string UnsavedBeforeNewProject = "There are unsaved changes. Save them before starting a new project?";
     public const string UnsavedBeforeClosing = "There are unsaved changes. Save them before closing Orvanta?";
+    public const string UnsavedBeforeOpening = "There are unsaved changes. Save them before opening another project?";
 
     private UnsavedWorkQuestion? _question;
     private UnsavedWorkQuestion Question => _question ??= new UnsavedWorkQuestion(this);
@@ -50,14 +51,14 @@ public sealed partial class SavingSystem
 
     private void FillSaveLocation() => SaveLocationSetting.Fill(World.Paths, Log, SaveProjLocBox);
 
-    /// <summary>Loads the project of <paramref name="keyFile"/> without asking for it in a file panel.</summary>
-    public void OpenProject(string keyFile)
+    /// <summary>Loads the project of <paramref name="keyFile"/> without asking for it in a file panel (after the unsaved-work question).</summary>
+    public void OpenProject(string keyFile) => Question.Ask(UnsavedBeforeOpening, () =>
     {
         OpenDialog = keyFile;
         _openingGivenProject = true;
-        try { OpenLoadDialog(); }
+        try { StartRoutine(LoadRoutine()); }
         finally { _openingGivenProject = false; }
-    }
+    });
 
     protected override void OnDestroy()
     {

@@ -23,8 +23,11 @@ public sealed partial class SavingSystem
     /// <summary>Yes while a save or a load still works on files off the frame thread.</summary>
     public bool IsBusy => IsWriting || _reading is { IsCompleted: false };
 
-    /// <summary>Starts rebuilding the composition from a project; on desktop builds the user picks its key file first. Returns at once.</summary>
-    public void OpenLoadDialog() => StartRoutine(LoadRoutine());
+    /// <summary>
+    /// Starts rebuilding the composition from a project; on desktop builds the user picks its key file first.
+    /// Unsaved work is asked about before anything else. Returns at once.
+    /// </summary>
+    public void OpenLoadDialog() => Question.Ask(UnsavedBeforeOpening, () => StartRoutine(LoadRoutine()));
 
     /// <summary>
     /// Picks the project, reads and checks all of it off the frame thread, and only then clears the

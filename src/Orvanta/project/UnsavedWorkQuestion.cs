@@ -4,8 +4,8 @@ using Orvanta.Ui;
 namespace Orvanta.Project;
 
 /// <summary>
-/// Asks before the editor is left with unsaved work (the home screen, a new project, closing the
-/// window): "Save" saves and then leaves once the project is written (a project without a folder yet
+/// Asks before the editor is left with unsaved work (the home screen, a new project, opening another
+/// project, closing the window): "Save" saves and then leaves once the project is written (a project without a folder yet
 /// asks for its name first), "Don't save" leaves, "Cancel" stays. One question at a time.
 /// </summary>
 internal sealed class UnsavedWorkQuestion(SavingSystem saving)

@@ -198,20 +198,28 @@ public sealed class LifecycleTests
         Assert.Equal(AppScreens.Home, f.World.Screens.ActiveScreenName);
     }
 
-    /// <summary>Starts leaving the editor one of three ways; false when the leaving is held for the question.</summary>
+    /// <summary>Starts leaving the editor's composition one of four ways; false when the leaving is held for the question.</summary>
     private static void Leave(ProjectFixture f, string how)
     {
         switch (how)
         {
             case "home": Play(f, "click HomeBtn", "wait 1"); break;
+            case "open":
+                f.Host.FilePanels.Answer(Path.Combine(f.Folder, "Other", "Other.sav"));
+                Play(f, "key ctrl+O", "wait 1");
+                break;
             case "new project": f.Saving.NewProject(); f.Host.Step(); break;
             case "close": Assert.False(AppLifetime.For(f.World).AllowClose()); f.Host.Step(); break;
         }
     }
 
-    /// <summary>Whether the editor of <paramref name="editor"/> was left the way asked: its screen is gone (home, new project) or the app quits.</summary>
-    private static bool Left(ProjectFixture f, SavingSystem editor, string how) =>
-        how == "close" ? AppLifetime.For(f.World).QuitRequested : !editor.IsAlive();
+    /// <summary>Whether the editor of <paramref name="editor"/> was left the way asked: its screen is gone (home, new project), the other project is open, or the app quits.</summary>
+    private static bool Left(ProjectFixture f, SavingSystem editor, string how) => how switch
+    {
+        "close" => AppLifetime.For(f.World).QuitRequested,
+        "open" => editor.ProjectTitle == "Other",
+        _ => !editor.IsAlive(),
+    };
 
     /// <summary>Waits until the saves of <paramref name="editor"/> are written and settled, even once its screen is gone.</summary>
     private static void Settle(ProjectFixture f, SavingSystem editor)
@@ -231,10 +239,14 @@ public sealed class LifecycleTests
     [InlineData("close", "key Enter", true, true)]
     [InlineData("close", "key Escape", false, false)]
     [InlineData("close", "Don't save", false, true)]
+    [InlineData("open", "key Enter", true, true)]
+    [InlineData("open", "Cancel", false, false)]
+    [InlineData("open", "Don't save", false, true)]
     public void Leaving_with_unsaved_work_offers_save_dont_save_and_cancel_and_enter_never_loses_it(string how, string answer, bool saved, bool left)
     {
         using var f = new ProjectFixture();
         var keyFile = Path.Combine(f.Folder, "Named", "Named.sav");
+        if (how == "open") f.SaveInto(Path.Combine(f.Folder, "Other"), "Other");
         f.SaveInto(Path.Combine(f.Folder, "Named"), "Named");
         f.Load(keyFile);
         f.Registry.AddText();

@@ -1,3 +1,4 @@
+using Orvanta.Testing;
 using Orvanta.Engine;
 using Orvanta.Project;
 using Orvanta.Scene;
@@ -193,6 +194,7 @@ public sealed class LoadTests
         if (missingFile) f.Host.FilePanels.Answer(Path.Combine(f.Folder, "nowhere", "x.sav"));
         else f.Host.FilePanels.Cancel();
         f.Saving.OpenLoadDialog();
+        UnsavedWorkAnswer.DontSaveIfAsked(f.World);
         f.Settle();
         Assert.Single(f.Registry.AddedTexts);
         Assert.True(f.Registry.AddedTexts[0].IsAlive());

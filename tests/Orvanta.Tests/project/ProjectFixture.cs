@@ -1,3 +1,4 @@
+using Orvanta.Testing;
 using Orvanta.Engine;
 using Orvanta.Gizmo;
 using Orvanta.Music;
@@ -61,6 +62,7 @@ internal sealed class ProjectFixture : IDisposable
     {
         Host.FilePanels.Answer(keyFile);
         Saving.OpenLoadDialog();
+        UnsavedWorkAnswer.DontSaveIfAsked(World);
         Settle();
     }
 

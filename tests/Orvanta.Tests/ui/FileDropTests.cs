@@ -1,3 +1,4 @@
+using Orvanta.Testing;
 using System.Numerics;
 using Orvanta.Engine;
 using Orvanta.Export;
@@ -83,6 +84,9 @@ public sealed class FileDropTests
         Assert.Empty(f.Registry.AddedTexts);
 
         Drop(f.Host, CompositionCentre(f.World), Path.Combine(project, "Alpha.sav"));
+        // The deletion is unsaved: opening the dropped project asks first.
+        f.Host.Step();
+        UnsavedWorkAnswer.DontSaveIfAsked(f.World);
         f.Host.WaitFor(() => f.Registry.AddedTexts.Count == 1);
         f.Settle();
         Assert.Equal("Alpha", f.Saving.ProjectTitle);
