@@ -1,3 +1,4 @@
+using Orvanta.Testing;
 using System.Diagnostics;
 using Orvanta.Engine;
 using Orvanta.Gizmo;
@@ -56,6 +57,9 @@ public sealed class ProjectSmokeTests(WindowFixture window)
             try
             {
                 saving.OpenLoadDialog();
+                // The text is unsaved: the question that opening asks is answered "Don't save".
+                host.Step();
+                UnsavedWorkAnswer.DontSaveIfAsked(world);
                 Settle(host, saving);
             }
             finally { world.Services.Set(panels); }
