@@ -26,8 +26,24 @@ public sealed class LastLoadedProject
     /// <summary>Writes the key and remembers the project as the one the next editor start of this run opens.</summary>
     public void Set(World world, string projectPath)
     {
-        KeyValueStore.Save(SavingSystem.LastProjectKey, projectPath, FileIn(world.Paths));
+        Write(world, projectPath);
         _requested = projectPath;
+    }
+
+    /// <summary>
+    /// Writes the key. The file holds nothing but it, so one that no longer reads as a key file (cut short,
+    /// overwritten) is written anew with a warning rather than stopping the save that points at the project.
+    /// </summary>
+    public static void Write(World world, string projectPath)
+    {
+        var file = FileIn(world.Paths);
+        try { KeyValueStore.Save(SavingSystem.LastProjectKey, projectPath, file); }
+        catch (StoreException e)
+        {
+            world.Log.Warning($"The last-project file {file} is damaged ({e.Message}); it is written anew.");
+            File.Delete(file);
+            KeyValueStore.Save(SavingSystem.LastProjectKey, projectPath, file);
+        }
     }
 
     /// <summary>The project asked for in this run, once; null when none was.</summary>

@@ -146,7 +146,7 @@ public sealed partial class SavingSystem
     {
         if (!World.Platform.IsMobile) return;
         var data = World.Paths.PersistentDataPath;
-        KeyValueStore.Save(LastProjectKey, data + "/Data/TempProject/TempProject.sav", data + "/" + LastProjectFile);
+        LastLoadedProject.Write(World, data + "/Data/TempProject/TempProject.sav");
         SaveProject(data + "/Data/TempProject", TempProjectName);
     }
 

@@ -27,6 +27,20 @@ public sealed class AutosaveAndRecentTests
         f.Settle();
     }
 
+    [Fact]
+    public void A_damaged_last_project_file_does_not_stop_the_phones_autosave_and_is_written_anew()
+    {
+        using var f = new ProjectFixture(PlatformProfile.Android);
+        f.Registry.AddText();
+        var pointer = LastLoadedProject.FileIn(f.World.Paths);
+        File.WriteAllText(pointer, "{\"LastLoadedProject\": \"cut sh");
+        f.World.NotifyPause(true);
+        Assert.Equal(1, KeyValueStore.Load<int>("TextsCount", f.Saving.AutosaveKeyFile));
+        Assert.Equal(f.Saving.AutosaveKeyFile, KeyValueStore.Load<string>(SavingSystem.LastProjectKey, pointer));
+        Assert.True(f.Host.Log.Contains("is damaged", LogLevel.Warning));
+        f.Settle();
+    }
+
     [Theory]
     [InlineData(PlatformProfile.Desktop, true, true)]
     [InlineData(PlatformProfile.Desktop, false, false)]
