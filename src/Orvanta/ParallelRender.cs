@@ -101,16 +101,19 @@ public sealed class ParallelRender(RenderOptions options, int segments, string t
                 Add(_parts[i]);
             }
             var line = new RenderProgressLine(output);
-            var failed = _stopped ? _all[0] : WaitForParts(Parts(), p => p.ExitCode, p => p.Process.WaitForExit(250), () => Show(line, watch));
+            var failed = _stopped ? null : WaitForParts(Parts(), p => p.ExitCode, p => p.Process.WaitForExit(250), () => Show(line, watch));
+            // Stopped parts end as failed ones do: the stop is what the user is told of.
+            if (_stopped)
+            {
+                StopAll();
+                line.End();
+                errors.WriteLine("The render was stopped; no video was written.");
+                return RenderCommand.Failed;
+            }
             if (failed is not null)
             {
                 StopAll();
                 line.End();
-                if (_stopped)
-                {
-                    errors.WriteLine("The render was stopped; no video was written.");
-                    return RenderCommand.Failed;
-                }
                 // Every part has the same options: one that refuses them speaks for the whole render.
                 if (failed.Process.ExitCode == RenderCommand.BadArguments)
                 {
