@@ -67,11 +67,13 @@ public sealed class SegmentedRenderTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(_folder, ".split.mp4*"));
     }
 
-    [Fact]
-    public void A_steady_tone_has_no_gap_or_click_at_the_joins()
+    [Theory]
+    [InlineData(48_000)] // the sound is the file's own samples
+    [InlineData(192_000)] // a rate AAC cannot carry: the sound is the editor's mix at 48 kHz, stepped frame by frame
+    public void A_steady_tone_has_no_gap_or_click_at_the_joins(int fileRate)
     {
         var tone = Path.Combine(_folder, "tone.wav");
-        WriteTone(tone, 441, 0.5f);
+        WriteTone(tone, 441, 0.5f, fileRate);
         var project = Project(tone);
         var whole = Sound(Render(project, 1, "whole.mp4"));
         var split = Sound(Render(project, 3, "split.mp4"));
@@ -190,16 +192,16 @@ public sealed class SegmentedRenderTests : IDisposable
         Assert.Contains("does not exist", missing.Errors);
     }
 
-    private static void WriteTone(string path, double hertz, float amplitude)
+    private static void WriteTone(string path, double hertz, float amplitude, int rate)
     {
-        int samples = (Seconds + 2) * Rate;
+        int samples = (Seconds + 2) * rate;
         using var w = new BinaryWriter(File.Create(path));
         w.Write("RIFF"u8); w.Write(36 + samples * 4); w.Write("WAVEfmt "u8);
-        w.Write(16); w.Write((short)1); w.Write((short)2); w.Write(Rate); w.Write(Rate * 4); w.Write((short)4); w.Write((short)16);
+        w.Write(16); w.Write((short)1); w.Write((short)2); w.Write(rate); w.Write(rate * 4); w.Write((short)4); w.Write((short)16);
         w.Write("data"u8); w.Write(samples * 4);
         for (int i = 0; i < samples; i++)
         {
-            short v = (short)(amplitude * short.MaxValue * Math.Sin(2 * Math.PI * hertz * i / Rate));
+            short v = (short)(amplitude * short.MaxValue * Math.Sin(2 * Math.PI * hertz * i / rate));
             w.Write(v); w.Write(v);
         }
     }
