@@ -143,8 +143,8 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
 
     /// <summary>
     /// Shows the chooser over the frozen scene until it is finished (see <see cref="ModalPanelLoop"/>).
-    /// A scenario that ends or fails while the panel is open cancels it, and so does closing the window
-    /// (which then quits).
+    /// A scenario that ends or fails while the panel is open cancels it, and so does closing the window,
+    /// which then closes as it would have without the panel (after the app's question about unsaved work).
     /// </summary>
     public void RunModal(FilePanelChooser chooser)
     {
@@ -207,8 +207,20 @@ public sealed class WindowHost : IDisposable, IModalPanelHost
     }
 
     /// <summary>Whether the user asked to close the window.</summary>
-    /// <remarks>A close the app holds open (it asks about unsaved work first) does not count; the app asks for the quit itself.</remarks>
-    public bool CloseRequested => _terminated || _closedDuringModal || (Raylib.WindowShouldClose() && AppLifetime.For(World).AllowClose()) || AppLifetime.For(World).QuitRequested;
+    /// <remarks>
+    /// A close the app holds open (it asks about unsaved work first) does not count; the app asks for the
+    /// quit itself. A close that came while a file panel was open is asked about the same way, once the panel is gone.
+    /// </remarks>
+    public bool CloseRequested
+    {
+        get
+        {
+            if (_terminated || AppLifetime.For(World).QuitRequested) return true;
+            bool closing = Raylib.WindowShouldClose() || _closedDuringModal;
+            _closedDuringModal = false;
+            return closing && AppLifetime.For(World).AllowClose();
+        }
+    }
 
     private void ReadInput()
     {
