@@ -24,19 +24,30 @@ public static class Processes
     /// <summary>Removes the folders named by <see cref="OwnedFolder"/> in <paramref name="parent"/> whose process no longer runs.</summary>
     public static void RemoveLeftovers(string parent, string prefix)
     {
-        if (!Directory.Exists(parent)) return;
+        foreach (var folder in Leftovers(parent, prefix))
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>The folders named by <see cref="OwnedFolder"/> in <paramref name="parent"/> whose process no longer runs.</summary>
+    public static List<string> Leftovers(string parent, string prefix)
+    {
+        var left = new List<string>();
+        if (!Directory.Exists(parent)) return left;
         IEnumerable<string> folders;
         try { folders = Directory.EnumerateDirectories(parent, prefix + "*").ToList(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return left; }
         foreach (var folder in folders)
         {
             var rest = Path.GetFileName(folder)[prefix.Length..];
             int dash = rest.IndexOf('-');
             if (dash <= 0 || !int.TryParse(rest.AsSpan(0, dash), out var pid)) continue;
             if (pid == Environment.ProcessId || IsRunning(pid)) continue;
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            left.Add(folder);
         }
+        return left;
     }
 }

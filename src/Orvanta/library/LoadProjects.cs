@@ -103,6 +103,8 @@ public sealed class LoadProjects : Behaviour
             foreach (var folder in Directory.GetDirectories(location).Order(StringComparer.CurrentCultureIgnoreCase))
             {
                 var name = Path.GetFileName(folder);
+                // A project a killed replacing save set aside is put back first, so it is listed.
+                Orvanta.Project.ReplacedProject.RestoreIfGone(folder);
                 if (File.Exists(Path.Combine(folder, name + ".sav"))) found.Add(folder);
             }
         }

@@ -73,6 +73,7 @@ internal sealed partial class ProjectData
         {
             // A save killed in the middle of its swap is finished first, so the project read is a whole one.
             StagedFolder.Recover(folder);
+            ReplacedProject.RestoreIfGone(folder);
             keys = Orvanta.Engine.KeyFile.Read(keyFile);
         }
         catch (StoreException e) when (!File.Exists(keyFile))

@@ -104,6 +104,7 @@ public sealed class ProjectSave
 
     private void WriteStaged()
     {
+        ReplacedProject.RestoreIfGone(Directory);
         using var staged = StagedFolder.Begin(Directory);
         bool replacing = RemoveReplaced is not null;
         // Every project folder has its media folder, also while it holds no media.
@@ -150,7 +151,7 @@ public sealed class ProjectSave
     /// <summary>Renames the folder's key file and Data folder into a hidden folder beside them; returns that folder.</summary>
     private string SetAsideReplaced()
     {
-        var aside = Path.Combine(Directory, $".replaced-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        var aside = ReplacedProject.NewAside(Directory);
         System.IO.Directory.CreateDirectory(aside);
         try { MoveProjectFiles(Directory, aside); }
         catch
@@ -162,17 +163,7 @@ public sealed class ProjectSave
         return aside;
     }
 
-    /// <summary>Moves this project's key file and Data folder, those that are there, from one folder into another.</summary>
-    private void MoveProjectFiles(string from, string to)
-    {
-        foreach (var part in new[] { KeyFileName, SavingSystem.DataFolder })
-        {
-            var source = Path.Combine(from, part);
-            var target = Path.Combine(to, part);
-            if (System.IO.Directory.Exists(source) && !System.IO.Directory.Exists(target)) System.IO.Directory.Move(source, target);
-            else if (File.Exists(source) && !File.Exists(target)) File.Move(source, target);
-        }
-    }
+    private void MoveProjectFiles(string from, string to) => ReplacedProject.MoveProjectFiles(from, to, KeyFileName);
 
     private static void RemoveIfEmpty(params string[] folders)
     {

@@ -101,6 +101,40 @@ public sealed class SaveReplaceTests
         Assert.Equal(0, second.Notices(SavingSystem.SaveFailedTitle));
     }
 
+    /// <summary>
+    /// A replacing save killed after it set the old project aside and before the new one came in: the
+    /// folder has no key file and the old project is hidden. Listing the save location, or opening the
+    /// project, puts it back whole.
+    /// </summary>
+    [Theory]
+    [InlineData("listed")]
+    [InlineData("opened")]
+    public void A_project_a_killed_replacing_save_set_aside_is_put_back(string how)
+    {
+        var (f, alpha) = SavedAlpha();
+        using var _ = f;
+        var before = Files(alpha);
+        // A process id no process has: the save that left this is gone.
+        var aside = Path.Combine(alpha, $"{ReplacedProject.Prefix}{int.MaxValue}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(aside);
+        File.Move(Path.Combine(alpha, "Alpha.sav"), Path.Combine(aside, "Alpha.sav"));
+        Directory.Move(Path.Combine(alpha, "Data"), Path.Combine(aside, "Data"));
+
+        var keyFile = Path.Combine(alpha, "Alpha.sav");
+        if (how == "listed")
+        {
+            KeyValueStore.Save(SaveLocationSetting.SaveLocationKey, f.Folder + "/", SaveLocationSetting.SettingsFilePath(f.World.Paths));
+            Assert.Contains(alpha, Orvanta.Library.LoadProjects.SaveLocationProjects(f.World.Paths));
+        }
+        else
+        {
+            f.Load(keyFile);
+            Assert.Single(f.Registry.AddedImages);
+        }
+        Assert.Equal(before, Files(alpha));
+        Assert.False(Directory.Exists(aside));
+    }
+
     [Fact]
     public void Saving_again_the_project_this_editor_saved_asks_nothing()
     {
