@@ -41,6 +41,8 @@ public sealed class RecordCam : Behaviour
     /// <summary>A file path used only by <see cref="SaveToGallery"/>.</summary>
     public string SavePath = "";
     public bool IsRecording;
+    /// <summary>True from the end of a recording until its file is delivered or given up: the encoder finishes it, then it is moved.</summary>
+    public bool IsFinishing { get; private set; }
     /// <summary>Hidden while recording.</summary>
     public SceneObject? Borders;
     /// <summary>Overlay shown while recording.</summary>
@@ -61,7 +63,7 @@ public sealed class RecordCam : Behaviour
 
     public void StartRecording()
     {
-        if (IsRecording || _recorder is not null) return; // one recording at a time
+        if (IsRecording || IsFinishing || _recorder is not null) return; // one recording at a time
         var permissions = World.Services.TryGet<IRuntimePermissions>();
         if (World.Platform.IsMobile && permissions is not null)
             foreach (var permission in StoragePermissions)
@@ -154,6 +156,7 @@ public sealed class RecordCam : Behaviour
             _cameraInput = null;
             var recorder = _recorder;
             _recorder = null;
+            if (recorder is not null) IsFinishing = true;
             recorder?.Dispose();
             if (MusicScript.IsAlive()) MusicScript.Stop();
             IsRecording = false;
@@ -171,6 +174,7 @@ public sealed class RecordCam : Behaviour
     {
         if (World.Platform.IsMobile)
         {
+            IsFinishing = false;
             SaveVideotoGallery(path);
             Delivered?.Invoke(path);
             return;
@@ -178,6 +182,7 @@ public sealed class RecordCam : Behaviour
         var output = _outputPath;
         VideoDelivery.MoveTo(World, path, output, delivered =>
         {
+            IsFinishing = false;
             if (!delivered)
             {
                 Delivered?.Invoke(null);
@@ -191,6 +196,7 @@ public sealed class RecordCam : Behaviour
 
     private void OnRecordingFailed(string reason)
     {
+        IsFinishing = false;
         SryMessageBox.Show(World, $"The video could not be finished: {reason}", "Error");
         Delivered?.Invoke(null);
     }

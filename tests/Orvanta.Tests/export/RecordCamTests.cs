@@ -168,6 +168,29 @@ public sealed class RecordCamTests : IDisposable
     }
 
     [Fact]
+    public void From_the_stop_until_the_file_is_delivered_the_export_view_shows_it_finishing_and_no_new_recording_starts()
+    {
+        UseMusic(10);
+        World.Find("ExportBtn")!.GetComponent<Button>()!.Click();
+        Start(Path.Combine(_folder, "one.mp4"));
+        _host.Step(2);
+        Record.StopRecording();
+        Record.StopRecording(); // the Stop button pressed again while the file is finished
+        var view = World.FindObjectsOfType<ExportView>(includeInactive: true).Single();
+        _host.Step();
+        Assert.True(Record.IsFinishing && view.Busy, "the recording is not shown as finishing");
+        Assert.StartsWith("Finishing one.mp4", view.ProgressTitle!.Value);
+        Start(Path.Combine(_folder, "two.mp4"));
+        Assert.Single(_recorders.Made);
+
+        _recorders.Made[0].Finish();
+        WaitForDelivery();
+        _host.Step();
+        Assert.False(Record.IsFinishing || view.Busy, "the view stays busy after the delivery");
+        Assert.True(File.Exists(Path.Combine(_folder, "one.mp4")));
+    }
+
+    [Fact]
     public void A_video_that_cannot_be_moved_is_kept_and_the_error_notice_says_where()
     {
         UseMusic(1);
