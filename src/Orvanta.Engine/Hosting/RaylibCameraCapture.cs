@@ -23,7 +23,7 @@ internal sealed unsafe partial class RaylibCameraCapture : ICameraCapture
     private static partial byte* GetString(int name);
 
     /// <summary>Whether the GL context draws in software (Mesa's llvmpipe, softpipe or swrast).</summary>
-    internal static bool IsSoftwareGpu()
+    private static bool IsSoftwareGpu()
     {
         var renderer = Marshal.PtrToStringUTF8((IntPtr)GetString(GL_RENDERER)) ?? "";
         return renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)

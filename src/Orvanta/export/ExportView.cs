@@ -44,7 +44,7 @@ public sealed class ExportView : Behaviour
     public int ChosenFrameRate => VideoSizes.FrameRates[Math.Clamp(FrameRateList?.Value ?? 0, 0, VideoSizes.FrameRates.Length - 1)];
     public VideoSizes.Quality ChosenQuality => VideoSizes.Qualities[Math.Clamp(QualityList?.Value ?? 0, 0, VideoSizes.Qualities.Length - 1)];
 
-    /// <summary>True while a recording or a render runs.</summary>
+    /// <summary>True while a recording or a render runs or finishes its file.</summary>
     public bool Busy => (Recorder.IsAlive() && (Recorder.IsRecording || Recorder.IsFinishing)) || (Renderer.IsAlive() && Renderer.IsBusy);
 
     private Dropdown? _watchedSizeList;
@@ -220,10 +220,11 @@ public sealed class ExportView : Behaviour
             var music = Recorder!.MusicScript;
             var clip = music?.source?.Clip;
             double length = clip?.Length ?? 0, position = music?.source?.Time ?? 0;
-            fraction = Recorder.IsFinishing ? 1 : length > 0 ? position / length : 0;
+            bool finishing = Recorder.IsFinishing;
+            fraction = finishing ? 1 : length > 0 ? position / length : 0;
             elapsed = position;
-            remaining = Recorder.IsFinishing ? 0 : Math.Max(0, length - position);
-            title = $"{(Recorder.IsFinishing ? "Finishing" : "Recording")} {Path.GetFileName(Recorder.OutputPath)}";
+            remaining = finishing ? 0 : Math.Max(0, length - position);
+            title = $"{(finishing ? "Finishing" : "Recording")} {Path.GetFileName(Recorder.OutputPath)}";
             rate = $"{RecordCam.FrameRate} fps";
         }
         fraction = Math.Clamp(fraction, 0, 1);

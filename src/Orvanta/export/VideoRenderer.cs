@@ -65,7 +65,7 @@ public sealed class VideoRenderer : Behaviour
     private RenderRequest? _request;
     private Action _onFrameEnded = () => { };
     private long _frame, _total, _stepped, _warmUp;
-    private bool _capturing, _finishing, _withMix;
+    private bool _capturing, _finishing;
 
     public bool IsRendering => _recorder is not null;
     /// <summary>True from the start of a render until its file is delivered or dropped.</summary>
@@ -145,7 +145,6 @@ public sealed class VideoRenderer : Behaviour
             return false;
         }
         _request = request;
-        _withMix = sound && fromFile is null;
         Destination = destination;
         _warmUp = VideoSegment.WarmUpFrames(first, request.FrameRate);
         long origin = first - _warmUp; // the whole video's frame that this render's first step shows
@@ -172,6 +171,9 @@ public sealed class VideoRenderer : Behaviour
         return true;
     }
 
+    /// <summary>Whether the sound track is the mix as produced: the video has sound, and it does not come from the music file.</summary>
+    private bool RecordsMix => _musicTrack is null && _request?.Tracks != RenderTracks.PicturesOnly;
+
     private void OnFrameEnded()
     {
         if (_recorder is null) return;
@@ -187,7 +189,7 @@ public sealed class VideoRenderer : Behaviour
             {
                 _cameraInput?.Capture();
                 // The sound from here on is rendered as the next frames begin: the video's sound starts with its first picture.
-                if (_withMix) _audioInput ??= new AudioInput(_recorder, World.Audio);
+                if (RecordsMix) _audioInput ??= new AudioInput(_recorder, World.Audio);
                 _frame++;
                 _musicTrack?.Allow((double)_frame / _request!.FrameRate);
             }

@@ -27,9 +27,10 @@ public static class FfmpegCommand
         var args = new List<string> { "-hide_banner", "-loglevel", "error", "-nostats", "-y" };
         // Standard input carries the pictures; with none, ffmpeg must not read it for keys.
         if (s.SoundOnly) args.Add("-nostdin");
-        if (!s.SoundOnly)
+        else
             args.AddRange(new[]
             {
+                // NV12 is the encoder's own layout: it goes in as it is, with no conversion on the way.
                 "-f", "rawvideo", "-pix_fmt", "nv12", "-video_size", $"{s.Width}x{s.Height}",
                 "-framerate", s.FrameRate.ToString(), "-thread_queue_size", "64", "-probesize", "32", "-analyzeduration", "0", "-i", "pipe:0",
             });
@@ -39,7 +40,8 @@ public static class FfmpegCommand
                 "-f", "f32le", "-ar", s.SampleRate.ToString(), "-ac", s.AudioChannelCount.ToString(),
                 "-thread_queue_size", "4096", "-probesize", "32", "-analyzeduration", "0", "-i", audioPipe,
             });
-        if (!s.SoundOnly)
+        if (s.SoundOnly) args.AddRange(new[] { "-map", "0:a:0" });
+        else
         {
             args.AddRange(new[] { "-map", "0:v:0" });
             if (audioPipe is not null) args.AddRange(new[] { "-map", "1:a:0" });
@@ -49,12 +51,10 @@ public static class FfmpegCommand
                 "-threads", EncoderThreads(s).ToString(),
                 "-maxrate", s.VideoBitRate.ToString(), "-bufsize", s.VideoBitRate.ToString(),
                 "-g", gop.ToString(), "-keyint_min", gop.ToString(), "-sc_threshold", "0",
-                // NV12 is the encoder's own layout: it goes in as it is, with no conversion on the way.
                 "-r", s.FrameRate.ToString(),
                 "-colorspace", "bt709", "-color_primaries", "bt709", "-color_trc", "bt709", "-color_range", "tv",
             });
         }
-        else args.AddRange(new[] { "-map", "0:a:0" });
         if (audioPipe is not null)
             args.AddRange(s.LosslessSound ? new[] { "-c:a", "alac", "-sample_fmt", "s32p" } : new[] { "-c:a", "aac", "-b:a", AudioBitRate.ToString() });
         // A part of a video (or its sound alone) is rewritten by the join anyway: moving its index to the front would be a second pass for nothing.
